@@ -1,0 +1,23 @@
+namespace Gownery.Game.Platform;
+
+/// <summary>Settings supplied with the app, merged from content/settings.json and the user's file.</summary>
+public sealed class GameSettings
+{
+    /// <summary>Full URL of the game server's endpoint; empty means "start the embedded server".</summary>
+    public string Server1 { get; set; } = "";
+
+    /// <summary>Cipher key text shared with the server. Never logged.</summary>
+    public string tempkey { get; set; } = "";
+
+    /// <summary>Seconds before a request is given up; requests without a limit would block the line for ever.</summary>
+    public double RequestTimeoutSeconds { get; set; } = 15;
+
+    /// <summary>The app's store page, opened by the update prompt.</summary>
+    public string StorePageUrl { get; set; } = "";
+
+    /// <summary>"ok" signs in at once with the local profile; "fail" makes sign-in fail (device fallback).</summary>
+    public string SignIn { get; set; } = "ok";
+
+    /// <summary>Wait 0.1 s before the game flow's first pass.</summary>
+    public bool FSMStartDelay { get; set; } = true;
+}
