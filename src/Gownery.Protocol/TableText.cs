@@ -10,7 +10,8 @@ public static class TableText
 {
     /// <summary>
     /// The data rows of a table, in file order, each as its cells. Position k holds file row k+1.
-    /// A row whose cell 0 or 1 is empty is null: its position stays empty.
+    /// A row whose cell 0 or 1 is empty is null: its position stays empty. A row with a text in
+    /// cell 0 and no cell 1 at all is kept, so the caller can report it as too short.
     /// </summary>
     public static string[]?[] ReadRows(string text)
     {
@@ -20,7 +21,7 @@ public static class TableText
         for (var k = 1; k <= count; k++)
         {
             var cells = pieces[k].Split('|');
-            rows[k - 1] = cells.Length < 2 || cells[0].Length == 0 || cells[1].Length == 0 ? null : cells;
+            rows[k - 1] = cells[0].Length == 0 || (cells.Length > 1 && cells[1].Length == 0) ? null : cells;
         }
         return rows;
     }
