@@ -1,0 +1,83 @@
+using System.Globalization;
+using Gownery.Server.Handlers;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Gownery.Server.Admin;
+
+/// <summary>
+/// Operator commands against the configured database (GOWNERY_DB, GOWNERY_CONTENT):
+///   grant-jewels ID AMOUNT | ban ID HOURS [REASON] | unban ID | purchases [ID] | close-round
+/// </summary>
+public static class AdminCli
+{
+    public const string Usage = """
+        usage: Gownery.Server admin <command>
+          grant-jewels <user id> <amount>   add (or with a negative amount take) jewels
+          ban <user id> <hours> [reason]     bar the account from the game
+          unban <user id>                    lift a ban
+          purchases [user id]                list the latest store purchases
+          close-round                        close the contest round, give its prize, open the next
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, ServerSettings? settings = null, TimeProvider? time = null)
+    {
+        if (args.Length == 0)
+        {
+            await error.WriteLineAsync(Usage);
+            return 2;
+        }
+        settings ??= ServerSettings.FromConfiguration(new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+            .AddEnvironmentVariables().Build());
+        var now = (time ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+        await using var store = ServerHost.CreateStore(settings.ConnectionString);
+        await store.MigrateAsync();
+        switch (args[0])
+        {
+            case "grant-jewels" when args.Length == 3 && Long(args[1]) is { } id && Long(args[2]) is { } amount:
+                var total = await store.GrantJewelsAsync(id, amount);
+                await (total is null
+                    ? error.WriteLineAsync($"account {id} not found, or the result would be below zero")
+                    : output.WriteLineAsync($"account {id} now has {total} jewels"));
+                return total is null ? 1 : 0;
+            case "ban" when args.Length >= 3 && Long(args[1]) is { } id && double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) && hours > 0:
+                var reason = string.Join(' ', args[3..]);
+                return await Report(store.SetBanAsync(id, now + (hours * 3600), reason), output, error, $"account {id} banned for {hours} h", id);
+            case "unban" when args.Length == 2 && Long(args[1]) is { } id:
+                return await Report(store.SetBanAsync(id, 0, ""), output, error, $"account {id} unbanned", id);
+            case "purchases" when args.Length <= 2:
+                long? who = args.Length == 2 ? Long(args[1]) : null;
+                if (args.Length == 2 && who is null)
+                    break;
+                foreach (var p in await store.ListPurchasesAsync(who, 100))
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(p.GrantedAt * 1000)):u}  account {p.AccountId}  {p.ProductId}  shop row {p.ShopIndex}  order {p.OrderId}"));
+                return 0;
+            case "close-round" when args.Length == 1:
+                var tables = ServerHost.LoadTables(settings, NullLogger.Instance);
+                var result = await store.CloseRoundAsync(ContestHandlers.PrizeChooser(tables), now);
+                await output.WriteLineAsync(result.Winner is null
+                    ? $"round {result.Closed.Id} closed with no winner; round {result.Next.Id} opened (prize {result.Next.PrizeItem})"
+                    : $"round {result.Closed.Id} closed: entry {result.Winner.Id} of account {result.Winner.AccountId} won with {result.Winner.Votes} votes"
+                      + (result.PrizeGranted ? $", prize item {result.Closed.PrizeItem} granted" : ", prize already owned")
+                      + $"; round {result.Next.Id} opened (prize {result.Next.PrizeItem})");
+                return 0;
+        }
+        await error.WriteLineAsync(Usage);
+        return 2;
+    }
+
+    private static async Task<int> Report(Task<bool> work, TextWriter output, TextWriter error, string done, long id)
+    {
+        if (await work)
+        {
+            await output.WriteLineAsync(done);
+            return 0;
+        }
+        await error.WriteLineAsync($"account {id} not found");
+        return 1;
+    }
+
+    private static long? Long(string s) => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
+}

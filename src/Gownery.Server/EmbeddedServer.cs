@@ -1,0 +1,83 @@
+using Gownery.Server.Content;
+using Gownery.Server.Rules;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Gownery.Server;
+
+/// <summary>What the app passes to the server it runs inside its own process.</summary>
+public sealed record EmbeddedServerOptions
+{
+    /// <summary>The cipher key text shared with the client.</summary>
+    public required string Key { get; init; }
+    /// <summary>Folder for the database and request log when no connection string is given.</summary>
+    public string? DataFolder { get; init; }
+    public string? ConnectionString { get; init; }
+    public string? ContentFolder { get; init; }
+    public string? StorePublicKey { get; init; }
+    public string LatestVersion { get; init; } = "8.1";
+    public GameRules Rules { get; init; } = new();
+    public TimeProvider? Time { get; init; }
+    /// <summary>Tables to use instead of the content folder (tests).</summary>
+    public GameTables? Tables { get; init; }
+    /// <summary>Request log file; defaults to requests.log in the data folder; "off" for none.</summary>
+    public string? RequestLogPath { get; init; }
+}
+
+/// <summary>The game server on 127.0.0.1 at a free port, inside the calling process.</summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication m_app;
+    private int m_stopped;
+
+    private EmbeddedServer(WebApplication app, Uri baseUrl)
+    {
+        m_app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>For example http://127.0.0.1:41234/ ; the game endpoint is GameUrl.</summary>
+    public Uri BaseUrl { get; }
+
+    public Uri GameUrl => new(BaseUrl, "game");
+
+    public IServiceProvider Services => m_app.Services;
+
+    public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken ct = default)
+    {
+        var dataFolder = options.DataFolder ?? ServerSettings.DefaultDataFolder();
+        var settings = new ServerSettings
+        {
+            Key = options.Key,
+            ConnectionString = options.ConnectionString ?? $"Data Source={Path.Combine(dataFolder, "server.db")}",
+            StorePublicKey = options.StorePublicKey,
+            ContentFolder = options.ContentFolder,
+            LatestVersion = options.LatestVersion,
+            Rules = options.Rules,
+            RequestLogPath = options.RequestLogPath ?? Path.Combine(dataFolder, "requests.log"),
+        };
+        if (!Protocol.AES256.IsValidKey(settings.Key))
+            throw new ArgumentException("The key text must be 16, 24 or 32 bytes of UTF-8.", nameof(options));
+        var app = await ServerHost.BuildAsync(settings, [], options.Time, options.Tables, b =>
+        {
+            b.WebHost.UseUrls("http://127.0.0.1:0");
+            b.Logging.SetMinimumLevel(LogLevel.Warning);
+        });
+        await app.StartAsync(ct);
+        var url = app.Urls.First();
+        return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"));
+    }
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref m_stopped, 1) == 0)
+            await m_app.StopAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await m_app.DisposeAsync();
+    }
+}

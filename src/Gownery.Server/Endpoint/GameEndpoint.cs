@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Primitives;
+
+namespace Gownery.Server.Endpoint;
+
+/// <summary>POST /game: one URL-encoded form field "data"; anything else is a plain 400 (413 when too big).</summary>
+public static class GameEndpoint
+{
+    public static async Task HandleAsync(HttpContext http, GameService game, int maxBodyBytes)
+    {
+        var request = http.Request;
+        if (request.ContentLength > maxBodyBytes)
+        {
+            await Plain(http, StatusCodes.Status413PayloadTooLarge, "too large");
+            return;
+        }
+        if (!request.HasFormContentType || request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
+        {
+            await Plain(http, StatusCodes.Status400BadRequest, "bad request");
+            return;
+        }
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(new FormOptions
+            {
+                ValueLengthLimit = maxBodyBytes,
+                KeyLengthLimit = 64,
+                ValueCountLimit = 8,
+                BufferBody = false,
+            }, http.RequestAborted);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException or IOException or InvalidOperationException)
+        {
+            await Plain(http, StatusCodes.Status400BadRequest, "bad request");
+            return;
+        }
+        if (!form.TryGetValue("data", out StringValues values) || values.Count != 1 || string.IsNullOrEmpty(values[0]))
+        {
+            await Plain(http, StatusCodes.Status400BadRequest, "bad request");
+            return;
+        }
+        var result = await game.ProcessEnvelopeAsync(values[0]!);
+        await Plain(http, result.Status, result.Body);
+    }
+
+    private static Task Plain(HttpContext http, int status, string body)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(body);
+    }
+}

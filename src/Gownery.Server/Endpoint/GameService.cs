@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Gownery.Protocol;
+using Gownery.Server.Content;
+using Gownery.Server.Handlers;
+using Gownery.Server.Logging;
+using Gownery.Server.Rules;
+using Gownery.Server.Storage;
+using Gownery.Server.Store;
+using Microsoft.Extensions.Logging;
+
+namespace Gownery.Server.Endpoint;
+
+/// <summary>The result of one envelope: 200 with an enciphered frame, or a plain 400.</summary>
+public readonly record struct EnvelopeResult(int Status, string Body);
+
+/// <summary>
+/// Deciphers an envelope, proves the login key, dispatches by select and enciphers the answer.
+/// Nothing that arrives can make it throw: bad input is a 400 or a refusal frame.
+/// </summary>
+public sealed class GameService
+{
+    private readonly IReadOnlyDictionary<string, GameRoute> m_routes;
+    private readonly ILogger m_logger;
+    private readonly RequestLog m_requestLog;
+    private readonly TimeProvider m_time;
+
+    public GameService(IGameStore store, GameTables tables, ServerSettings settings, ReceiptVerifier receipts,
+        RequestLog requestLog, TimeProvider time, ILogger<GameService> logger)
+    {
+        Store = store;
+        Tables = tables;
+        Settings = settings;
+        Receipts = receipts;
+        m_requestLog = requestLog;
+        m_time = time;
+        m_logger = logger;
+        var routes = new Dictionary<string, GameRoute>(StringComparer.Ordinal);
+        LoginHandlers.Register(routes);
+        DressingHandlers.Register(routes);
+        ShopHandlers.Register(routes);
+        JobHandlers.Register(routes);
+        ContestHandlers.Register(routes);
+        ChatHandlers.Register(routes);
+        NicknameHandlers.Register(routes);
+        HackReportHandler.Register(routes);
+        m_routes = routes;
+    }
+
+    public IGameStore Store { get; }
+    public GameTables Tables { get; }
+    public ServerSettings Settings { get; }
+    public ReceiptVerifier Receipts { get; }
+
+    public double Now => m_time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+
+    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data)
+    {
+        var started = Stopwatch.GetTimestamp();
+        if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
+            || values["select"] is not { } select || !m_routes.ContainsKey(select))
+        {
+            m_requestLog.Add(new RequestLogEntry("-", null, "400", Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+            return new EnvelopeResult(400, "bad request");
+        }
+        var (reply, accountId) = await DispatchAsync(values);
+        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select,
+            Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+        return new EnvelopeResult(200, AES256.AESEncrypt256(reply.Frame(), Settings.Key));
+    }
+
+    /// <summary>Runs one parsed request; the account id is given back for the log.</summary>
+    public async Task<(Reply Reply, long? AccountId)> DispatchAsync(RequestDictionary values)
+    {
+        var request = new GameRequest(values);
+        var select = request.Select;
+        if (!m_routes.TryGetValue(select, out var route))
+            return (Reply.Fail("error"), null);
+        long? accountId = null;
+        try
+        {
+            var now = Now;
+            Account? account = null;
+            if (route.NeedsLogin)
+            {
+                account = await ProveLoginAsync(request);
+                if (account is null)
+                    return (Reply.KeyError(), null);
+                accountId = account.Id;
+                if (account.BannedUntil > now)
+                    return (Reply.Banned(BanText(account)), accountId);
+            }
+            var context = new HandlerContext
+            {
+                Request = request,
+                Account = account,
+                Store = Store,
+                Tables = Tables,
+                Rules = Settings.Rules,
+                Receipts = Receipts,
+                Settings = Settings,
+                Logger = m_logger,
+                Now = now,
+            };
+            var reply = await route.Handle(context);
+            return (reply, accountId ?? context.Account?.Id);
+        }
+        catch (Exception ex)
+        {
+            // Storage or an unforeseen fault: logged by type and message only, never the request.
+            m_logger.LogError("Request {Select} of account {Account} failed: {Error}: {Message}", select, accountId, ex.GetType().Name, ex.Message);
+            return (Reply.Fail(select), accountId);
+        }
+    }
+
+    private async Task<Account?> ProveLoginAsync(GameRequest request)
+    {
+        if (!request.TryLong("UserID", out var id) || !request.TryLong("UserIDLoginKey", out var keyId) || keyId != id
+            || !request.TryInt("LoginKey", out var key) || key <= 0)
+            return null;
+        var account = await Store.GetAccountAsync(id);
+        return account is not null && account.LoginKey == key ? account : null;
+    }
+
+    private static string BanText(Account account) =>
+        DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799)).ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)
+        + (account.BanReason.Length > 0 ? " " + account.BanReason : "");
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Gownery.Protocol;
+using Gownery.Server.Endpoint;
+using Gownery.Server.Rules;
+using Gownery.Server.Storage;
+
+namespace Gownery.Server.Handlers;
+
+/// <summary>
+/// "addnormalchat", "getnormalchat" and "banchat". The client writes the sender into the line
+/// ("[Ch.N] [nickname] " or "[nickname] "); the server checks that it names the real sender and
+/// channel, since the line is shown to everyone as it stands.
+/// </summary>
+public static class ChatHandlers
+{
+    public static void Register(IDictionary<string, GameRoute> routes)
+    {
+        routes["addnormalchat"] = new GameRoute(AddAsync);
+        routes["getnormalchat"] = new GameRoute(GetAsync);
+        routes["banchat"] = new GameRoute(BanAsync);
+    }
+
+    public static string Prefix(int channel, string nickname) =>
+        channel != 0
+            ? string.Create(CultureInfo.InvariantCulture, $"[Ch.{channel}] [{nickname}] ")
+            : $"[{nickname}] ";
+
+    public static async Task<Reply> AddAsync(HandlerContext c)
+    {
+        if (!c.Request.TryInt("Channel", out var channel) || !c.Request.TryText("Message", out var message, 1024))
+            return Reply.Fail("addnormalchat");
+        var prefix = Prefix(channel, c.Me.Nickname);
+        if (!message.StartsWith(prefix, StringComparison.Ordinal))
+            return Reply.Error(Texts.ChatBadSender);
+        var body = message[prefix.Length..];
+        if (string.IsNullOrWhiteSpace(body))
+            return Reply.Error(Texts.ChatEmpty);
+        if (new StringInfo(body).LengthInTextElements > c.Rules.ChatMaxLength)
+            return Reply.Error(Texts.ChatTooLong);
+        var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
+        return outcome switch
+        {
+            ChatOutcome.Posted or ChatOutcome.Duplicate => Reply.Ok("addnormalchat", new PayloadBuilder()),
+            ChatOutcome.TooFast => Reply.Error(Texts.ChatTooFast),
+            _ => Reply.Error(Texts.ChatBanned),
+        };
+    }
+
+    public static async Task<Reply> GetAsync(HandlerContext c)
+    {
+        if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
+            return Reply.Fail("getnormalchat");
+        var payload = new PayloadBuilder();
+        foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
+            payload.Record(m.AccountId, m.CreatedAt, m.Message);
+        return Reply.Ok("getnormalchat", payload);
+    }
+
+    public static async Task<Reply> BanAsync(HandlerContext c)
+    {
+        if (!c.Request.TryLong("BanUserID", out var target))
+            return Reply.Fail("banchat");
+        if (target == c.Me.Id)
+            return Reply.Error(Texts.ReportSelf);
+        if (await c.Store.GetAccountAsync(target) is null)
+            return Reply.Error(Texts.NoSuchPlayer);
+        await c.Store.ReportChatAsync(c.Me.Id, target, c.Now, c.Rules.ChatReportThreshold, c.Rules.ChatReportWindowSeconds, c.Rules.ChatBanSeconds);
+        return Reply.Ok("banchat", target);
+    }
+}

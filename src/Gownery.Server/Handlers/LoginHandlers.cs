@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Gownery.Protocol;
+using Gownery.Server.Content;
+using Gownery.Server.Endpoint;
+using Gownery.Server.Rules;
+
+namespace Gownery.Server.Handlers;
+
+/// <summary>"login" and "getcharinfo": the account, its state strings and its saved sets.</summary>
+public static class LoginHandlers
+{
+    public const int MaxGoogleIdLength = 128;
+
+    public static void Register(IDictionary<string, GameRoute> routes)
+    {
+        routes["login"] = new GameRoute(LoginAsync, NeedsLogin: false);
+        routes["getcharinfo"] = new GameRoute(GetCharInfoAsync);
+    }
+
+    public static async Task<Reply> LoginAsync(HandlerContext c)
+    {
+        if (!c.Request.TryText("GoogleID", out var googleId, MaxGoogleIdLength) || googleId.Length == 0)
+            return Reply.Fail("login");
+        c.Request.TryText("UserNickName", out var nick, 256);
+        c.Request.TryText("GoogleUserNickName", out var googleNick, 256);
+        var nickname = NicknameRules.FromSignIn(nick, googleNick);
+        // A fresh key on every login: the previous session of this account gets "keyerror".
+        var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        var security = RandomNumberGenerator.GetHexString(16);
+        var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, loginKey, security, c.Now);
+        if (account.BannedUntil > c.Now)
+            return Reply.Banned(DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799))
+                .ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture));
+        var owned = await c.Store.GetOwnedItemsAsync(account.Id);
+        var shop = await c.Store.GetShopCountsAsync(account.Id);
+        var jobs = await c.Store.GetJobCountsAsync(account.Id);
+        var round = await c.Store.GetOrOpenRoundAsync(ContestHandlers.PrizeChooser(c.Tables), c.Now);
+        return Reply.Ok("login",
+            account.Nickname,
+            account.Id,
+            account.SecurityCode,
+            account.LoginKey,
+            account.Jewels,
+            ItemState(c.Tables, owned),
+            string.Join(",", c.Tables.Shop.Select(r => r is null ? 0 : shop.GetValueOrDefault(r.Index))),
+            string.Join(",", c.Tables.Jobs.Select(r => r is null ? 0 : jobs.GetValueOrDefault(r.Index))),
+            account.AlbaIndex,
+            Math.Clamp(account.AlbaEnd, int.MinValue, int.MaxValue),
+            c.Now.ToString("0.000", CultureInfo.InvariantCulture),
+            round.PrizeItem,
+            account.JobsOn(KoreanDay.Of(c.Now)),
+            c.Settings.LatestVersion);
+    }
+
+    public static async Task<Reply> GetCharInfoAsync(HandlerContext c)
+    {
+        var payload = new PayloadBuilder();
+        foreach (var set in await c.Store.GetCostumeSetsAsync(c.Me.Id))
+            payload.Record(set.Id, set.Costume);
+        return Reply.Ok("getcharinfo", payload);
+    }
+
+    /// <summary>One entry per item row: 1 when owned (free items always), else 0.</summary>
+    public static string ItemState(GameTables tables, IReadOnlySet<int> owned) =>
+        string.Join(",", tables.Items.Select(r => r is not null && (r.BuyType == GameTables.BuyFree || owned.Contains(r.Index)) ? 1 : 0));
+}

@@ -1,0 +1,60 @@
+using Gownery.Server.Content;
+using Gownery.Server.Endpoint;
+using Gownery.Server.Rules;
+using Gownery.Server.Storage;
+using Gownery.Server.Store;
+using Microsoft.Extensions.Logging;
+
+namespace Gownery.Server.Handlers;
+
+/// <summary>"buymoneyitem" (store purchases, granted once per purchase token) and "adsreward".</summary>
+public static class ShopHandlers
+{
+    public static void Register(IDictionary<string, GameRoute> routes)
+    {
+        routes["buymoneyitem"] = new GameRoute(BuyMoneyItemAsync);
+        routes["adsreward"] = new GameRoute(AdsRewardAsync);
+    }
+
+    public static async Task<Reply> BuyMoneyItemAsync(HandlerContext c)
+    {
+        const string select = "buymoneyitem";
+        if (!c.Request.TryText("originalJson", out var json, ReceiptVerifier.MaxReceiptLength)
+            || !c.Request.TryText("signature", out var signature, 2048)
+            || !c.Request.TryText("productId", out var productId, 256)
+            || !c.Request.TryText("purchaseToken", out var token, 512))
+            return Reply.Fail(select);
+        if (!c.Receipts.IsConfigured)
+        {
+            c.Logger.LogWarning("Store purchase of account {Account} refused: no store public key is configured", c.Me.Id);
+            return Reply.Error(Texts.PurchaseNotVerified);
+        }
+        // Only what the store signed counts; the loose copies beside it must agree with it.
+        if (!c.Receipts.Verify(json, signature) || !ReceiptVerifier.TryRead(json, out var receipt)
+            || receipt.ProductId != productId || receipt.PurchaseToken != token || receipt.PurchaseState != 0)
+        {
+            c.Logger.LogWarning("Store purchase of account {Account} refused: the receipt does not verify", c.Me.Id);
+            return Reply.Error(Texts.PurchaseNotVerified);
+        }
+        var row = c.Tables.FindShopByProduct(receipt.ProductId);
+        if (row is null)
+            return Reply.Error(Texts.UnknownProduct);
+        var isPack = row.PackType >= GameTables.BuyPackFirst;
+        var grant = new PurchaseGrant(
+            receipt.PurchaseToken, receipt.OrderId, receipt.ProductId, row.Index,
+            isPack ? 0 : Math.Max(0, row.GetValue),
+            isPack ? c.Tables.ItemsOfBuyType(row.PackType).Select(i => i.Index).ToList() : [],
+            c.Now);
+        var result = await c.Store.GrantPurchaseAsync(c.Me.Id, grant);
+        if (result.Outcome == PurchaseOutcome.AlreadyGranted)
+            return Reply.With(select, "3", new Gownery.Protocol.PayloadBuilder().Record(receipt.ProductId).ToString());
+        c.Logger.LogInformation("Store purchase granted: account {Account}, product {Product}, shop row {Row}", c.Me.Id, receipt.ProductId, row.Index);
+        return Reply.Ok(select, 0, (int)Math.Min(grant.Jewels, int.MaxValue), result.Jewels, receipt.ProductId, row.Index);
+    }
+
+    public static async Task<Reply> AdsRewardAsync(HandlerContext c)
+    {
+        var result = await c.Store.AdRewardAsync(c.Me.Id, c.Rules.AdRewardJewels, c.Now, c.Rules.AdRewardCooldownSeconds);
+        return result.Granted ? Reply.Ok("adsreward", c.Rules.AdRewardJewels, result.Jewels) : Reply.Error(Texts.AdTooSoon);
+    }
+}

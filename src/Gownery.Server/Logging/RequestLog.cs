@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Microsoft.Extensions.Hosting;
+
+namespace Gownery.Server.Logging;
+
+/// <summary>One line of the request log. Never holds keys, tokens, signatures or message texts.</summary>
+public sealed record RequestLogEntry(string Select, long? Account, string Code, double Milliseconds);
+
+/// <summary>
+/// Request log as JSON lines, written in batches by a background task so the request path only
+/// queues. When the writer falls behind, the oldest queued lines are dropped, never the requests.
+/// </summary>
+public sealed class RequestLog : BackgroundService
+{
+    private readonly Channel<RequestLogEntry> m_queue = Channel.CreateBounded<RequestLogEntry>(
+        new BoundedChannelOptions(65536) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+    private readonly string? m_path;
+    private readonly TimeProvider m_time;
+
+    public RequestLog(string? path, TimeProvider time)
+    {
+        m_path = path is null || path.Equals("off", StringComparison.OrdinalIgnoreCase) ? null : path;
+        m_time = time;
+    }
+
+    public void Add(RequestLogEntry entry)
+    {
+        if (m_path is not null)
+            m_queue.Writer.TryWrite(entry);
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        if (m_path is null)
+            return;
+        await using var writer = Open(m_path);
+        var line = new StringBuilder();
+        try
+        {
+            while (await m_queue.Reader.WaitToReadAsync(stoppingToken))
+            {
+                while (m_queue.Reader.TryRead(out var e))
+                {
+                    line.Clear();
+                    line.Append("{\"t\":\"").Append(m_time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture))
+                        .Append("\",\"select\":").Append(JsonSerializer.Serialize(e.Select))
+                        .Append(",\"account\":").Append(e.Account?.ToString(CultureInfo.InvariantCulture) ?? "null")
+                        .Append(",\"code\":").Append(JsonSerializer.Serialize(e.Code))
+                        .Append(",\"ms\":").Append(e.Milliseconds.ToString("0.###", CultureInfo.InvariantCulture)).Append('}');
+                    await writer.WriteLineAsync(line, stoppingToken);
+                }
+                await writer.FlushAsync(stoppingToken);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await writer.FlushAsync(CancellationToken.None);
+    }
+
+    private static StreamWriter Open(string path)
+    {
+        if (path == "-")
+            return new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = false };
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+    }
+}

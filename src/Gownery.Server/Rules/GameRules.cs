@@ -1,0 +1,30 @@
+namespace Gownery.Server.Rules;
+
+/// <summary>The numbers of the game that the tables do not hold. docs/SERVER.md explains each.</summary>
+public sealed record GameRules
+{
+    public long StartJewels { get; init; } = 3000;
+    public int MaxCostumeSets { get; init; } = 60;
+    public int CostumeSlots { get; init; } = 20;
+    public long NicknamePrice { get; init; } = 1000;
+    public double AdItemCooldownSeconds { get; init; } = 60;
+    public long AdRewardJewels { get; init; } = 50;
+    public double AdRewardCooldownSeconds { get; init; } = 300;
+    public int DailyJobLimit { get; init; } = 40;
+    public long VoteRewardJewels { get; init; } = 10;
+    public int ContestEntriesPerList { get; init; } = 20;
+    public int RankingPlaces { get; init; } = 3;
+    public int ChatMaxLength { get; init; } = 100;
+    public double ChatMinIntervalSeconds { get; init; } = 2;
+    public double ChatDuplicateWindowSeconds { get; init; } = 60;
+    public int ChatPollLimit { get; init; } = 50;
+    public int ChatReportThreshold { get; init; } = 3;
+    public double ChatReportWindowSeconds { get; init; } = 86400;
+    public double ChatBanSeconds { get; init; } = 86400;
+}
+
+/// <summary>Days as the players live them: the job count resets at midnight Korean time (UTC+9).</summary>
+public static class KoreanDay
+{
+    public static long Of(double unixSeconds) => (long)Math.Floor((unixSeconds + (9 * 3600)) / 86400);
+}

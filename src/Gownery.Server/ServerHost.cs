@@ -1,0 +1,72 @@
+using Gownery.Server.Content;
+using Gownery.Server.Endpoint;
+using Gownery.Server.Logging;
+using Gownery.Server.Storage;
+using Gownery.Server.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Gownery.Server;
+
+/// <summary>Builds the web application: the one game endpoint, health, storage and the request log.</summary>
+public static class ServerHost
+{
+    public static IGameStore CreateStore(string connectionString) =>
+        new SqlGameStore(ServerSettings.IsPostgresConnection(connectionString)
+            ? new PostgresDialect(connectionString)
+            : new SqliteDialect(connectionString));
+
+    public static GameTables LoadTables(ServerSettings settings, ILogger logger)
+    {
+        var folder = ContentLocator.Find(settings.ContentFolder);
+        if (folder is null)
+        {
+            logger.LogWarning("No content folder with GameTable/ was found; the game tables are empty");
+            return new GameTables([], [], []);
+        }
+        return GameTables.Load(folder, logger);
+    }
+
+    public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
+        GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        configure?.Invoke(builder);
+        var timeProvider = time ?? TimeProvider.System;
+        var store = CreateStore(settings.ConnectionString);
+        await store.MigrateAsync();
+        var requestLog = new RequestLog(settings.RequestLogPath, timeProvider);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(timeProvider);
+        builder.Services.AddSingleton(requestLog);
+        builder.Services.AddHostedService(_ => requestLog);
+        builder.Services.AddSingleton(sp => tables ?? LoadTables(settings, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Gownery.Content")));
+        builder.Services.AddSingleton(new ReceiptVerifier(settings.StorePublicKey));
+        builder.Services.AddSingleton<GameService>();
+
+        var app = builder.Build();
+        var log = app.Services.GetService<ILoggerFactory>()?.CreateLogger("Gownery.Server") ?? NullLogger.Instance;
+        if (settings.UsingDefaultKey)
+            log.LogWarning("GOWNERY_KEY is not set: the default key from appsettings.json is in use");
+        if (string.IsNullOrWhiteSpace(settings.StorePublicKey))
+            log.LogWarning("GOWNERY_STORE_PUBLIC_KEY is not set: store purchases will be refused");
+        log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
+        _ = app.Services.GetRequiredService<GameService>();
+
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapPost("/game", (HttpContext http, GameService game) => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
+        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        return app;
+    }
+}

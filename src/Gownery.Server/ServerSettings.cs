@@ -1,0 +1,62 @@
+using Gownery.Protocol;
+using Gownery.Server.Rules;
+using Microsoft.Extensions.Configuration;
+
+namespace Gownery.Server;
+
+/// <summary>
+/// What the server runs with. Read from the environment (GOWNERY_*) with the shipped
+/// appsettings.json as the fallback; the key and connection strings never reach a log.
+/// </summary>
+public sealed record ServerSettings
+{
+    public required string Key { get; init; }
+    public required string ConnectionString { get; init; }
+    public string? StorePublicKey { get; init; }
+    public string? ContentFolder { get; init; }
+    public string LatestVersion { get; init; } = "8.1";
+    public int MaxBodyBytes { get; init; } = 32 * 1024;
+    /// <summary>File for the request log; "-" writes to standard output, "off" or null writes nothing.</summary>
+    public string? RequestLogPath { get; init; }
+    public GameRules Rules { get; init; } = new();
+    public bool UsingDefaultKey { get; init; }
+
+    public bool IsPostgres => IsPostgresConnection(ConnectionString);
+
+    public static bool IsPostgresConnection(string cs) =>
+        cs.TrimStart().StartsWith("Host=", StringComparison.OrdinalIgnoreCase)
+        || cs.TrimStart().StartsWith("Server=", StringComparison.OrdinalIgnoreCase);
+
+    public static string DefaultDataFolder()
+    {
+        var explicitDir = Environment.GetEnvironmentVariable("GOWNERY_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(explicitDir))
+            return explicitDir;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrWhiteSpace(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "gownery", "server");
+    }
+
+    public static ServerSettings FromConfiguration(IConfiguration config)
+    {
+        var envKey = config["GOWNERY_KEY"];
+        var key = string.IsNullOrEmpty(envKey) ? config["Gownery:DefaultKey"] ?? "" : envKey;
+        if (!AES256.IsValidKey(key))
+            throw new InvalidOperationException("GOWNERY_KEY must be 16, 24 or 32 bytes of UTF-8 text.");
+        var dataFolder = DefaultDataFolder();
+        var db = config["GOWNERY_DB"];
+        var version = config["GOWNERY_LATEST_VERSION"];
+        return new ServerSettings
+        {
+            Key = key,
+            UsingDefaultKey = string.IsNullOrEmpty(envKey),
+            ConnectionString = string.IsNullOrWhiteSpace(db) ? $"Data Source={Path.Combine(dataFolder, "server.db")}" : db,
+            StorePublicKey = config["GOWNERY_STORE_PUBLIC_KEY"],
+            ContentFolder = config["GOWNERY_CONTENT"],
+            LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
+            RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),
+        };
+    }
+}

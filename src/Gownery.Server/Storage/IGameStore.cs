@@ -1,0 +1,54 @@
+namespace Gownery.Server.Storage;
+
+/// <summary>
+/// All account state. Every method is one transaction; every balance change inside it is one
+/// conditional update, so parallel and replayed requests never lose an update or overdraw.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>Finds or creates the account of a sign-in id and gives it a fresh login key.</summary>
+    Task<Account> LoginAsync(string googleId, string nickname, long startJewels, int loginKey, string securityCode, double now);
+
+    Task<Account?> GetAccountAsync(long id);
+    Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id);
+    Task<IReadOnlyDictionary<int, int>> GetShopCountsAsync(long id);
+    Task<IReadOnlyDictionary<int, int>> GetJobCountsAsync(long id);
+    Task<IReadOnlyList<CostumeSet>> GetCostumeSetsAsync(long id);
+
+    /// <summary>Claims the item and takes the price in one transaction; a price of 0 grants it.</summary>
+    Task<BuyResult> BuyItemAsync(long id, int item, long price);
+
+    /// <summary>Grants an ad item at no cost, at most once per cooldown.</summary>
+    Task<BuyResult> GrantAdItemAsync(long id, int item, double now, double cooldownSeconds);
+
+    Task<SaveResult> SaveCostumeAsync(long id, string costume, int maxSets, double now);
+    Task<bool> DeleteCostumeAsync(long id, long setId);
+
+    /// <summary>Grants a store purchase once per token; a known token grants nothing.</summary>
+    Task<PurchaseResult> GrantPurchaseAsync(long id, PurchaseGrant grant);
+
+    Task<AdRewardResult> AdRewardAsync(long id, long reward, double now, double cooldownSeconds);
+
+    Task<StartJobResult> StartJobAsync(long id, int job, long endTime, long day, int dailyLimit);
+    Task<EndJobResult> EndJobAsync(long id, int job, long now, long reward, int rewardItem);
+
+    Task<ContestRound> GetOrOpenRoundAsync(Func<long, int> prizeForRound, double now);
+    /// <summary>False when the account already has an entry in the round.</summary>
+    Task<bool> UploadContestAsync(long roundId, long id, string nickname, string costume, double now);
+    Task<IReadOnlyList<ContestEntry>> GetEntriesToVoteAsync(long roundId, long voterId, int limit);
+    Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now);
+    Task<IReadOnlyList<ContestEntry>> GetRankingAsync(long roundId, int count);
+    Task<CloseRoundResult> CloseRoundAsync(Func<long, int> prizeForRound, double now);
+
+    Task<ChatOutcome> AddChatAsync(long id, int channel, string message, double now, double minIntervalSeconds, double duplicateWindowSeconds);
+    Task<IReadOnlyList<ChatMessage>> GetChatAsync(int channel, long after, int limit);
+    Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, int threshold, double windowSeconds, double banSeconds);
+
+    Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price);
+
+    Task<long?> GrantJewelsAsync(long id, long amount);
+    Task<bool> SetBanAsync(long id, double bannedUntil, string reason);
+    Task<IReadOnlyList<PurchaseRecord>> ListPurchasesAsync(long? id, int limit);
+}

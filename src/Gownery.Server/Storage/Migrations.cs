@@ -1,0 +1,72 @@
+namespace Gownery.Server.Storage;
+
+/// <summary>
+/// Versioned schema changes, applied in order and recorded in schema_migrations. Never edit a
+/// released step: add the next one. {id} is the dialect's auto-numbered key column.
+/// </summary>
+public static class Migrations
+{
+    public static readonly IReadOnlyList<(int Version, string[] Statements)> Steps =
+    [
+        (1,
+        [
+            """
+            CREATE TABLE accounts (
+              id {id},
+              google_id TEXT NOT NULL UNIQUE,
+              nickname TEXT NOT NULL,
+              nickname_key TEXT NOT NULL UNIQUE,
+              jewels BIGINT NOT NULL CHECK (jewels >= 0),
+              login_key INTEGER NOT NULL,
+              security_code TEXT NOT NULL,
+              alba_index INTEGER NOT NULL DEFAULT -1,
+              alba_end BIGINT NOT NULL DEFAULT 0,
+              alba_day BIGINT NOT NULL DEFAULT 0,
+              alba_today INTEGER NOT NULL DEFAULT 0,
+              banned_until DOUBLE PRECISION NOT NULL DEFAULT 0,
+              ban_reason TEXT NOT NULL DEFAULT '',
+              chat_banned_until DOUBLE PRECISION NOT NULL DEFAULT 0,
+              last_ad_item_at DOUBLE PRECISION NOT NULL DEFAULT 0,
+              last_ad_reward_at DOUBLE PRECISION NOT NULL DEFAULT 0,
+              last_chat_at DOUBLE PRECISION NOT NULL DEFAULT 0,
+              created_at DOUBLE PRECISION NOT NULL
+            )
+            """,
+            "CREATE TABLE owned_items (account_id BIGINT NOT NULL, item_index INTEGER NOT NULL, PRIMARY KEY (account_id, item_index))",
+            "CREATE TABLE shop_counts (account_id BIGINT NOT NULL, shop_index INTEGER NOT NULL, cnt INTEGER NOT NULL, PRIMARY KEY (account_id, shop_index))",
+            "CREATE TABLE job_counts (account_id BIGINT NOT NULL, job_index INTEGER NOT NULL, cnt INTEGER NOT NULL, PRIMARY KEY (account_id, job_index))",
+            "CREATE TABLE costume_sets (id {id}, account_id BIGINT NOT NULL, costume TEXT NOT NULL, created_at DOUBLE PRECISION NOT NULL)",
+            "CREATE INDEX costume_sets_account ON costume_sets (account_id)",
+            """
+            CREATE TABLE purchases (
+              token TEXT PRIMARY KEY,
+              account_id BIGINT NOT NULL,
+              order_id TEXT NOT NULL,
+              product_id TEXT NOT NULL,
+              shop_index INTEGER NOT NULL,
+              jewels BIGINT NOT NULL,
+              granted_at DOUBLE PRECISION NOT NULL
+            )
+            """,
+            "CREATE INDEX purchases_account ON purchases (account_id)",
+            "CREATE TABLE contest_rounds (id {id}, prize_item INTEGER NOT NULL, is_open INTEGER UNIQUE, opened_at DOUBLE PRECISION NOT NULL, closed_at DOUBLE PRECISION)",
+            """
+            CREATE TABLE contest_entries (
+              id {id},
+              round_id BIGINT NOT NULL,
+              account_id BIGINT NOT NULL,
+              nickname TEXT NOT NULL,
+              costume TEXT NOT NULL,
+              votes INTEGER NOT NULL DEFAULT 0,
+              created_at DOUBLE PRECISION NOT NULL,
+              UNIQUE (round_id, account_id)
+            )
+            """,
+            "CREATE TABLE contest_votes (entry_id BIGINT NOT NULL, voter_id BIGINT NOT NULL, created_at DOUBLE PRECISION NOT NULL, PRIMARY KEY (entry_id, voter_id))",
+            "CREATE TABLE chat_channels (channel INTEGER PRIMARY KEY, last_time BIGINT NOT NULL)",
+            "CREATE TABLE chat_messages (id {id}, channel INTEGER NOT NULL, account_id BIGINT NOT NULL, created_at BIGINT NOT NULL, message TEXT NOT NULL)",
+            "CREATE INDEX chat_messages_channel_time ON chat_messages (channel, created_at)",
+            "CREATE TABLE chat_reports (target_id BIGINT NOT NULL, reporter_id BIGINT NOT NULL, created_at DOUBLE PRECISION NOT NULL, PRIMARY KEY (target_id, reporter_id))",
+        ]),
+    ];
+}

@@ -1,0 +1,24 @@
+using System.Data.Common;
+
+namespace Gownery.Server.Storage;
+
+/// <summary>What differs between the two databases; the SQL itself is shared.</summary>
+public abstract class SqlDialect : IAsyncDisposable
+{
+    /// <summary>Column definition of an auto-numbered 64-bit primary key.</summary>
+    public abstract string IdColumn { get; }
+
+    /// <summary>Statement that locks one account row for the rest of the transaction (@id).</summary>
+    public abstract string LockAccountSql { get; }
+
+    /// <summary>Statement that keeps two starting servers from migrating at once, or empty.</summary>
+    public abstract string MigrationLockSql { get; }
+
+    public abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
+
+    public abstract bool IsUniqueViolation(Exception ex);
+
+    public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}

@@ -1,0 +1,138 @@
+using System.Data;
+using System.Globalization;
+
+namespace Gownery.Server.Storage;
+
+/// <summary>
+/// The store on either database. The pattern for every grant: claim first (an insert that a
+/// unique key lets happen once), then pay with one conditional update, and roll back if the
+/// payment fails. Split into one file per feature.
+/// </summary>
+public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
+{
+    private const string AccountColumns =
+        "id, google_id, nickname, jewels, login_key, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until";
+
+    public SqlDialect Dialect => dialect;
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await dialect.PrepareAsync(ct);
+        await InTransaction(async s =>
+        {
+            if (dialect.MigrationLockSql.Length > 0)
+                await s.ScalarAsync(dialect.MigrationLockSql);
+            await s.ExecAsync("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at TEXT NOT NULL)");
+            var applied = (await s.QueryAsync("SELECT version FROM schema_migrations", r => r.Int(0))).ToHashSet();
+            foreach (var (version, statements) in Migrations.Steps)
+            {
+                if (applied.Contains(version))
+                    continue;
+                foreach (var sql in statements)
+                    await s.ExecAsync(sql.Replace("{id}", dialect.IdColumn, StringComparison.Ordinal));
+                await s.ExecAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
+                    ("@v", version), ("@t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
+            }
+            return 0;
+        });
+    }
+
+    public async Task<Account> LoginAsync(string googleId, string nickname, long startJewels, int loginKey, string securityCode, double now)
+    {
+        // A nickname taken by someone else gets a number; a sign-in id created by a parallel
+        // first login is simply found on the next try.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return await InTransaction(async s =>
+                {
+                    var updated = await s.ExecAsync(
+                        "UPDATE accounts SET login_key = @k, security_code = @c WHERE google_id = @g",
+                        ("@k", loginKey), ("@c", securityCode), ("@g", googleId));
+                    if (updated == 0)
+                    {
+                        var name = attempt == 0 ? nickname : Rules.NicknameRules.WithSuffix(nickname, attempt);
+                        await s.ExecAsync(
+                            "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, security_code, created_at) VALUES (@g, @n, @nk, @j, @k, @c, @t)",
+                            ("@g", googleId), ("@n", name), ("@nk", Rules.NicknameRules.Key(name)), ("@j", startJewels),
+                            ("@k", loginKey), ("@c", securityCode), ("@t", now));
+                    }
+                    return (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
+                });
+            }
+            catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 20)
+            {
+            }
+        }
+    }
+
+    public async Task<Account?> GetAccountAsync(long id)
+    {
+        await using var conn = await dialect.OpenAsync();
+        return await ReadAccountAsync(new SqlSession(conn, null), "id = @id", ("@id", id));
+    }
+
+    public Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id) => Read<IReadOnlySet<int>>(async s =>
+        (await s.QueryAsync("SELECT item_index FROM owned_items WHERE account_id = @id", r => r.Int(0), ("@id", id))).ToHashSet());
+
+    public Task<IReadOnlyDictionary<int, int>> GetShopCountsAsync(long id) => Read<IReadOnlyDictionary<int, int>>(async s =>
+        (await s.QueryAsync("SELECT shop_index, cnt FROM shop_counts WHERE account_id = @id", r => (r.Int(0), r.Int(1)), ("@id", id)))
+            .ToDictionary(p => p.Item1, p => p.Item2));
+
+    public Task<IReadOnlyDictionary<int, int>> GetJobCountsAsync(long id) => Read<IReadOnlyDictionary<int, int>>(async s =>
+        (await s.QueryAsync("SELECT job_index, cnt FROM job_counts WHERE account_id = @id", r => (r.Int(0), r.Int(1)), ("@id", id)))
+            .ToDictionary(p => p.Item1, p => p.Item2));
+
+    public Task<long?> GrantJewelsAsync(long id, long amount) => InTransaction(async s =>
+    {
+        // A negative grant takes jewels away but never below zero.
+        var v = await s.ScalarAsync("UPDATE accounts SET jewels = jewels + @a WHERE id = @id AND jewels + @a >= 0 RETURNING jewels",
+            ("@a", amount), ("@id", id));
+        return v is null ? (long?)null : Convert.ToInt64(v, CultureInfo.InvariantCulture);
+    });
+
+    public Task<bool> SetBanAsync(long id, double bannedUntil, string reason) => InTransaction(async s =>
+        await s.ExecAsync("UPDATE accounts SET banned_until = @u, ban_reason = @r WHERE id = @id",
+            ("@u", bannedUntil), ("@r", reason), ("@id", id)) == 1);
+
+    public async Task<IReadOnlyList<PurchaseRecord>> ListPurchasesAsync(long? id, int limit) => await Read(s =>
+        s.QueryAsync(
+            "SELECT order_id, account_id, product_id, shop_index, granted_at FROM purchases"
+                + (id is null ? "" : " WHERE account_id = @id") + " ORDER BY granted_at DESC LIMIT @n",
+            r => new PurchaseRecord(r.Text(0), r.Long(1), r.Text(2), r.Int(3), r.Double(4)),
+            ("@id", id ?? 0L), ("@n", limit)));
+
+    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+
+    private static async Task<Account?> ReadAccountAsync(SqlSession s, string where, params (string, object?)[] args)
+    {
+        var rows = await s.QueryAsync($"SELECT {AccountColumns} FROM accounts WHERE {where}", r => new Account(
+            r.Long(0), r.Text(1), r.Text(2), r.Long(3), r.Int(4), r.Text(5), r.Int(6), r.Long(7), r.Long(8), r.Int(9),
+            r.Double(10), r.Text(11), r.Double(12)), args);
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    private async Task<T> Read<T>(Func<SqlSession, Task<T>> work)
+    {
+        await using var conn = await dialect.OpenAsync();
+        return await work(new SqlSession(conn, null));
+    }
+
+    private async Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work)
+    {
+        await using var conn = await dialect.OpenAsync();
+        await using var tx = await conn.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+        var session = new SqlSession(conn, tx);
+        var result = await work(session);
+        if (session.RollbackRequested)
+            await tx.RollbackAsync();
+        else
+            await tx.CommitAsync();
+        return result;
+    }
+
+    private static Task LockAccount(SqlSession s, SqlDialect d, long id) => s.ScalarAsync(d.LockAccountSql, ("@id", id));
+
+    private static long ToLong(object? v) => Convert.ToInt64(v, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,53 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Gownery.Server.Storage;
+
+/// <summary>
+/// SQLite: WAL so readers never wait for the writer, synchronous=FULL so a granted purchase
+/// survives a power cut, and a busy timeout so writers queue instead of failing.
+/// Transactions begin IMMEDIATE, so writers are serialised from their first statement.
+/// </summary>
+public sealed class SqliteDialect(string connectionString) : SqlDialect
+{
+    private readonly string m_connectionString = new SqliteConnectionStringBuilder(connectionString)
+    {
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    // Writers are already serialised by BEGIN IMMEDIATE.
+    public override string LockAccountSql => "SELECT id FROM accounts WHERE id = @id";
+
+    public override string MigrationLockSql => "";
+
+    public override async Task PrepareAsync(CancellationToken ct)
+    {
+        var file = new SqliteConnectionStringBuilder(m_connectionString).DataSource;
+        if (!string.IsNullOrEmpty(file) && file != ":memory:" && !file.StartsWith("file:", StringComparison.Ordinal))
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL;";
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        var conn = new SqliteConnection(m_connectionString);
+        await conn.OpenAsync(ct);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;";
+        await cmd.ExecuteNonQueryAsync(ct);
+        return conn;
+    }
+
+    public override bool IsUniqueViolation(Exception ex) =>
+        ex is SqliteException { SqliteErrorCode: 19 };
+}

@@ -1,0 +1,74 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Gownery.Server.Store;
+
+/// <summary>The purchase record the store signed (its "originalJson").</summary>
+public sealed record StoreReceipt(string OrderId, string ProductId, string PurchaseToken, long PurchaseTime, int PurchaseState);
+
+/// <summary>
+/// Checks the store's signature: RSA PKCS#1 v1.5 with SHA-256 over the UTF-8 bytes of the receipt
+/// JSON text exactly as sent, with the store's public key (Base64 SubjectPublicKeyInfo).
+/// </summary>
+public sealed class ReceiptVerifier
+{
+    public const int MaxReceiptLength = 4096;
+    private readonly byte[]? m_publicKey;
+
+    public ReceiptVerifier(string? publicKeyBase64)
+    {
+        if (string.IsNullOrWhiteSpace(publicKeyBase64))
+            return;
+        try
+        {
+            var der = Convert.FromBase64String(publicKeyBase64.Trim());
+            using var rsa = RSA.Create();
+            rsa.ImportSubjectPublicKeyInfo(der, out _);
+            m_publicKey = der;
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException)
+        {
+            throw new ArgumentException("The store public key is not a Base64 RSA public key (SubjectPublicKeyInfo).", ex);
+        }
+    }
+
+    public bool IsConfigured => m_publicKey is not null;
+
+    public bool Verify(string originalJson, string signatureBase64)
+    {
+        if (m_publicKey is null || originalJson.Length == 0 || originalJson.Length > MaxReceiptLength || signatureBase64.Length > 2048)
+            return false;
+        var signature = new byte[signatureBase64.Length];
+        if (!Convert.TryFromBase64String(signatureBase64, signature, out var length))
+            return false;
+        using var rsa = RSA.Create();
+        rsa.ImportSubjectPublicKeyInfo(m_publicKey, out _);
+        return rsa.VerifyData(Encoding.UTF8.GetBytes(originalJson), signature.AsSpan(0, length), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+    }
+
+    /// <summary>Reads the signed receipt; false when a needed member is missing or of the wrong kind.</summary>
+    public static bool TryRead(string originalJson, out StoreReceipt receipt)
+    {
+        receipt = new StoreReceipt("", "", "", 0, 0);
+        try
+        {
+            using var doc = JsonDocument.Parse(originalJson, new JsonDocumentOptions { MaxDepth = 4 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return false;
+            string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+            long Number(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
+            receipt = new StoreReceipt(Text("orderId"), Text("productId"), Text("purchaseToken"), Number("purchaseTime"), (int)Number("purchaseState"));
+            return receipt.ProductId.Length > 0 && receipt.PurchaseToken.Length is > 0 and <= 512;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Signs a receipt the way the desktop store does (tests and the store use it).</summary>
+    public static string Sign(string originalJson, RSA privateKey) =>
+        Convert.ToBase64String(privateKey.SignData(Encoding.UTF8.GetBytes(originalJson), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1));
+}
