@@ -1,0 +1,84 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Gownery.ContentBuild.Atlas;
+using Gownery.ContentBuild.Looks;
+using Gownery.ContentBuild.Output;
+
+namespace Gownery.ContentBuild;
+
+/// <summary>The whole content build: looks → item table check, sprites, atlases, templates, sounds.</summary>
+internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
+{
+    public const string ItemsCommand = "dotnet run --project tools/Gownery.ContentBuild -- items";
+
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        using var _ = BuildLock.Acquire(paths.Generated, log);
+        var entries = LooksReader.ReadAll(paths);
+        CheckItemTable(entries);
+        var items = ExpandAll(entries);
+        var jobs = CollectJobs(items);
+
+        string manifestPath = Path.Combine(paths.CacheDir, "manifest.json");
+        var manifest = BuildManifest.Load(manifestPath);
+        var atlas = new AtlasBuilder(paths, log).Build(jobs, manifest);
+        FileIo.WriteIfChanged(Path.Combine(paths.TemplatesDir, "items.yaml"), FileIo.Utf8NoBom.GetBytes(TemplateWriter.Write(items)));
+        int sounds = new Sound.SoundBuilder(paths).Build(manifest);
+        manifest.Save(manifestPath);
+        log($"content: {entries.Count} items, {jobs.Count} sprites ({atlas.Drawn} drawn, {atlas.Reused} unchanged), "
+            + $"{atlas.Pages} pages ({atlas.PageBytes / (1024 * 1024)} MiB as textures), {sounds} sounds written, {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Writes content/GameTable/ITM2 from the looks files (the items command).</summary>
+    public int WriteItemTable()
+    {
+        var entries = LooksReader.ReadAll(paths);
+        bool changed = FileIo.WriteIfChanged(paths.ItemTable, FileIo.Utf8NoBom.GetBytes(ItemTableWriter.Write(entries)));
+        log($"{paths.Relative(paths.ItemTable)}: {entries.Count} items{(changed ? " written" : " already up to date")}");
+        return entries.Count;
+    }
+
+    private void CheckItemTable(List<LookEntry> entries)
+    {
+        if (!paths.LooksFiles().Any())
+        {
+            log("no looks files yet: the item table is not checked");
+            return;
+        }
+        string expected = ItemTableWriter.Write(entries);
+        string actual = File.Exists(paths.ItemTable) ? File.ReadAllText(paths.ItemTable) : "";
+        if (actual != expected)
+            throw new ContentException($"{paths.Relative(paths.ItemTable)} does not match content/art/wardrobe/looks/*.yaml: run `{ItemsCommand}` and commit the result");
+    }
+
+    public List<ExpandedItem> ExpandAll(List<LookEntry> entries)
+    {
+        var expander = new WardrobeExpander(paths);
+        var results = new ExpandedItem?[entries.Count];
+        var errors = new ConcurrentBag<string>();
+        Parallel.For(0, entries.Count, i =>
+        {
+            try { results[i] = expander.Expand(entries[i]); }
+            catch (ContentException e) { errors.Add(e.Message); }
+        });
+        if (!errors.IsEmpty) throw new ContentException(string.Join(Environment.NewLine, errors.Order(StringComparer.Ordinal)));
+        return [.. results.Select(r => r!)];
+    }
+
+    private List<SpriteJob> CollectJobs(List<ExpandedItem> items)
+    {
+        var jobs = new List<SpriteJob>();
+        var errors = new List<string>();
+        foreach (string file in paths.PlainSvgs())
+        {
+            try { jobs.Add(PlainSprites.Job(paths, file)); }
+            catch (ContentException e) { errors.Add(e.Message); }
+        }
+        jobs.AddRange(items.SelectMany(i => i.Sprites));
+        foreach (var dup in jobs.GroupBy(j => j.Name, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            errors.Add($"sprite name {dup.Key} is made twice (groups {string.Join(", ", dup.Select(j => j.Group))}): rename one source");
+        if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
+        return jobs;
+    }
+}

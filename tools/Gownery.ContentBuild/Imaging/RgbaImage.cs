@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Gownery.ContentBuild.Imaging;
+
+/// <summary>A straight-alpha RGBA8888 picture; PNGs are written straight because the game's loader expects that.</summary>
+internal sealed class RgbaImage
+{
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    public RgbaImage(int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"bad picture size {width}x{height}");
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+    }
+
+    public byte AlphaAt(int x, int y) => Pixels[(y * Width + x) * 4 + 3];
+
+    /// <summary>The smallest rectangle holding every pixel with any alpha, or null when all are clear.</summary>
+    public PixelRect? OpaqueBounds()
+    {
+        int minX = Width, minY = Height, maxX = -1, maxY = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width * 4;
+            for (int x = 0; x < Width; x++)
+            {
+                if (Pixels[row + x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                maxY = y;
+            }
+        }
+        return maxX < 0 ? null : new PixelRect(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    public RgbaImage Crop(PixelRect r)
+    {
+        var result = new RgbaImage(r.W, r.H);
+        for (int y = 0; y < r.H; y++)
+            Buffer.BlockCopy(Pixels, ((r.Y + y) * Width + r.X) * 4, result.Pixels, y * r.W * 4, r.W * 4);
+        return result;
+    }
+
+    /// <summary>Copies <paramref name="src"/> so its top-left lands at (x, y); no blending.</summary>
+    public void Blit(RgbaImage src, int x, int y)
+    {
+        for (int row = 0; row < src.Height; row++)
+            Buffer.BlockCopy(src.Pixels, row * src.Width * 4, Pixels, ((y + row) * Width + x) * 4, src.Width * 4);
+    }
+
+    public SKImage ToSkImage()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        return SKImage.FromPixelCopy(info, Pixels, Width * 4);
+    }
+
+    public static RgbaImage FromSurface(SKSurface surface, int width, int height)
+    {
+        var image = new RgbaImage(width, height);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            if (!surface.ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, 0, 0))
+                throw new InvalidOperationException("could not read the rendered pixels");
+        }
+        finally { handle.Free(); }
+        return image;
+    }
+
+    public void SavePng(string path)
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap();
+        var handle = GCHandle.Alloc(Pixels, GCHandleType.Pinned);
+        try
+        {
+            bitmap.InstallPixels(info, handle.AddrOfPinnedObject(), Width * 4);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            FileIo.WriteAtomic(path, data.ToArray());
+        }
+        finally { handle.Free(); }
+    }
+
+    public static RgbaImage LoadPng(string path)
+    {
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException($"{path}: not a picture");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var image = new RgbaImage(info.Width, info.Height);
+        var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (result != SKCodecResult.Success) throw new InvalidDataException($"{path}: {result}");
+        }
+        finally { handle.Free(); }
+        return image;
+    }
+}
+
+internal readonly record struct PixelRect(int X, int Y, int W, int H);

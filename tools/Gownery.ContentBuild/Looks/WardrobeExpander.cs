@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Gownery.ContentBuild.Atlas;
+using Gownery.ContentBuild.Imaging;
+using Gownery.ContentBuild.Svg;
+
+namespace Gownery.ContentBuild.Looks;
+
+/// <summary>One item template child: a layer sprite and its sorting order.</summary>
+internal sealed record TemplateLayer(string Name, string Sprite, int Order);
+
+/// <summary>What one item turns into: its template layers (none for a background) and the sprites to draw.</summary>
+internal sealed record ExpandedItem(LookEntry Entry, IReadOnlyList<TemplateLayer> Layers, IReadOnlyList<SpriteJob> Sprites);
+
+/// <summary>Turns looks entries into layer sprites, background sprites, icons and template layers.</summary>
+internal sealed class WardrobeExpander(ContentPaths paths)
+{
+    public const int CanvasWidth = 600;
+    public const int CanvasHeight = 960;
+    public const int BackgroundWidth = 720;
+    public const int BackgroundHeight = 1280;
+    public const string IconGroup = "icons";
+    public const string BackgroundGroup = "bg";
+
+    private readonly ConcurrentDictionary<string, string> m_texts = new(StringComparer.Ordinal);
+
+    public ExpandedItem Expand(LookEntry entry)
+    {
+        string file = paths.LookFile(entry.Look);
+        string where = paths.Relative(file);
+        string text = m_texts.GetOrAdd(entry.Look, _ => File.ReadAllText(file));
+        var source = Silhouette.Prepare(entry, where, text);
+        return entry.IsBackground ? Background(entry, source, where) : Garment(entry, source, where);
+    }
+
+    private static ExpandedItem Background(LookEntry entry, SvgSource source, string where)
+    {
+        if (source.Width != BackgroundWidth || source.Height != BackgroundHeight)
+            throw new ContentException($"{where}: a background is {BackgroundWidth}x{BackgroundHeight}, not {source.Width}x{source.Height} ({entry.Where})");
+        string svg = source.Document.ToString(System.Xml.Linq.SaveOptions.DisableFormatting);
+        string hash = SpriteJob.HashOf("bg", svg);
+        var picture = new SpriteJob(entry.ResourceName, BackgroundGroup, hash, Trim: false, null,
+            () => SvgRasterizer.Render(svg, BackgroundWidth, BackgroundHeight));
+        var icon = new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf("bg-icon", svg), Trim: false, null,
+            () => IconMaker.FromBackground(SvgRasterizer.Render(svg, BackgroundWidth, BackgroundHeight)));
+        return new ExpandedItem(entry, [], [picture, icon]);
+    }
+
+    private static ExpandedItem Garment(LookEntry entry, SvgSource source, string where)
+    {
+        if (source.Width != CanvasWidth || source.Height != CanvasHeight)
+            throw new ContentException($"{where}: a garment is drawn on the {CanvasWidth}x{CanvasHeight} canvas, not {source.Width}x{source.Height} ({entry.Where})");
+        var layers = source.Layers();
+        if (layers.Count == 0)
+            throw new ContentException($"{where}: no top-level <g data-layer=\"NAME\" data-order=\"N\"> groups ({entry.Where})");
+        string group = "wardrobe_" + entry.Look.Split('/')[0];
+        var jobs = new List<SpriteJob>();
+        var template = new List<TemplateLayer>();
+        foreach (var layer in layers)
+        {
+            string svg = source.TextWithLayers([layer]);
+            string sprite = entry.LayerSprite(layer.Name);
+            jobs.Add(new SpriteJob(sprite, group, SpriteJob.HashOf("layer", svg), Trim: true, null,
+                () => SvgRasterizer.Render(svg, CanvasWidth, CanvasHeight)));
+            template.Add(new TemplateLayer(layer.Name, sprite, layer.Order));
+        }
+        // The icon shows every layer stacked by sorting order, as the heroine wears it.
+        string all = source.TextWithLayers(layers.OrderBy(l => l.Order));
+        jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf("icon", all), Trim: false, null,
+            () => IconMaker.FromItem(SvgRasterizer.Render(all, CanvasWidth, CanvasHeight))));
+        return new ExpandedItem(entry, [.. template.OrderBy(t => t.Order)], jobs);
+    }
+}

@@ -1,0 +1,21 @@
+using Gownery.ContentBuild.Imaging;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Gownery.ContentBuild.Svg;
+
+/// <summary>Renders SVG text at one pixel per design unit.</summary>
+internal static class SvgRasterizer
+{
+    public static RgbaImage Render(string svgText, int width, int height)
+    {
+        using var svg = new SKSvg();
+        var picture = svg.FromSvg(svgText) ?? throw new InvalidDataException("the SVG did not parse");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no drawing surface");
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawPicture(picture);
+        surface.Canvas.Flush();
+        return RgbaImage.FromSurface(surface, width, height);
+    }
+}
