@@ -1,0 +1,26 @@
+namespace Gownery.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Smallest window (a quarter of the design frame keeps 18-unit text readable).</summary>
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 480;
+
+    public string Title { get; init; } = "Mirabou's Gownery";
+
+    /// <summary>A font file to use instead of asking fontconfig.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>False keeps audio silent without opening a device.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Opens the window hidden (tests that only read render targets).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Time since process start at which the first frame was shown; filled by the host.</summary>
+    public Action<TimeSpan>? FirstFrameShown { get; init; }
+}

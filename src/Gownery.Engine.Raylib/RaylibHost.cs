@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Gownery.Engine.Backend;
+
+namespace Gownery.Engine.Raylib;
+
+/// <summary>
+/// Runs a frame client in the window: input, Step, Draw, present, paced to the client's
+/// frame rate, until the window is closed or the game quits; then Shutdown.
+/// </summary>
+public static class RaylibHost
+{
+    private const int MaxFailingFrames = 300;
+
+    /// <summary>
+    /// Opens the window, shows a first frame at once, then builds the client (textures need the
+    /// window) and runs it. Returns the process exit code.
+    /// </summary>
+    public static int Run(Func<IRenderBackend, IAudioBackend, IFrameClient> makeClient, HostOptions options)
+    {
+        using var window = RaylibWindow.Open(options);
+        ShowFirstFrame(window, options);
+
+        IFrameClient client;
+        try
+        {
+            client = makeClient(window.Render, window.Audio);
+        }
+        catch (Exception e)
+        {
+            BackendLog.Write($"game could not start: {e}");
+            return 1;
+        }
+
+        var exitCode = Loop(window, client);
+        try
+        {
+            client.Shutdown();
+        }
+        catch (Exception e)
+        {
+            BackendLog.Write($"shutdown failed: {e}");
+            exitCode = 1;
+        }
+        return exitCode;
+    }
+
+    private static void ShowFirstFrame(RaylibWindow window, HostOptions options)
+    {
+        window.Render.BeginFrame(new Color32(0xFF, 0xF6, 0xE9));
+        window.Render.EndFrame();
+        window.Present();
+        options.FirstFrameShown?.Invoke(RaylibWindow.SinceProcessStart());
+    }
+
+    private static int Loop(RaylibWindow window, IFrameClient client)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var failing = 0;
+        string? lastError = null;
+        while (!window.CloseRequested && !client.QuitRequested)
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var input = window.PollInput();
+            var delta = frameStart - last;
+            last = frameStart;
+            try
+            {
+                client.Step(input, delta);
+                client.Draw();
+                failing = 0;
+            }
+            catch (Exception e)
+            {
+                // One bad frame must not take the window down; a client that fails every frame does.
+                var text = e.ToString();
+                if (text != lastError) BackendLog.Write($"frame failed: {text}");
+                lastError = text;
+                if (++failing >= MaxFailingFrames)
+                {
+                    BackendLog.Write("frames keep failing; closing");
+                    return 1;
+                }
+            }
+            window.Present();
+            window.Audio.Update();
+            var rate = client.TargetFrameRate > 0 ? client.TargetFrameRate : 30;
+            var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
+            if (wait > 0) Raylib_cs.Raylib.WaitTime(wait);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Gownery.Engine.Raylib.Text;
+
+/// <summary>Finds the UI font through fontconfig: a rounded Korean face if present, else any Korean face, else Latin.</summary>
+public static class FontLocator
+{
+    private static readonly string[] Preferred = ["NanumSquareRound", "NanumGothic"];
+
+    /// <summary>A font file path, or null when fontconfig knows none (the caller logs it).</summary>
+    public static string? Find(out bool korean)
+    {
+        korean = true;
+        foreach (var family in Preferred)
+        {
+            var match = Query("fc-match", "-f", "%{family}\n%{file}", family + ":lang=ko");
+            if (match is null) continue;
+            var lines = match.Split('\n');
+            if (lines.Length >= 2 && lines[0].Contains(family, StringComparison.OrdinalIgnoreCase) && File.Exists(lines[1]))
+                return lines[1];
+        }
+        var anyKorean = Query("fc-list", ":lang=ko", "file")?
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.TrimEnd(':'))
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault(File.Exists);
+        if (anyKorean is not null) return anyKorean;
+        korean = false;
+        var latin = Query("fc-match", "-f", "%{file}", "sans-serif");
+        if (latin is not null && File.Exists(latin) && latin.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return latin;
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        return File.Exists(dejavu) ? dejavu : null;
+    }
+
+    private static string? Query(string tool, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(tool)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(2000);
+            return p.ExitCode == 0 ? output.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gownery.Engine.Backend;
+using Gownery.Engine.Raylib.Render;
+using Raylib_cs;
+
+namespace Gownery.Engine.Raylib.Text;
+
+/// <summary>
+/// Text through one TrueType face. Layout metrics come from the font tables (exact, size
+/// independent); glyph bitmaps are rasterised on first use at the on-screen pixel size
+/// (bucketed) into one growing atlas and found again through a dictionary, never a scan.
+/// </summary>
+public sealed class RaylibTextBackend : ITextBackend, IDisposable
+{
+    private readonly RaylibRenderBackend m_Render;
+    private readonly Dictionary<long, Glyph> m_Glyphs = [];
+    private readonly List<int> m_Missing = [];
+    private readonly GlyphAtlas m_Atlas = new();
+    private readonly string? m_RequestedPath;
+    private byte[]? m_FontBytes;
+    private GCHandle m_Pin;
+    private TrueTypeMetrics? m_Metrics;
+    private Texture2D m_Texture;
+    private int m_TextureGeneration = -1;
+    private bool m_Loaded;
+
+    internal RaylibTextBackend(RaylibRenderBackend render, string? fontPath)
+    {
+        m_Render = render;
+        m_RequestedPath = fontPath;
+    }
+
+    /// <summary>The font file in use, once loaded (null when none was found).</summary>
+    public string? FontPath { get; private set; }
+
+    /// <summary>True when the font in use covers Hangul.</summary>
+    public bool HasKorean { get; private set; }
+
+    /// <summary>Bytes held by the atlas page (CPU copy; the GPU copy is the same size).</summary>
+    public long AtlasBytes => m_Atlas.Bytes;
+
+    public int CachedGlyphs => m_Glyphs.Count;
+
+    /// <summary>The on-screen pixel size glyphs are rasterised at: exact up to 48 px, then in steps.</summary>
+    public static int PixelBucket(float pixels)
+    {
+        var px = (int)MathF.Round(pixels);
+        if (px <= 4) return 4;
+        if (px <= 48) return px;
+        if (px <= 96) return (px + 2) / 4 * 4;
+        return Math.Min(256, (px + 4) / 8 * 8);
+    }
+
+    public float LineHeight(float size)
+    {
+        EnsureFont();
+        if (m_Metrics is not { } m) return size * 1.25f;
+        return size * (m.Ascender - m.Descender + m.LineGap) / m.UnitsPerPixel;
+    }
+
+    public float Advance(int codepoint, float size)
+    {
+        EnsureFont();
+        if (m_Metrics is not { } m) return size * 0.5f;
+        return m.AdvanceUnits(codepoint) * size / m.UnitsPerPixel;
+    }
+
+    public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color)
+    {
+        EnsureFont();
+        if (m_Metrics is null || text.IsEmpty || size <= 0 || color.A == 0) return;
+        var map = m_Render.Active;
+        var px = PixelBucket(size * map.Scale);
+        if (!Rasterise(text, px)) return;
+        UploadAtlas();
+
+        var k = size * map.Scale / px;
+        var origin = map.ToWindow(pos);
+        var tint = RaylibRenderBackend.ToColor(color);
+        m_Render.UseBlend(premultiplied: false);
+        m_Render.UseTexture(m_Texture.Id);
+        var pen = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (m_Glyphs.TryGetValue(Key(cp, px), out var g) && g.W > 0)
+            {
+                var x = MathF.Round(origin.X + pen * map.Scale + g.OffsetX * k);
+                var y = MathF.Round(origin.Y + g.OffsetY * k);
+                var dst = new RectF(x, y, g.W * k, g.H * k);
+                if (!m_Render.IsClippedAway(dst))
+                    Raylib_cs.Raylib.DrawTexturePro(m_Texture, new Rectangle(g.X, g.Y, g.W, g.H),
+                        RaylibRenderBackend.ToRect(dst), Vector2.Zero, 0, tint);
+            }
+            pen += Advance(cp, size);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
+        m_TextureGeneration = -1;
+        if (m_Pin.IsAllocated) m_Pin.Free();
+    }
+
+    private static long Key(int codepoint, int px) => ((long)px << 32) | (uint)codepoint;
+
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            return char.ConvertToUtf32(c, text[++i]);
+        return c;
+    }
+
+    /// <summary>Makes sure every glyph of the run is in the atlas; false when it cannot be.</summary>
+    private bool Rasterise(ReadOnlySpan<char> text, int px)
+    {
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            m_Missing.Clear();
+            for (var i = 0; i < text.Length; i++)
+            {
+                var cp = NextCodepoint(text, ref i);
+                if (cp > ' ' && !m_Glyphs.ContainsKey(Key(cp, px)) && !m_Missing.Contains(cp)) m_Missing.Add(cp);
+            }
+            if (m_Missing.Count == 0 || RasteriseMissing(px)) return true;
+            // Atlas full: everything drawn so far is flushed, then the page starts over.
+            RaylibRenderBackend.Flush();
+            m_Atlas.Clear();
+            m_Glyphs.Clear();
+        }
+        BackendLog.Write($"text run too large for the glyph atlas at {px} px");
+        return false;
+    }
+
+    private unsafe bool RasteriseMissing(int px)
+    {
+        var codepoints = m_Missing.ToArray();
+        GlyphInfo* glyphs;
+        var level = TraceLogLevel.Warning;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData((byte*)m_Pin.AddrOfPinnedObject(), m_FontBytes!.Length, px, cps, codepoints.Length, FontType.Default);
+        Raylib_cs.Raylib.SetTraceLogLevel(level);
+        if (glyphs == null)
+        {
+            foreach (var cp in codepoints) m_Glyphs[Key(cp, px)] = default;
+            return true;
+        }
+        try
+        {
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var info = glyphs[i];
+                var img = info.Image;
+                var g = new Glyph { OffsetX = (short)info.OffsetX, OffsetY = (short)info.OffsetY };
+                if (img.Data != null && img.Width > 0 && img.Height > 0)
+                {
+                    if (!m_Atlas.TryPlace(img.Width, img.Height, out var x, out var y)) return false;
+                    m_Atlas.Write(x, y, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height));
+                    g.X = (short)x;
+                    g.Y = (short)y;
+                    g.W = (short)img.Width;
+                    g.H = (short)img.Height;
+                }
+                m_Glyphs[Key(codepoints[i], px)] = g;
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    private unsafe void UploadAtlas()
+    {
+        if (m_TextureGeneration != m_Atlas.Generation)
+        {
+            // New size or cleared page: pending quads use the old texture, so draw them first.
+            RaylibRenderBackend.Flush();
+            if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
+            fixed (byte* p = m_Atlas.Pixels)
+            {
+                var img = new Image
+                {
+                    Data = p, Width = m_Atlas.Side, Height = m_Atlas.Side, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                };
+                m_Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            }
+            Raylib_cs.Raylib.SetTextureFilter(m_Texture, TextureFilter.Bilinear);
+            m_TextureGeneration = m_Atlas.Generation;
+            m_Atlas.TakeDirtyRows();
+            return;
+        }
+        var (top, bottom) = m_Atlas.TakeDirtyRows();
+        if (bottom <= top) return;
+        fixed (byte* p = m_Atlas.Pixels)
+            Raylib_cs.Raylib.UpdateTextureRec(m_Texture, new Rectangle(0, top, m_Atlas.Side, bottom - top),
+                p + top * m_Atlas.Side * GlyphAtlas.BytesPerPixel);
+    }
+
+    private void EnsureFont()
+    {
+        if (m_Loaded) return;
+        m_Loaded = true;
+        var korean = true;
+        var path = m_RequestedPath ?? FontLocator.Find(out korean);
+        if (path is null)
+        {
+            BackendLog.Write("no font found through fontconfig (install fonts-nanum); text is not drawn");
+            return;
+        }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            m_Metrics = TrueTypeMetrics.TryParse(bytes);
+            if (m_Metrics is null)
+            {
+                BackendLog.Write($"font not usable: {path}; text is not drawn");
+                return;
+            }
+            m_FontBytes = bytes;
+            m_Pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            FontPath = path;
+            HasKorean = korean && m_Metrics.HasGlyph('한');
+            if (!HasKorean) BackendLog.Write($"no Korean font found (install fonts-nanum); using {path}, Korean text shows blanks");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackendLog.Write($"font could not be read: {path}: {e.Message}");
+            m_Metrics = null;
+        }
+    }
+
+    private struct Glyph
+    {
+        public short X, Y, W, H, OffsetX, OffsetY;
+    }
+}

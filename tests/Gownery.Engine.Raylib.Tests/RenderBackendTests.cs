@@ -1,0 +1,232 @@
+using System.Numerics;
+using Gownery.Engine.Backend;
+using Gownery.Engine.Raylib.Render;
+
+namespace Gownery.Engine.Raylib.Tests;
+
+[Collection("window")]
+public sealed class RenderBackendTests(WindowFixture fixture)
+{
+    private static readonly Color32 Red = new(255, 0, 0);
+    private static readonly Color32 Green = new(0, 255, 0);
+    private static readonly Color32 Blue = new(0, 0, 255);
+    private static readonly Color32 White = Color32.White;
+    private static readonly Color32 Ink = new(0x4A, 0x3B, 0x52);
+
+    private void SkipWithoutWindow() => Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+
+    /// <summary>A 2x2 texture: red, green on top; blue, white below.</summary>
+    private static ITexture Quadrants(IRenderBackend r) => r.CreateTexture(2, 2,
+        [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]);
+
+    [SkippableFact]
+    public void Target_is_read_and_saved_right_way_up_and_round_trips_through_png()
+    {
+        SkipWithoutWindow();
+        var png = Path.Combine(Path.GetTempPath(), $"gownery-rt-{Environment.ProcessId}.png");
+        fixture.Run(w =>
+        {
+            var r = w.Render;
+            var tex = Quadrants(r);
+            using var target = r.CreateRenderTarget(64, 64);
+            r.BeginTarget(target, Color32.Transparent);
+            r.DrawTexture(tex, new RectF(0, 0, 2, 2), new RectF(0, 0, 64, 64), White);
+            r.EndTarget();
+            AssertQuadrants(Pixels.Of(r.ReadTarget(target), 64), 0, 0, 64);
+
+            // A target drawn as a texture (into another target) stays upright too.
+            using var copy = r.CreateRenderTarget(64, 64);
+            r.BeginTarget(copy, Color32.Transparent);
+            r.DrawTexture(target.Texture, new RectF(0, 0, 64, 64), new RectF(0, 0, 64, 64), White);
+            r.EndTarget();
+            AssertQuadrants(Pixels.Of(r.ReadTarget(copy), 64), 0, 0, 64);
+
+            Assert.True(r.SavePng(target, png));
+            var loaded = r.LoadTexture(png);
+            Assert.NotNull(loaded);
+            Assert.Equal((64, 64), (loaded.Width, loaded.Height));
+            using var back = r.CreateRenderTarget(64, 64);
+            r.BeginTarget(back, Color32.Transparent);
+            r.DrawTexture(loaded, new RectF(0, 0, 64, 64), new RectF(0, 0, 64, 64), White);
+            r.EndTarget();
+            AssertQuadrants(Pixels.Of(r.ReadTarget(back), 64), 0, 0, 64);
+            r.UnloadTexture(loaded);
+            r.UnloadTexture(tex);
+        });
+        File.Delete(png);
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $".gownery-rt-{Environment.ProcessId}*"));
+    }
+
+    [SkippableFact]
+    public void Translucent_drawing_into_a_transparent_target_keeps_its_alpha_and_colour()
+    {
+        SkipWithoutWindow();
+        var px = fixture.Run(w =>
+        {
+            var r = w.Render;
+            using var target = r.CreateRenderTarget(16, 16);
+            r.BeginTarget(target, Color32.Transparent);
+            r.DrawRect(new RectF(0, 0, 16, 16), Red.WithAlpha(0.5f));
+            r.DrawRect(new RectF(8, 0, 8, 16), Blue.WithAlpha(0.5f));
+            r.EndTarget();
+            return Pixels.Of(r.ReadTarget(target), 16);
+        });
+        Pixels.Near(new Color32(255, 0, 0, 128), px[4, 8]);
+        // Half blue over half red: 75% coverage, colour halfway.
+        Pixels.Near(new Color32(85, 0, 170, 191), px[12, 8], tolerance: 6);
+    }
+
+    [SkippableFact]
+    public void Missing_or_broken_files_are_rejected_without_crashing()
+    {
+        SkipWithoutWindow();
+        var junk = Path.Combine(Path.GetTempPath(), $"gownery-junk-{Environment.ProcessId}.png");
+        File.WriteAllText(junk, "not a picture");
+        fixture.Run(w =>
+        {
+            Assert.Null(w.Render.LoadTexture("/nonexistent/picture.png"));
+            Assert.Null(w.Render.LoadTexture(junk));
+            using var target = w.Render.CreateRenderTarget(4, 4);
+            Assert.False(w.Render.SavePng(target, "/proc/nope/picture.png"));
+        });
+        File.Delete(junk);
+    }
+
+    [SkippableFact]
+    public void Nested_clips_intersect_in_window_pixels_and_pop_back()
+    {
+        SkipWithoutWindow();
+        var (px, map) = fixture.Run(w =>
+        {
+            var r = w.Render;
+            r.BeginFrame(White);
+            r.PushClip(new RectF(100, 100, 400, 400));
+            r.PushClip(new RectF(300, 300, 400, 400));
+            r.DrawRect(new RectF(0, 0, 720, 1280), Blue);
+            r.PopClip();
+            r.DrawRect(new RectF(0, 0, 720, 1280), Red.WithAlpha(0.5f));
+            r.PopClip();
+            r.DrawRect(new RectF(0, 1200, 720, 80), Green);
+            r.EndFrame();
+            var shot = Pixels.Of(r.ReadScreen(out var width, out _), width);
+            w.Present();
+            return (shot, r.Screen);
+        });
+        Color32 At(float x, float y)
+        {
+            var p = map.ToWindow(new Vector2(x, y));
+            return px[(int)p.X, (int)p.Y];
+        }
+        Pixels.Near(White, At(50, 50));                  // outside both clips
+        Pixels.Near(new Color32(255, 128, 128), At(200, 200)); // outer clip only: translucent red
+        Pixels.Near(new Color32(128, 0, 128), At(400, 400));   // both: blue under translucent red
+        Pixels.Near(White, At(600, 600));                // inner clip alone is not enough
+        Pixels.Near(Green, At(360, 1240));               // after popping, no clip
+    }
+
+    [SkippableFact]
+    public void Nine_slice_pieces_meet_without_seams_at_window_scale()
+    {
+        SkipWithoutWindow();
+        var (px, map) = fixture.Run(w =>
+        {
+            var r = w.Render;
+            // 6x6 white square with a 2-pixel red border, drawn as nine pieces stretched to 301x203.
+            var rgba = new byte[6 * 6 * 4];
+            for (var y = 0; y < 6; y++)
+            for (var x = 0; x < 6; x++)
+            {
+                var border = x < 2 || y < 2 || x >= 4 || y >= 4;
+                var c = border ? Red : White;
+                rgba[(y * 6 + x) * 4] = c.R; rgba[(y * 6 + x) * 4 + 1] = c.G;
+                rgba[(y * 6 + x) * 4 + 2] = c.B; rgba[(y * 6 + x) * 4 + 3] = 255;
+            }
+            var tex = r.CreateTexture(6, 6, rgba);
+            r.BeginFrame(Blue);
+            float[] sx = [0, 2, 4, 6], sy = [0, 2, 4, 6];
+            float[] dx = [100.3f, 120.3f, 381.3f, 401.3f], dy = [200.7f, 220.7f, 383.7f, 403.7f];
+            for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+                r.DrawTexture(tex, new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new RectF(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), White);
+            r.EndFrame();
+            var drawCalls = r.LastFrameDrawCalls;
+            var shot = Pixels.Of(r.ReadScreen(out var width, out _), width);
+            w.Present();
+            r.UnloadTexture(tex);
+            Assert.InRange(drawCalls, 1, 3);
+            return (shot, r.Screen);
+        });
+        // Walk across the middle row and down the middle column: no blue gap anywhere inside.
+        var a = map.ToWindowSnapped(new RectF(100.3f, 200.7f, 301, 203));
+        for (var x = (int)a.X + 1; x < (int)a.Right - 1; x++)
+            Assert.NotEqual(Blue, px[x, (int)(a.Y + a.H / 2)]);
+        for (var y = (int)a.Y + 1; y < (int)a.Bottom - 1; y++)
+            Assert.NotEqual(Blue, px[(int)(a.X + a.W / 2), y]);
+        Pixels.Near(White, px[(int)(a.X + a.W / 2), (int)(a.Y + a.H / 2)]);
+        Pixels.Near(Red, px[(int)a.X + 3, (int)(a.Y + a.H / 2)], tolerance: 60);
+    }
+
+    [SkippableFact]
+    public void Korean_and_English_text_inks_inside_its_measured_box()
+    {
+        SkipWithoutWindow();
+        const string english = "Dress up!";
+        const string korean = "옷 입히기";
+        var result = fixture.Run(w =>
+        {
+            var r = w.Render;
+            using var target = r.CreateRenderTarget(400, 120);
+            r.BeginTarget(target, White);
+            r.Text.DrawRun(english, new Vector2(10, 10), 32, Ink);
+            r.Text.DrawRun(korean, new Vector2(10, 60), 32, Ink);
+            r.EndTarget();
+            float Width(string s) => s.Sum(c => r.Text.Advance(c, 32));
+            return (Pixels: Pixels.Of(r.ReadTarget(target), 400), En: Width(english), Ko: Width(korean),
+                Line: r.Text.LineHeight(32), w.Render.TextBackend.HasKorean);
+        });
+        Skip.IfNot(result.HasKorean, "skipped: no Korean font installed (fonts-nanum)");
+        Assert.InRange(result.Line, 32, 48);
+        foreach (var (top, width) in new[] { (10, result.En), (60, result.Ko) })
+        {
+            var ink = result.Pixels.InkBox(0, top, 400, top + 48, White);
+            Assert.NotNull(ink);
+            var box = ink.Value;
+            Assert.InRange(box.Left, 10, 16);
+            Assert.InRange(box.Right, 10 + width - 8, 10 + width + 2);
+            Assert.InRange(box.Bottom - box.Top, 16, 36);
+        }
+        // Nothing below the second line.
+        Assert.Null(result.Pixels.InkBox(0, 108, 400, 120, White));
+    }
+
+    [SkippableFact]
+    public void Sprites_from_one_texture_and_text_batch_into_few_draw_calls()
+    {
+        SkipWithoutWindow();
+        var calls = fixture.Run(w =>
+        {
+            var r = w.Render;
+            var tex = Quadrants(r);
+            r.BeginFrame(White);
+            for (var i = 0; i < 300; i++)
+                r.DrawTexture(tex, new RectF(0, 0, 2, 2), new RectF(i % 20 * 36, i / 20 * 36, 30, 30), White);
+            for (var i = 0; i < 20; i++)
+                r.Text.DrawRun("아이템 Item " + i, new Vector2(10, 700 + i * 26), 24, Ink);
+            r.EndFrame();
+            w.Present();
+            r.UnloadTexture(tex);
+            return r.LastFrameDrawCalls;
+        });
+        Assert.InRange(calls, 2, 4);
+    }
+
+    private static void AssertQuadrants(Pixels px, int x, int y, int size)
+    {
+        int q = size / 4, h = size * 3 / 4;
+        Pixels.Near(Red, px[x + q, y + q], tolerance: 12);
+        Pixels.Near(Green, px[x + h, y + q], tolerance: 12);
+        Pixels.Near(Blue, px[x + q, y + h], tolerance: 12);
+        Pixels.Near(White, px[x + h, y + h], tolerance: 12);
+    }
+}
