@@ -1,0 +1,347 @@
+using System.Globalization;
+using Gownery.Protocol;
+using Gownery.Server.Rules;
+using Gownery.Server.Tests.Support;
+using static Gownery.Server.Tests.Support.TestTables;
+
+namespace Gownery.Server.Tests;
+
+/// <summary>
+/// The game's rules against a real database. The same cases run on SQLite and PostgreSQL.
+/// </summary>
+public abstract class GameContract
+{
+    protected abstract Task<TestGame> NewGameAsync(GameRules? rules = null);
+
+    private static string S(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    [SkippableFact]
+    public async Task Login_creates_the_account_once_and_every_login_replaces_the_key()
+    {
+        await using var game = await NewGameAsync();
+        var first = await game.LoginAsync("google-1", "Mia");
+        Assert.Equal(14, first.LoginFields.Length);
+        Assert.Equal(("Mia", "3000"), (first.LoginFields[0], first.LoginFields[4]));
+        Assert.Equal("1,0,0,0,0,0,0,0,0", first.LoginFields[5]); // the free item is owned
+        Assert.Equal(("0,0", "0,0", "-1", "0"), (first.LoginFields[6], first.LoginFields[7], first.LoginFields[8], first.LoginFields[9]));
+        Assert.Equal(game.Clock.UnixSeconds, double.Parse(first.LoginFields[10], CultureInfo.InvariantCulture), 3);
+        Assert.Equal((S(Prize), "0", "8.1"), (first.LoginFields[11], first.LoginFields[12], first.LoginFields[13]));
+
+        var second = await game.LoginAsync("google-1", "Other");
+        Assert.Equal((first.Id, "Mia"), (second.Id, second.Nickname));
+        Assert.NotEqual(first.LoginKey, second.LoginKey);
+        Assert.Equal("keyerror", (await game.SendAsync(first, "getcharinfo")).Select);
+        Assert.Equal("getcharinfo", (await game.SendAsync(second, "getcharinfo")).Select);
+
+        // A nickname in use gets a number instead of failing the login.
+        var other = await game.LoginAsync("google-2", "mia");
+        Assert.StartsWith("mia", other.Nickname, StringComparison.Ordinal);
+        Assert.NotEqual("mia", other.Nickname);
+    }
+
+    [SkippableFact]
+    public async Task Buying_takes_the_price_once_and_refuses_with_a_text()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        for (var i = 0; i < 3; i++)
+        {
+            var frame = await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(Cheap)));
+            if (i == 0)
+                Assert.Equal([S(Cheap), "2900"], FrameAssert.Ok(frame, "buyitem"));
+            else
+                FrameAssert.Error(frame, Texts.AlreadyOwned);
+        }
+        Assert.Equal(2900, await game.JewelsAsync(p));
+        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(Dear))), Texts.NotEnoughJewels);
+        Assert.Equal("0", (await game.SendAsync(p, "buyitem", ("BuyItemIndex", "x"))).Code);
+        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", "777")), Texts.NoSuchItem);
+        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(Free))), Texts.AlreadyOwned);
+        foreach (var notForSale in new[] { Prize, JobItem, PackA })
+            FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(notForSale))), Texts.NotForSale);
+        Assert.Equal(2900, await game.JewelsAsync(p));
+        Assert.Equal(new HashSet<int> { Cheap }, await game.OwnedAsync(p));
+    }
+
+    [SkippableFact]
+    public async Task Ad_items_are_free_and_cool_down_per_account()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        Assert.Equal([S(AdItem), "3000"], FrameAssert.Ok(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), "buyitem"));
+        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), Texts.AdTooSoon);
+        game.Clock.Advance(TimeSpan.FromMinutes(2));
+        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), Texts.AlreadyOwned);
+
+        Assert.Equal(["50", "3050"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
+        FrameAssert.Error(await game.SendAsync(p, "adsreward"), Texts.AdTooSoon);
+        game.Clock.Advance(TimeSpan.FromMinutes(5));
+        Assert.Equal(["50", "3100"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
+    }
+
+    [SkippableFact]
+    public async Task Two_hundred_parallel_purchases_never_overdraw()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        var id = long.Parse(p.Id, CultureInfo.InvariantCulture);
+        var results = await Task.WhenAll(Enumerable.Range(1000, 200).Select(item => Task.Run(() => game.Store.BuyItemAsync(id, item, 100))));
+        Assert.Equal(30, results.Count(r => r.Outcome == Storage.BuyOutcome.Bought));
+        Assert.Equal(0, await game.JewelsAsync(p));
+        Assert.Equal(30, (await game.OwnedAsync(p)).Count);
+        // Every answer's total is one the account really passed through.
+        Assert.Equal(Enumerable.Range(0, 30).Select(k => 2900L - (100 * k)).ToHashSet(),
+            results.Where(r => r.Outcome == Storage.BuyOutcome.Bought).Select(r => r.Jewels).ToHashSet());
+    }
+
+    [SkippableFact]
+    public async Task A_receipt_sent_fifty_times_at_once_grants_once()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        var (json, sig) = TestStore.Receipt("jpcd_1000", "token-A");
+        var frames = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => game.SendAsync(p, "buymoneyitem",
+            ("orderId", "order-1"), ("productId", "jpcd_1000"), ("purchaseTime", "1766400000000"), ("purchaseToken", "token-A"),
+            ("signature", sig), ("originalJson", json), ("SHTIndex", "0")))));
+        var granted = frames.Single(f => f.Code == "1");
+        Assert.Equal(["0", "1000", "4000", "jpcd_1000", "0"], PayloadRecords.Split(granted.Payload).Single());
+        Assert.All(frames.Where(f => f != granted), f => Assert.Equal(("buymoneyitem", "3", "jpcd_1000&"), (f.Select, f.Code, f.Payload)));
+        Assert.Equal(4000, await game.JewelsAsync(p));
+        var relogin = await game.LoginAsync("g");
+        Assert.Equal("1,0", relogin.LoginFields[6]);
+    }
+
+    [SkippableFact]
+    public async Task Item_packs_grant_their_items_and_forged_receipts_grant_nothing()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        var (json, sig) = TestStore.Receipt("pack_01", "token-P");
+        (string, string?)[] Keys(string product, string token, string signature, string original) =>
+            [("orderId", "o"), ("productId", product), ("purchaseTime", "1"), ("purchaseToken", token), ("signature", signature), ("originalJson", original)];
+
+        var forged = json.Replace("pack_01", "jpcd_16500", StringComparison.Ordinal);
+        FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("jpcd_16500", "token-P", sig, forged)), Texts.PurchaseNotVerified);
+        FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-P", "AAAA", json)), Texts.PurchaseNotVerified);
+        // The loose product id must agree with the signed one.
+        FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("jpcd_1000", "token-P", sig, json)), Texts.PurchaseNotVerified);
+        var (unknownJson, unknownSig) = TestStore.Receipt("pack_99", "token-U");
+        FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_99", "token-U", unknownSig, unknownJson)), Texts.UnknownProduct);
+        Assert.Empty(await game.OwnedAsync(p));
+
+        Assert.Equal(["0", "0", "3000", "pack_01", "1"], FrameAssert.Ok(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-P", sig, json)), "buymoneyitem"));
+        Assert.Equal(new HashSet<int> { PackA, PackB }, await game.OwnedAsync(p));
+    }
+
+    [SkippableFact]
+    public async Task Costume_sets_hold_owned_items_up_to_the_limit_and_only_their_owner_deletes()
+    {
+        await using var game = await NewGameAsync(new GameRules { MaxCostumeSets = 3 });
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        await game.SendAsync(a, "buyitem", ("BuyItemIndex", S(Cheap)));
+
+        FrameAssert.Error(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Mid))), Texts.BadCostume);
+        FrameAssert.Error(await game.SendAsync(a, "savecostume", ("CostumeIndex", "1,2")), Texts.BadCostume);
+        var saved = FrameAssert.Ok(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Free, Cheap))), "savecostume");
+        Assert.Equal(Costume(Free, Cheap), saved[2]);
+        FrameAssert.Error(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Free, Cheap))), Texts.DuplicateSet);
+        FrameAssert.Ok(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Free))), "savecostume");
+        FrameAssert.Ok(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Cheap))), "savecostume");
+        FrameAssert.Error(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume())), Texts.TooManySets);
+
+        var list = PayloadRecords.Split((await game.SendAsync(a, "getcharinfo")).Payload);
+        Assert.Equal(3, list.Count);
+        Assert.Equal([saved[1], Costume(Free, Cheap)], list[0]);
+
+        FrameAssert.Error(await game.SendAsync(b, "deletecostume", ("DeleteCostumeIndex", saved[1])), Texts.NoSuchSet);
+        Assert.Equal([a.Id, saved[1]], FrameAssert.Ok(await game.SendAsync(a, "deletecostume", ("DeleteCostumeIndex", saved[1])), "deletecostume"));
+        Assert.Equal(2, PayloadRecords.Split((await game.SendAsync(a, "getcharinfo")).Payload).Count);
+    }
+
+    [SkippableFact]
+    public async Task A_player_cannot_act_as_another()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        // B's id with A's key, and A's id with B's key, both fail the key check.
+        var asB = a with { Id = b.Id };
+        var withBKey = a with { LoginKey = b.LoginKey };
+        foreach (var forged in new[] { asB, withBKey })
+        {
+            Assert.Equal("keyerror", (await game.SendAsync(forged, "buyitem", ("BuyItemIndex", S(Cheap)))).Select);
+            Assert.Equal("keyerror", (await game.SendAsync(forged, "changenickname", ("NickName", "Thief"))).Select);
+        }
+        // A "UserID" that differs from the envelope's "UserIDLoginKey" is refused as well.
+        var dic = new RequestDictionary().Set("select", "adsreward").Set("UserID", b.Id);
+        var mixed = AES256.GetEncryptString(dic, a.Id, a.LoginKey, TestGame.Key);
+        Assert.Equal("keyerror", (await game.PostAsync(mixed)).Select);
+        Assert.Equal((3000L, 3000L), (await game.JewelsAsync(a), await game.JewelsAsync(b)));
+        Assert.Empty(await game.OwnedAsync(b));
+    }
+
+    [SkippableFact]
+    public async Task Jobs_run_one_at_a_time_pay_once_and_count_per_korean_day()
+    {
+        await using var game = await NewGameAsync(new GameRules { DailyJobLimit = 2 });
+        var p = await game.LoginAsync("g");
+        FrameAssert.Error(await game.SendAsync(p, "startalba", ("AlbaIndex", "1")), Texts.JobLocked);
+        FrameAssert.Error(await game.SendAsync(p, "startalba", ("AlbaIndex", "9")), Texts.NoSuchJob);
+        var started = FrameAssert.Ok(await game.SendAsync(p, "startalba", ("AlbaIndex", "0")), "startalba");
+        var end = (long)Math.Ceiling(game.Clock.UnixSeconds) + 180;
+        Assert.Equal(["0", S(end), "1"], started[1..]);
+        FrameAssert.Error(await game.SendAsync(p, "startalba", ("AlbaIndex", "0")), Texts.JobRunning);
+        FrameAssert.Error(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), Texts.JobNotFinished);
+        FrameAssert.Error(await game.SendAsync(p, "endalba", ("AlbaIndex", "1")), Texts.JobNotRunning);
+
+        game.Clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.Equal(["0", "1", "3010", "10", S(JobItem)], FrameAssert.Ok(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), "endalba")[1..]);
+        FrameAssert.Error(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), Texts.JobNotRunning);
+
+        // The second run pays again but the reward item only came once.
+        FrameAssert.Ok(await game.SendAsync(p, "startalba", ("AlbaIndex", "0")), "startalba");
+        game.Clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.Equal(["2", "3020", "10", "-1"], FrameAssert.Ok(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), "endalba")[2..]);
+        FrameAssert.Error(await game.SendAsync(p, "startalba", ("AlbaIndex", "0")), Texts.JobDailyLimit);
+
+        // 12:06 UTC is 21:06 in Korea: three hours later it is a new day there.
+        game.Clock.Advance(TimeSpan.FromHours(3));
+        var login = await game.LoginAsync("g");
+        Assert.Equal(("0", "2"), (login.LoginFields[12], login.LoginFields[7].Split(',')[0]));
+        Assert.Equal("1", FrameAssert.Ok(await game.SendAsync(login, "startalba", ("AlbaIndex", "0")), "startalba")[3]);
+    }
+
+    [SkippableFact]
+    public async Task Contest_takes_one_entry_each_and_one_vote_per_entry_and_rewards_the_winner()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        var c = await game.LoginAsync("c", "Cora");
+        foreach (var p in new[] { a, b })
+            FrameAssert.Ok(await game.SendAsync(p, "uploadcontest", ("UserNickName", "Someone"), ("CostumeIndex", Costume(Free))), "uploadcontest");
+        Assert.Equal("2", (await game.SendAsync(a, "uploadcontest", ("UserNickName", "Anna"), ("CostumeIndex", Costume(Free)))).Code);
+        FrameAssert.Error(await game.SendAsync(c, "uploadcontest", ("UserNickName", "Cora"), ("CostumeIndex", Costume(Cheap))), Texts.BadCostume);
+
+        var forC = PayloadRecords.Split((await game.SendAsync(c, "getcontestcostume")).Payload);
+        Assert.Equal(2, forC.Count);
+        var forA = PayloadRecords.Split((await game.SendAsync(a, "getcontestcostume")).Payload).Single();
+        Assert.Equal("Bela", forA[1]); // own entry left out, nickname from the account
+        var entryOfA = forC.Single(e => e[1] == "Anna")[0];
+        var entryOfB = forA[0];
+
+        FrameAssert.Error(await game.SendAsync(a, "contestvote", ("voteid", entryOfA)), Texts.OwnEntry);
+        FrameAssert.Error(await game.SendAsync(a, "contestvote", ("voteid", "999")), Texts.NoSuchEntry);
+        Assert.Equal("3010", FrameAssert.Ok(await game.SendAsync(c, "contestvote", ("voteid", entryOfB)), "contestvote")[1]);
+        Assert.Equal("3010", FrameAssert.Ok(await game.SendAsync(c, "contestvote", ("voteid", entryOfB)), "contestvote")[1]);
+        FrameAssert.Ok(await game.SendAsync(a, "contestvote", ("voteid", entryOfB)), "contestvote");
+        FrameAssert.Ok(await game.SendAsync(b, "contestvote", ("voteid", entryOfA)), "contestvote");
+        // Entries already voted on leave the list.
+        Assert.Equal("Anna", PayloadRecords.Split((await game.SendAsync(c, "getcontestcostume")).Payload).Single()[1]);
+
+        var ranking = PayloadRecords.Split((await game.SendAsync(c, "contestranking")).Payload);
+        Assert.Equal([["Bela", Costume(Free), "2"], ["Anna", Costume(Free), "1"]], ranking);
+
+        var closed = await game.Store.CloseRoundAsync(Handlers.ContestHandlers.PrizeChooser(game.Service.Tables), game.Clock.UnixSeconds);
+        Assert.Equal((long.Parse(b.Id, CultureInfo.InvariantCulture), true), (closed.Winner!.AccountId, closed.PrizeGranted));
+        Assert.Contains(Prize, await game.OwnedAsync(b));
+        Assert.Empty(PayloadRecords.Split((await game.SendAsync(c, "contestranking")).Payload));
+    }
+
+    [SkippableFact]
+    public async Task Chat_checks_the_sender_and_returns_newer_lines_of_the_channel_newest_first()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatPollLimit = 3 });
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        var start = (long)game.Clock.UnixSeconds;
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Bela] hi")), Texts.ChatBadSender);
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "3"), ("Message", "[Anna] hi")), Texts.ChatBadSender);
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + new string('가', 101))), Texts.ChatTooLong);
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna]  ")), Texts.ChatEmpty);
+
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal("1", (await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", $"[Anna] line {i}"))).Code);
+            game.Clock.Advance(TimeSpan.FromSeconds(2));
+        }
+        Assert.Equal("1", (await game.SendAsync(b, "addnormalchat", ("Channel", "3"), ("Message", "[Ch.3] [Bela] elsewhere"))).Code);
+        FrameAssert.Error(await game.SendAsync(b, "addnormalchat", ("Channel", "3"), ("Message", "[Ch.3] [Bela] again")), Texts.ChatTooFast);
+
+        var poll = PayloadRecords.Split((await game.SendAsync(b, "getnormalchat", ("LastMessageTime", S(start - 86400)), ("Channel", "0"))).Payload);
+        Assert.Equal(["[Anna] line 3", "[Anna] line 2", "[Anna] line 1"], poll.Select(r => r[2]));
+        Assert.All(poll, r => Assert.Equal(a.Id, r[0]));
+        var newest = long.Parse(poll[0][1], CultureInfo.InvariantCulture);
+        Assert.Empty(PayloadRecords.Split((await game.SendAsync(b, "getnormalchat", ("LastMessageTime", S(newest)), ("Channel", "0"))).Payload));
+        Assert.Equal("[Ch.3] [Bela] elsewhere", PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", "0"), ("Channel", "3"))).Payload).Single()[2]);
+    }
+
+    [SkippableFact]
+    public async Task Lines_sent_in_one_second_get_distinct_times_so_no_poll_misses_one()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0 });
+        var a = await game.LoginAsync("a", "Anna");
+        await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] one"));
+        var first = PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", "0"), ("Channel", "0"))).Payload).Single();
+        await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] two"));
+        var next = PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", first[1]), ("Channel", "0"))).Payload);
+        Assert.Equal("[Anna] two", next.Single()[2]);
+    }
+
+    [SkippableFact]
+    public async Task Reports_from_enough_distinct_players_ban_from_chat_for_a_time()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatReportThreshold = 2, ChatBanSeconds = 3600 });
+        var target = await game.LoginAsync("t", "Tara");
+        var r1 = await game.LoginAsync("r1", "Rita");
+        var r2 = await game.LoginAsync("r2", "Rosa");
+        FrameAssert.Error(await game.SendAsync(target, "banchat", ("BanUserID", target.Id)), Texts.ReportSelf);
+        FrameAssert.Error(await game.SendAsync(r1, "banchat", ("BanUserID", "424242")), Texts.NoSuchPlayer);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal([target.Id], FrameAssert.Ok(await game.SendAsync(r1, "banchat", ("BanUserID", target.Id)), "banchat"));
+        Assert.Equal("1", (await game.SendAsync(target, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] still here"))).Code);
+        FrameAssert.Ok(await game.SendAsync(r2, "banchat", ("BanUserID", target.Id)), "banchat");
+        game.Clock.Advance(TimeSpan.FromSeconds(5));
+        FrameAssert.Error(await game.SendAsync(target, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] hello")), Texts.ChatBanned);
+        game.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal("1", (await game.SendAsync(target, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] back"))).Code);
+    }
+
+    [SkippableFact]
+    public async Task Nicknames_cost_the_price_once_and_must_be_valid_and_unique()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        await game.LoginAsync("b", "Bela");
+        foreach (var (name, why) in new[]
+                 {
+                     ("A", Texts.NicknameLength), ("ThirteenChars", Texts.NicknameLength), ("no space", Texts.NicknameCharacters),
+                     ("a&b", Texts.NicknameCharacters), ("병신아", Texts.NicknameBadWord), ("BELA", Texts.NicknameTaken),
+                 })
+            FrameAssert.Error(await game.SendAsync(a, "changenickname", ("NickName", name)), why);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal([a.Id, "로즈", "2000"], FrameAssert.Ok(await game.SendAsync(a, "changenickname", ("NickName", "로즈")), "changenickname"));
+        FrameAssert.Ok(await game.SendAsync(a, "changenickname", ("NickName", "Rose")), "changenickname");
+        FrameAssert.Ok(await game.SendAsync(a, "changenickname", ("NickName", "Rose2")), "changenickname");
+        FrameAssert.Error(await game.SendAsync(a, "changenickname", ("NickName", "Rose3")), Texts.NotEnoughJewels);
+        Assert.Equal(0, await game.JewelsAsync(a));
+        // Chat now has to name the new nickname.
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] hi")), Texts.ChatBadSender);
+    }
+}
+
+public sealed class SqliteGameTests : GameContract
+{
+    protected override Task<TestGame> NewGameAsync(GameRules? rules = null) => TestGame.CreateAsync(rules: rules);
+}
+
+[Collection(PostgresCollection.Name)]
+public sealed class PostgresGameTests(PostgresCluster cluster) : GameContract
+{
+    protected override async Task<TestGame> NewGameAsync(GameRules? rules = null)
+    {
+        Skip.If(cluster.Unavailable is not null, cluster.Unavailable);
+        return await TestGame.CreateAsync(await cluster.CreateDatabaseAsync(), rules);
+    }
+}

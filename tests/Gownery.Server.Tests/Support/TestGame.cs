@@ -1,0 +1,115 @@
+using Gownery.Protocol;
+using Gownery.Server.Endpoint;
+using Gownery.Server.Logging;
+using Gownery.Server.Rules;
+using Gownery.Server.Storage;
+using Gownery.Server.Store;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Gownery.Server.Tests.Support;
+
+/// <summary>A signed-in player as the client holds it after the login answer.</summary>
+public sealed record Player(string Id, int LoginKey, string Nickname, string[] LoginFields);
+
+/// <summary>
+/// The game service over a real database, driven through whole envelopes (cipher, JSON,
+/// key check, dispatch) but without HTTP, with a clock the test moves.
+/// </summary>
+public sealed class TestGame : IAsyncDisposable
+{
+    public const string Key = "test-key-for-the-gownery-server!";
+    private readonly string? m_folder;
+
+    private TestGame(GameService service, IGameStore store, ManualClock clock, string? folder)
+    {
+        Service = service;
+        Store = store;
+        Clock = clock;
+        m_folder = folder;
+    }
+
+    public GameService Service { get; }
+    public IGameStore Store { get; }
+    public ManualClock Clock { get; }
+
+    public static async Task<TestGame> CreateAsync(string? connectionString = null, GameRules? rules = null, string? storePublicKey = "")
+    {
+        string? folder = null;
+        if (connectionString is null)
+        {
+            folder = Directory.CreateTempSubdirectory("gownery-test-").FullName;
+            connectionString = $"Data Source={Path.Combine(folder, "server.db")}";
+        }
+        var settings = new ServerSettings
+        {
+            Key = Key,
+            ConnectionString = connectionString,
+            Rules = rules ?? new GameRules(),
+            StorePublicKey = storePublicKey == "" ? TestStore.PublicKey : storePublicKey,
+        };
+        // 2026-12-22 12:00 UTC, 21:00 in Korea.
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 22, 12, 0, 0, TimeSpan.Zero));
+        var store = ServerHost.CreateStore(connectionString);
+        await store.MigrateAsync();
+        var service = new GameService(store, TestTables.Create(), settings, new ReceiptVerifier(settings.StorePublicKey),
+            new RequestLog("off", clock), clock, NullLogger<GameService>.Instance);
+        return new TestGame(service, store, clock, folder);
+    }
+
+    public async Task<Player> LoginAsync(string googleId, string nickname = "Mia")
+    {
+        var dic = new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
+            .Set("GoogleUserNickName", nickname).Set("UserNickName", nickname);
+        var frame = await PostAsync(AES256.GetEncryptString(dic, null, -1, Key));
+        Assert.Equal(("login", "1"), (frame.Select, frame.Code));
+        var fields = PayloadRecords.Split(frame.Payload).Single();
+        return new Player(fields[1], int.Parse(fields[3], System.Globalization.CultureInfo.InvariantCulture), fields[0], fields);
+    }
+
+    /// <summary>Sends a request the way the client builds it: select, UserID, own keys, then the envelope keys.</summary>
+    public Task<ResponseFrame> SendAsync(Player player, string select, params (string Key, string? Value)[] keys)
+    {
+        var dic = new RequestDictionary().Set("select", select).Set("UserID", player.Id);
+        foreach (var (k, v) in keys)
+            dic.Set(k, v);
+        return PostAsync(AES256.GetEncryptString(dic, player.Id, player.LoginKey, Key));
+    }
+
+    public async Task<ResponseFrame> PostAsync(string envelope)
+    {
+        var result = await Service.ProcessEnvelopeAsync(envelope);
+        Assert.Equal(200, result.Status);
+        Assert.True(ResponseDecoder.TryDecode(result.Body, Key, out var frame), "the answer deciphers");
+        return frame;
+    }
+
+    public async Task<long> JewelsAsync(Player p) => (await Store.GetAccountAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture)))!.Jewels;
+
+    public async Task<IReadOnlySet<int>> OwnedAsync(Player p) => await Store.GetOwnedItemsAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture));
+
+    public async ValueTask DisposeAsync()
+    {
+        await Store.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (m_folder is not null)
+        {
+            try { Directory.Delete(m_folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
+
+public static class FrameAssert
+{
+    public static string[] Ok(ResponseFrame frame, string select)
+    {
+        Assert.True(frame.Select == select && frame.Code == "1", $"expected {select}?1 but got {frame}");
+        return PayloadRecords.Split(frame.Payload).Single();
+    }
+
+    public static void Error(ResponseFrame frame, string text)
+    {
+        Assert.Equal("error", frame.Select);
+        Assert.Equal(text, frame.Payload);
+    }
+}
