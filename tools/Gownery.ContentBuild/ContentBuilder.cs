@@ -9,6 +9,9 @@ namespace Gownery.ContentBuild;
 /// <summary>The whole content build: looks → item table check, sprites, atlases, templates, sounds.</summary>
 internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
 {
+    /// <summary>Tests of the art leave the sounds out: the tune alone takes a few seconds to synthesise.</summary>
+    public bool WithSounds { get; init; } = true;
+
     public const string ItemsCommand = "dotnet run --project tools/Gownery.ContentBuild -- items";
 
     public void Run()
@@ -24,7 +27,7 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
         var manifest = BuildManifest.Load(manifestPath);
         var atlas = new AtlasBuilder(paths, log).Build(jobs, manifest);
         FileIo.WriteIfChanged(Path.Combine(paths.TemplatesDir, "items.yaml"), FileIo.Utf8NoBom.GetBytes(TemplateWriter.Write(items)));
-        int sounds = new Sound.SoundBuilder(paths).Build(manifest);
+        int sounds = WithSounds ? new Sound.SoundBuilder(paths).Build(manifest) : 0;
         manifest.Save(manifestPath);
         log($"content: {entries.Count} items, {jobs.Count} sprites ({atlas.Drawn} drawn, {atlas.Reused} unchanged), "
             + $"{atlas.Pages} pages ({atlas.PageBytes / (1024 * 1024)} MiB as textures), {sounds} sounds written, {clock.ElapsedMilliseconds} ms");

@@ -1,0 +1,44 @@
+using Gownery.ContentBuild.Atlas;
+using Gownery.ContentBuild.Imaging;
+
+namespace Gownery.ContentBuild.Tests;
+
+public class PackerTests
+{
+    [Theory]
+    [InlineData(1, 300, 40)]      // many small sprites: one page
+    [InlineData(2, 12, 700)]      // big ones spill onto more pages
+    [InlineData(3, 3, 2044)]     // the largest that fits with its frame, one per page
+    public void Packed_sprites_never_overlap_and_stay_inside_their_page(int seed, int count, int maxSide)
+    {
+        var random = new Random(seed);
+        var sprites = Enumerable.Range(0, count).Select(i =>
+        {
+            int w = maxSide == 2044 ? 2044 : random.Next(1, maxSide), h = maxSide == 2044 ? 1100 : random.Next(1, maxSide);
+            return new SpriteImage($"s{i}", "g", new RgbaImage(w, h), 0, 0, w, h, null);
+        }).ToList();
+        var pages = PageBuilder.Pack("g", sprites);
+        Assert.Equal(count, pages.Sum(p => p.Sprites.Count));
+        foreach (var page in pages)
+        {
+            Assert.InRange(page.Width, 1, PageBuilder.MaxSize);
+            Assert.InRange(page.Height, 1, PageBuilder.MaxSize);
+            var framed = page.Sprites.Select(p => (X: p.X - 2, Y: p.Y - 2, R: p.X + p.Sprite.Pixels.Width + 2, B: p.Y + p.Sprite.Pixels.Height + 2)).ToList();
+            Assert.All(framed, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.R <= page.Width && r.B <= page.Height));
+            for (int i = 0; i < framed.Count; i++)
+                for (int j = i + 1; j < framed.Count; j++)
+                    Assert.False(framed[i].X < framed[j].R && framed[j].X < framed[i].R && framed[i].Y < framed[j].B && framed[j].Y < framed[i].B,
+                        $"{page.Sprites[i].Sprite.Name} overlaps {page.Sprites[j].Sprite.Name}");
+        }
+        if (seed == 1) Assert.Single(pages);
+        if (seed == 3) Assert.Equal(count, pages.Count);
+    }
+
+    [Fact]
+    public void A_sprite_larger_than_a_page_is_refused_by_name()
+    {
+        var big = new SpriteImage("huge", "g", new RgbaImage(2046, 10), 0, 0, 2046, 10, null);
+        var error = Assert.Throws<ContentException>(() => PageBuilder.Pack("g", [big]));
+        Assert.Contains("huge", error.Message);
+    }
+}
