@@ -7,30 +7,36 @@ public static class FontLocator
 {
     private static readonly string[] Preferred = ["NanumSquareRound", "NanumGothic"];
 
-    /// <summary>A font file path, or null when fontconfig knows none (the caller logs it).</summary>
-    public static string? Find(out bool korean)
+    /// <summary>
+    /// Font files in order of preference (the first is the UI face, the next ones fill its gaps);
+    /// empty when fontconfig knows none (the caller logs it).
+    /// </summary>
+    public static List<string> Find(out bool korean)
     {
         korean = true;
+        var found = new List<string>();
         foreach (var family in Preferred)
         {
             var match = Query("fc-match", "-f", "%{family}\n%{file}", family + ":lang=ko");
             if (match is null) continue;
             var lines = match.Split('\n');
-            if (lines.Length >= 2 && lines[0].Contains(family, StringComparison.OrdinalIgnoreCase) && File.Exists(lines[1]))
-                return lines[1];
+            if (lines.Length >= 2 && lines[0].Contains(family, StringComparison.OrdinalIgnoreCase) && File.Exists(lines[1])
+                && !found.Contains(lines[1]))
+                found.Add(lines[1]);
         }
+        if (found.Count > 0) return found;
         var anyKorean = Query("fc-list", ":lang=ko", "file")?
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l.TrimEnd(':'))
             .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
             .Order(StringComparer.Ordinal)
             .FirstOrDefault(File.Exists);
-        if (anyKorean is not null) return anyKorean;
+        if (anyKorean is not null) return [anyKorean];
         korean = false;
         var latin = Query("fc-match", "-f", "%{file}", "sans-serif");
-        if (latin is not null && File.Exists(latin) && latin.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return latin;
+        if (latin is not null && File.Exists(latin) && latin.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return [latin];
         const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        return File.Exists(dejavu) ? dejavu : null;
+        return File.Exists(dejavu) ? [dejavu] : [];
     }
 
     private static string? Query(string tool, params string[] args)

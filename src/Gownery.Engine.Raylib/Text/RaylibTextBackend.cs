@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gownery.Engine.Backend;
 using Gownery.Engine.Raylib.Render;
 using Raylib_cs;
@@ -16,11 +15,12 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     private readonly RaylibRenderBackend m_Render;
     private readonly Dictionary<long, Glyph> m_Glyphs = [];
     private readonly List<int> m_Missing = [];
+    private readonly HashSet<int> m_MissingSet = [];
+    private readonly List<int> m_Batch = [];
+    private readonly Dictionary<int, int> m_FaceOf = [];
+    private readonly List<FontFace> m_Faces = [];
     private readonly GlyphAtlas m_Atlas = new();
     private readonly string? m_RequestedPath;
-    private byte[]? m_FontBytes;
-    private GCHandle m_Pin;
-    private TrueTypeMetrics? m_Metrics;
     private Texture2D m_Texture;
     private int m_TextureGeneration = -1;
     private bool m_Loaded;
@@ -31,8 +31,8 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         m_RequestedPath = fontPath;
     }
 
-    /// <summary>The font file in use, once loaded (null when none was found).</summary>
-    public string? FontPath { get; private set; }
+    /// <summary>The main font file in use, once loaded (null when none was found).</summary>
+    public string? FontPath => m_Faces.Count > 0 ? m_Faces[0].Path : null;
 
     /// <summary>True when the font in use covers Hangul.</summary>
     public bool HasKorean { get; private set; }
@@ -55,21 +55,37 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     public float LineHeight(float size)
     {
         EnsureFont();
-        if (m_Metrics is not { } m) return size * 1.25f;
+        if (m_Faces.Count == 0) return size * 1.25f;
+        var m = m_Faces[0].Metrics;
         return size * (m.Ascender - m.Descender + m.LineGap) / m.UnitsPerPixel;
     }
 
     public float Advance(int codepoint, float size)
     {
         EnsureFont();
-        if (m_Metrics is not { } m) return size * 0.5f;
+        if (m_Faces.Count == 0) return size * 0.5f;
+        var m = m_Faces[FaceOf(codepoint)].Metrics;
         return m.AdvanceUnits(codepoint) * size / m.UnitsPerPixel;
+    }
+
+    /// <summary>The first face that draws the codepoint (the main face when none does).</summary>
+    private int FaceOf(int codepoint)
+    {
+        if (m_FaceOf.TryGetValue(codepoint, out var face)) return face;
+        face = 0;
+        if (codepoint > ' ' && !m_Faces[0].Metrics.HasOutline(codepoint))
+        {
+            for (var i = 1; i < m_Faces.Count; i++)
+                if (m_Faces[i].Metrics.HasOutline(codepoint)) { face = i; break; }
+        }
+        m_FaceOf[codepoint] = face;
+        return face;
     }
 
     public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color)
     {
         EnsureFont();
-        if (m_Metrics is null || text.IsEmpty || size <= 0 || color.A == 0) return;
+        if (m_Faces.Count == 0 || text.IsEmpty || size <= 0 || color.A == 0) return;
         var map = m_Render.Active;
         var px = PixelBucket(size * map.Scale);
         if (!Rasterise(text, px)) return;
@@ -101,7 +117,8 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     {
         if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
         m_TextureGeneration = -1;
-        if (m_Pin.IsAllocated) m_Pin.Free();
+        foreach (var f in m_Faces) f.Dispose();
+        m_Faces.Clear();
     }
 
     private static long Key(int codepoint, int px) => ((long)px << 32) | (uint)codepoint;
@@ -120,10 +137,11 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         for (var attempt = 0; attempt < 2; attempt++)
         {
             m_Missing.Clear();
+            m_MissingSet.Clear();
             for (var i = 0; i < text.Length; i++)
             {
                 var cp = NextCodepoint(text, ref i);
-                if (cp > ' ' && !m_Glyphs.ContainsKey(Key(cp, px)) && !m_Missing.Contains(cp)) m_Missing.Add(cp);
+                if (cp > ' ' && !m_Glyphs.ContainsKey(Key(cp, px)) && m_MissingSet.Add(cp)) m_Missing.Add(cp);
             }
             if (m_Missing.Count == 0 || RasteriseMissing(px)) return true;
             // Atlas full: everything drawn so far is flushed, then the page starts over.
@@ -135,15 +153,28 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         return false;
     }
 
-    private unsafe bool RasteriseMissing(int px)
+    private bool RasteriseMissing(int px)
     {
-        var codepoints = m_Missing.ToArray();
+        for (var face = 0; face < m_Faces.Count; face++)
+        {
+            m_Batch.Clear();
+            foreach (var cp in m_Missing)
+                if (FaceOf(cp) == face) m_Batch.Add(cp);
+            if (m_Batch.Count > 0 && !RasteriseWith(m_Faces[face], px)) return false;
+        }
+        return true;
+    }
+
+    private unsafe bool RasteriseWith(FontFace face, int px)
+    {
+        var codepoints = m_Batch.ToArray();
+        // Glyphs of a fallback face sit on the main face's baseline.
+        var shift = (short)MathF.Round((m_Faces[0].AscentRatio - face.AscentRatio) * px);
         GlyphInfo* glyphs;
-        var level = TraceLogLevel.Warning;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData((byte*)m_Pin.AddrOfPinnedObject(), m_FontBytes!.Length, px, cps, codepoints.Length, FontType.Default);
-        Raylib_cs.Raylib.SetTraceLogLevel(level);
+            glyphs = Raylib_cs.Raylib.LoadFontData((byte*)face.Data, face.Bytes.Length, px, cps, codepoints.Length, FontType.Default);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (glyphs == null)
         {
             foreach (var cp in codepoints) m_Glyphs[Key(cp, px)] = default;
@@ -155,7 +186,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             {
                 var info = glyphs[i];
                 var img = info.Image;
-                var g = new Glyph { OffsetX = (short)info.OffsetX, OffsetY = (short)info.OffsetY };
+                var g = new Glyph { OffsetX = (short)info.OffsetX, OffsetY = (short)(info.OffsetY + shift) };
                 if (img.Data != null && img.Width > 0 && img.Height > 0)
                 {
                     if (!m_Atlas.TryPlace(img.Width, img.Height, out var x, out var y)) return false;
@@ -208,32 +239,17 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         if (m_Loaded) return;
         m_Loaded = true;
         var korean = true;
-        var path = m_RequestedPath ?? FontLocator.Find(out korean);
-        if (path is null)
+        var paths = m_RequestedPath is not null ? [m_RequestedPath] : FontLocator.Find(out korean);
+        foreach (var path in paths.Take(3))
+            if (FontFace.TryLoad(path) is { } face) m_Faces.Add(face);
+        if (m_Faces.Count == 0)
         {
-            BackendLog.Write("no font found through fontconfig (install fonts-nanum); text is not drawn");
+            BackendLog.Write("no usable font found through fontconfig (install fonts-nanum); text is not drawn");
             return;
         }
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            m_Metrics = TrueTypeMetrics.TryParse(bytes);
-            if (m_Metrics is null)
-            {
-                BackendLog.Write($"font not usable: {path}; text is not drawn");
-                return;
-            }
-            m_FontBytes = bytes;
-            m_Pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-            FontPath = path;
-            HasKorean = korean && m_Metrics.HasGlyph('한');
-            if (!HasKorean) BackendLog.Write($"no Korean font found (install fonts-nanum); using {path}, Korean text shows blanks");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            BackendLog.Write($"font could not be read: {path}: {e.Message}");
-            m_Metrics = null;
-        }
+        HasKorean = m_Faces.Any(f => f.Metrics.HasOutline('한'));
+        if (!HasKorean || !korean)
+            BackendLog.Write($"no Korean font found (install fonts-nanum); using {FontPath}, Korean text shows blanks");
     }
 
     private struct Glyph

@@ -15,10 +15,14 @@ public sealed class TrueTypeMetrics
     private readonly int m_Hmtx;
     private readonly int m_HMetricCount;
     private readonly Dictionary<int, int> m_GlyphCache = [];
+    private readonly int m_Loca;
+    private readonly bool m_LongLoca;
 
     private TrueTypeMetrics(byte[] data, int cmap, int cmapFormat, int hmtx, int hMetricCount,
-        int ascender, int descender, int lineGap)
+        int ascender, int descender, int lineGap, int loca, bool longLoca)
     {
+        m_Loca = loca;
+        m_LongLoca = longLoca;
         m_Data = data;
         m_Cmap = cmap;
         m_CmapFormat = cmapFormat;
@@ -43,7 +47,7 @@ public sealed class TrueTypeMetrics
         {
             var span = data.AsSpan();
             int tables = U16(span, 4);
-            int cmap = 0, hhea = 0, hmtx = 0;
+            int cmap = 0, hhea = 0, hmtx = 0, head = 0, loca = 0;
             for (var i = 0; i < tables; i++)
             {
                 var rec = 12 + i * 16;
@@ -54,13 +58,16 @@ public sealed class TrueTypeMetrics
                     case "cmap": cmap = offset; break;
                     case "hhea": hhea = offset; break;
                     case "hmtx": hmtx = offset; break;
+                    case "head": head = offset; break;
+                    case "loca": loca = offset; break;
                 }
             }
             if (cmap == 0 || hhea == 0 || hmtx == 0) return null;
             var (sub, format) = PickCmap(span, cmap);
             if (sub == 0) return null;
             return new TrueTypeMetrics(data, sub, format, hmtx, U16(span, hhea + 34),
-                S16(span, hhea + 4), S16(span, hhea + 6), S16(span, hhea + 8));
+                S16(span, hhea + 4), S16(span, hhea + 6), S16(span, hhea + 8),
+                head != 0 ? loca : 0, head != 0 && S16(span, head + 50) == 1);
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -69,6 +76,29 @@ public sealed class TrueTypeMetrics
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>
+    /// True when the glyph has an outline. Some faces map every Hangul syllable but draw only
+    /// the common ones; the rest are empty and must come from a fallback face.
+    /// Fonts without a glyph location table (CFF outlines) are assumed to draw what they map.
+    /// </summary>
+    public bool HasOutline(int codepoint)
+    {
+        var g = GlyphIndex(codepoint);
+        if (g == 0) return false;
+        if (m_Loca == 0) return true;
+        try
+        {
+            var d = m_Data.AsSpan();
+            return m_LongLoca
+                ? U32(d, m_Loca + (g + 1) * 4) > U32(d, m_Loca + g * 4)
+                : U16(d, m_Loca + (g + 1) * 2) > U16(d, m_Loca + g * 2);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Advance in font units.</summary>
     public int AdvanceUnits(int codepoint)
