@@ -329,6 +329,71 @@ public abstract class GameContract
         // Chat now has to name the new nickname.
         FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] hi")), Texts.ChatBadSender);
     }
+
+    [SkippableFact]
+    public async Task Every_state_changing_request_replayed_three_times_takes_effect_once()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        await game.SendAsync(b, "uploadcontest", ("UserNickName", "Bela"), ("CostumeIndex", Costume(Free)));
+        var entryOfB = PayloadRecords.Split((await game.SendAsync(a, "getcontestcostume")).Payload).Single()[0];
+        var (json, sig) = TestStore.Receipt("jpcd_1000", "token-R");
+        string? setId = null;
+        var steps = new (string Name, Func<Task<ResponseFrame>> Send)[]
+        {
+            ("buyitem", () => game.SendAsync(a, "buyitem", ("BuyItemIndex", S(Cheap)))),
+            ("ad item", () => game.SendAsync(a, "buyitem", ("BuyItemIndex", S(AdItem)))),
+            ("savecostume", () => game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Free, Cheap)))),
+            ("deletecostume", () => game.SendAsync(a, "deletecostume", ("DeleteCostumeIndex", setId))),
+            ("buymoneyitem", () => game.SendAsync(a, "buymoneyitem", ("orderId", "o"), ("productId", "jpcd_1000"), ("purchaseTime", "1"),
+                ("purchaseToken", "token-R"), ("signature", sig), ("originalJson", json), ("SHTIndex", "0"))),
+            ("adsreward", () => game.SendAsync(a, "adsreward")),
+            ("startalba", () => game.SendAsync(a, "startalba", ("AlbaIndex", "0"))),
+            ("endalba", () => game.SendAsync(a, "endalba", ("AlbaIndex", "0"))),
+            ("uploadcontest", () => game.SendAsync(a, "uploadcontest", ("UserNickName", "Anna"), ("CostumeIndex", Costume(Free, Cheap)))),
+            ("contestvote", () => game.SendAsync(a, "contestvote", ("voteid", entryOfB))),
+            ("addnormalchat", () => game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] hello"))),
+            ("banchat", () => game.SendAsync(a, "banchat", ("BanUserID", b.Id))),
+            ("changenickname", () => game.SendAsync(a, "changenickname", ("NickName", "Rosa"))),
+        };
+        foreach (var (name, send) in steps)
+        {
+            if (name == "endalba")
+                game.Clock.Advance(TimeSpan.FromMinutes(3));
+            var first = await send();
+            Assert.True(first.Code == "1", $"{name}: {first}");
+            if (name == "savecostume")
+                setId = PayloadRecords.Split(first.Payload).Single()[1];
+            var once = await SnapshotAsync(game, a, b);
+            for (var i = 0; i < 2; i++)
+            {
+                // Replays come later too, past the short rate limits.
+                game.Clock.Advance(TimeSpan.FromSeconds(5));
+                await send();
+            }
+            Assert.True(once == await SnapshotAsync(game, a, b), $"{name} took effect again on replay");
+        }
+    }
+
+    private static async Task<string> SnapshotAsync(TestGame game, params Player[] players)
+    {
+        var parts = new List<string>();
+        foreach (var p in players)
+        {
+            var id = long.Parse(p.Id, CultureInfo.InvariantCulture);
+            var acc = (await game.Store.GetAccountAsync(id))!;
+            parts.Add($"{acc.Nickname}|{acc.Jewels}|{acc.AlbaIndex}|{acc.AlbaEnd}|{acc.AlbaToday}|{acc.ChatBannedUntil}");
+            parts.Add(string.Join(",", (await game.Store.GetOwnedItemsAsync(id)).Order()));
+            parts.Add(string.Join(";", (await game.Store.GetCostumeSetsAsync(id)).Select(x => x.Id + ":" + x.Costume)));
+            parts.Add(string.Join(",", (await game.Store.GetShopCountsAsync(id)).OrderBy(x => x.Key)));
+            parts.Add(string.Join(",", (await game.Store.GetJobCountsAsync(id)).OrderBy(x => x.Key)));
+        }
+        parts.Add(string.Join(";", (await game.Store.GetChatAsync(0, 0, 100)).Select(m => m.AccountId + m.Message)));
+        var round = await game.Store.GetOrOpenRoundAsync(_ => 0, 0);
+        parts.Add(string.Join(";", (await game.Store.GetRankingAsync(round.Id, 100)).Select(e => e.Id + ":" + e.Votes)));
+        return string.Join("\n", parts);
+    }
 }
 
 public sealed class SqliteGameTests : GameContract

@@ -12,6 +12,8 @@ public static class GameEndpoint
         var request = http.Request;
         if (request.ContentLength > maxBodyBytes)
         {
+            // The body stays unread, so this connection cannot carry another request.
+            http.Response.Headers.Connection = "close";
             await Plain(http, StatusCodes.Status413PayloadTooLarge, "too large");
             return;
         }
@@ -33,6 +35,7 @@ public static class GameEndpoint
         }
         catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException or IOException or InvalidOperationException)
         {
+            http.Response.Headers.Connection = "close";
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
