@@ -1,0 +1,151 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Gownery.Engine.Backend;
+using Gownery.Engine.Logging;
+
+namespace Gownery.Engine.Headless;
+
+/// <summary>A texture that only knows its size and where it came from.</summary>
+public sealed record HeadlessTexture(string Name, int Width, int Height) : ITexture;
+
+/// <summary>One recorded draw: a texture quad, a rectangle or a text run, with the clip in force.</summary>
+public sealed record DrawCall(string Kind, string? Texture, RectF Src, RectF Dst, Color32 Color, string? Text, float TextSize, RectF? Clip);
+
+/// <summary>
+/// Renders nothing and records every draw call of the current frame, with deterministic glyph
+/// metrics, so tests and benchmarks see the same layout the window would.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    private readonly List<DrawCall> m_Calls = [];
+    private readonly Stack<RectF> m_Clips = new();
+    private string? m_LastTexture;
+    private int m_Switches;
+
+    public HeadlessRenderBackend(bool record = true)
+    {
+        Record = record;
+        m_Text = new HeadlessTextBackend(this);
+    }
+
+    /// <summary>When false only counts (benchmarks).</summary>
+    public bool Record { get; set; }
+
+    public IReadOnlyList<DrawCall> Calls => m_Calls;
+    public int CallCount { get; private set; }
+    public ITextBackend Text => m_Text;
+    public int LastFrameDrawCalls { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    private readonly HeadlessTextBackend m_Text;
+
+
+    public ITexture? LoadTexture(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(head) < 24) return null;
+            var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+            var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            return new HeadlessTexture(Path.GetFileName(path), w, h);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"texture unreadable: {path}: {e.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"texture unreadable: {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture("(pixels)", width, height);
+
+    public void UnloadTexture(ITexture texture) { }
+
+    public void BeginFrame(Color32 clear)
+    {
+        m_Calls.Clear();
+        m_Clips.Clear();
+        CallCount = 0;
+        m_Switches = 0;
+        m_LastTexture = null;
+    }
+
+    public void EndFrame()
+    {
+        LastFrameDrawCalls = m_Switches;
+        FramesDrawn++;
+    }
+
+    public void DrawTexture(ITexture texture, RectF src, RectF dst, Color32 tint, float rotationDegrees = 0)
+    {
+        var name = (texture as HeadlessTexture)?.Name ?? texture.ToString() ?? "(texture)";
+        Switch(name);
+        Add(new DrawCall("texture", name, src, dst, tint, null, 0, Clip));
+    }
+
+    public void DrawRect(RectF dst, Color32 color)
+    {
+        Switch("(rect)");
+        Add(new DrawCall("rect", null, default, dst, color, null, 0, Clip));
+    }
+
+    internal void DrawText(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color, float width)
+    {
+        Switch("(font)");
+        Add(new DrawCall("text", null, default, new RectF(pos.X, pos.Y, width, m_Text.LineHeight(size)), color, text.ToString(), size, Clip));
+    }
+
+    public void PushClip(RectF rect) => m_Clips.Push(m_Clips.Count > 0 ? m_Clips.Peek().Intersect(rect) : rect);
+
+    public void PopClip()
+    {
+        if (m_Clips.Count > 0) m_Clips.Pop();
+    }
+
+    private RectF? Clip => m_Clips.Count > 0 ? m_Clips.Peek() : null;
+
+    public IRenderTarget CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
+
+    public void BeginTarget(IRenderTarget target, Color32 clear) { }
+    public void EndTarget() { }
+
+    /// <summary>Writes a tiny valid PNG of the target's size (fully transparent).</summary>
+    public bool SavePng(IRenderTarget target, string path)
+    {
+        try
+        {
+            File.WriteAllBytes(path, TinyPng.Make(target.Width, target.Height));
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private void Switch(string texture)
+    {
+        if (texture != m_LastTexture) { m_Switches++; m_LastTexture = texture; }
+    }
+
+    private void Add(DrawCall c)
+    {
+        CallCount++;
+        if (Record) m_Calls.Add(c);
+    }
+
+    /// <summary>Text runs of the last frame, in draw order.</summary>
+    public IEnumerable<string> TextRuns => m_Calls.Where(c => c.Kind == "text").Select(c => c.Text!);
+
+    private sealed class HeadlessTarget(int w, int h) : IRenderTarget
+    {
+        public int Width => w;
+        public int Height => h;
+        public ITexture Texture { get; } = new HeadlessTexture("(target)", w, h);
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Reflection;
+using Gownery.Engine.Core;
+
+namespace Gownery.Engine.Scenes;
+
+/// <summary>Behaviour classes by simple name across every loaded assembly; rebuilt when new assemblies appear.</summary>
+public static class ComponentRegistry
+{
+    private static readonly object s_Lock = new();
+    private static Dictionary<string, List<Type>> s_Types = [];
+    private static int s_AssemblyCount = -1;
+
+    /// <summary>The behaviour class with this simple name; null with a reason when none or several match.</summary>
+    public static Type? Find(string name, out string? problem)
+    {
+        lock (s_Lock)
+        {
+            if (!s_Types.ContainsKey(name) || s_AssemblyCount < 0) Rebuild();
+            problem = null;
+            if (!s_Types.TryGetValue(name, out var list)) { problem = $"unknown component type '{name}'"; return null; }
+            if (list.Count > 1) { problem = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}"; return null; }
+            return list[0];
+        }
+    }
+
+    private static void Rebuild()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (assemblies.Length == s_AssemblyCount) return;
+        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var a in assemblies)
+        {
+            if (a.IsDynamic) continue;
+            Type?[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t is null || t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
+                if (!map.TryGetValue(t.Name, out var l)) map[t.Name] = l = [];
+                if (!l.Contains(t)) l.Add(t);
+            }
+        }
+        s_Types = map;
+        s_AssemblyCount = assemblies.Length;
+    }
+}
