@@ -52,7 +52,7 @@ public static class RaylibHost
         options.FirstFrameShown?.Invoke(RaylibWindow.SinceProcessStart());
     }
 
-    private static int Loop(RaylibWindow window, IFrameClient client)
+    internal static int Loop(RaylibWindow window, IFrameClient client)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;

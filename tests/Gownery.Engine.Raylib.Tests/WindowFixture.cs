@@ -24,10 +24,13 @@ public sealed class WindowFixture : IDisposable
         m_Thread.Start();
         Run(() =>
         {
-            m_Window = RaylibWindow.Open(new HostOptions { Audio = false });
+            m_Window = RaylibWindow.Open(new HostOptions { Audio = false, Title = Title });
             return 0;
         });
     }
+
+    /// <summary>Unique per run, so synthetic input finds this window and no other.</summary>
+    public static string Title { get; } = $"Gownery window tests {Environment.ProcessId}";
 
     /// <summary>Why window tests cannot run here, or null.</summary>
     public string? SkipReason { get; }

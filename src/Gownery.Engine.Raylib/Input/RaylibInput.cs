@@ -50,7 +50,7 @@ public sealed class RaylibInput
         var enterPressed = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         var swallowEnter = alt && enterPressed;
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || swallowEnter) FullscreenToggled = true;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.RightAlt) && !Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt))
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.RightAlt))
         {
             HangulMode = !HangulMode;
             if (!HangulMode) m_Composer.Flush();

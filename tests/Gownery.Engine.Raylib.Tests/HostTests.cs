@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gownery.Engine.Backend;
+
+namespace Gownery.Engine.Raylib.Tests;
+
+/// <summary>The real frame loop driven by synthetic X input (xdotool) under Xvfb.</summary>
+[Collection("window")]
+public sealed class HostTests(WindowFixture fixture)
+{
+    [SkippableFact]
+    public void Window_keys_stay_out_of_the_game_and_typing_and_pointer_arrive_in_design_units()
+    {
+        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "skipped: xdotool not installed");
+        var marker = Path.Combine(Path.GetTempPath(), $"gownery-host-{Environment.ProcessId}.done");
+        File.Delete(marker);
+        const string Key = "sleep 0.1 keyup";
+        var script = string.Join('\n',
+            $"id=$(xdotool search --name '{WindowFixture.Title}' | head -1)",
+            "xdotool mousemove --window $id 270 480; sleep 0.2",
+            $"xdotool keydown Escape {Key} Escape sleep 0.1",
+            $"xdotool keydown F12 {Key} F12 sleep 0.1",
+            $"xdotool keydown alt keydown Return {Key} Return keyup alt sleep 0.3",
+            $"xdotool keydown F11 {Key} F11 sleep 0.3",
+            "xdotool mousemove --window $id 270 480; sleep 0.2",
+            "xdotool type --delay 100 'hi '",
+            $"xdotool keydown Alt_R {Key} Alt_R sleep 0.1",
+            "xdotool type --delay 100 gks",
+            $"xdotool keydown Return {Key} Return sleep 0.3",
+            $"touch '{marker}'");
+        var client = new ScriptedClient(script, marker);
+        var before = Directory.GetFiles(".", "screenshot*").Length;
+
+        var code = fixture.Run(w => RaylibHost.Loop(w, client));
+
+        Assert.Equal(0, code);
+        Assert.True(client.Finished, "the input script did not finish in time");
+        Assert.Equal(1, client.Count(EngineKey.Escape));      // Escape reached the game and did not close the window
+        Assert.Equal(1, client.Count(EngineKey.Enter));       // only the plain Enter; Alt+Enter went to the window
+        Assert.Equal("hi 한", client.Text);                    // composed from 2-set keys after Right Alt
+        Assert.Contains("한", client.Compositions);            // shown while composing
+        Assert.NotNull(client.LastPointer);
+        Assert.InRange(client.LastPointer.Value.X, 350, 370);  // window centre is design centre
+        Assert.InRange(client.LastPointer.Value.Y, 630, 650);
+        Assert.Equal(before, Directory.GetFiles(".", "screenshot*").Length); // F12 wrote no file
+        File.Delete(marker);
+    }
+
+    private sealed class ScriptedClient(string script, string marker) : IFrameClient
+    {
+        private readonly List<EngineKey> m_Keys = [];
+        private int m_Frame;
+
+        public int TargetFrameRate => 30;
+        public bool QuitRequested => Finished || m_Frame > 400;
+        public bool Finished { get; private set; }
+        public string Text { get; private set; } = "";
+        public HashSet<string> Compositions { get; } = [];
+        public Vector2? LastPointer { get; private set; }
+
+        public int Count(EngineKey key) => m_Keys.Count(k => k == key);
+
+        public void Step(InputFrame input, double deltaSeconds)
+        {
+            if (m_Frame++ == 3)
+                Process.Start(new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", script }, UseShellExecute = false });
+            m_Keys.AddRange(input.KeysPressed);
+            Text += string.Concat(input.Text.Select(char.ConvertFromUtf32));
+            if (input.Composition.Length > 0) Compositions.Add(input.Composition);
+            if (input.Pointer is { } p) LastPointer = p;
+            Finished = File.Exists(marker);
+        }
+
+        public void Draw() { }
+
+        public void Shutdown() { }
+    }
+}
