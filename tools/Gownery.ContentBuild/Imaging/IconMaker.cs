@@ -1,3 +1,4 @@
+using Gownery.ContentBuild.Svg;
 using SkiaSharp;
 
 namespace Gownery.ContentBuild.Imaging;
@@ -8,22 +9,64 @@ internal static class IconMaker
     public const int Size = 112;
     private const int Margin = 10;
     private const float Radius = 20;
+    private const float MaxScale = 3;
+    private const int PairGap = 10;
 
     private static readonly SKSamplingOptions s_sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
-    public static RgbaImage FromItem(RgbaImage full)
+    /// <summary>Draws the item's vectors straight onto the card at the scale the icon needs, so small items stay crisp.</summary>
+    public static RgbaImage FromItem(string svgText, int canvasWidth, int canvasHeight)
     {
-        return Draw(canvas =>
+        var full = SvgRasterizer.Render(svgText, canvasWidth, canvasHeight);
+        if (full.OpaqueBounds() is not { } bounds) return Draw(_ => { });
+        var pieces = Pieces(full, bounds);
+        int width = pieces.Sum(p => p.W) + PairGap * (pieces.Count - 1);
+        int room = Size - 2 * Margin;
+        float scale = Math.Min(MaxScale, Math.Min(room / (float)width, room / (float)bounds.H));
+        float left = (Size - width * scale) / 2, top = (Size - bounds.H * scale) / 2;
+        return SvgRasterizer.WithPicture(svgText, picture => Draw(canvas =>
         {
-            if (full.OpaqueBounds() is not { } bounds) return;
-            int room = Size - 2 * Margin;
-            // Small items (earrings, pins) are not blown up past twice their size: a blurry blob helps nobody.
-            float scale = Math.Min(2f, Math.Min(room / (float)bounds.W, room / (float)bounds.H));
-            float w = bounds.W * scale, h = bounds.H * scale;
-            var dest = SKRect.Create((Size - w) / 2, (Size - h) / 2, w, h);
-            using var image = full.ToSkImage();
-            canvas.DrawImage(image, SKRect.Create(bounds.X, bounds.Y, bounds.W, bounds.H), dest, s_sampling, null);
-        });
+            float x = left;
+            foreach (var piece in pieces)
+            {
+                canvas.Save();
+                canvas.ClipRect(SKRect.Create(x - 1, top - 1, piece.W * scale + 2, bounds.H * scale + 2));
+                canvas.Translate(x - piece.X * scale, top - bounds.Y * scale);
+                canvas.Scale(scale);
+                canvas.DrawPicture(picture);
+                canvas.Restore();
+                x += (piece.W + PairGap) * scale;
+            }
+        }));
+    }
+
+    /// <summary>
+    /// Pairs worn on both sides of the body (earrings, gloves, wings far apart) leave a wide empty band
+    /// between their halves; the icon closes that band so the halves are big enough to see.
+    /// </summary>
+    internal static List<PixelRect> Pieces(RgbaImage image, PixelRect bounds)
+    {
+        var used = new bool[bounds.W];
+        for (int x = 0; x < bounds.W; x++)
+            for (int y = bounds.Y; y < bounds.Bottom && !used[x]; y++)
+                used[x] = image.AlphaAt(bounds.X + x, y) > 8;
+        int minGap = Math.Max(24, bounds.W / 4);
+        var pieces = new List<PixelRect>();
+        int start = 0;
+        for (int x = 0; x < bounds.W;)
+        {
+            if (used[x]) { x++; continue; }
+            int end = x;
+            while (end < bounds.W && !used[end]) end++;
+            if (end - x >= minGap && end < bounds.W)
+            {
+                pieces.Add(new PixelRect(bounds.X + start, bounds.Y, x - start, bounds.H));
+                start = end;
+            }
+            x = end;
+        }
+        pieces.Add(new PixelRect(bounds.X + start, bounds.Y, bounds.W - start, bounds.H));
+        return pieces;
     }
 
     public static RgbaImage FromBackground(RgbaImage picture)
@@ -57,7 +100,10 @@ internal static class IconMaker
         }
         using (var glow = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xFF, 0xFF, 0xB0) })
             canvas.DrawOval(new SKRect(18, 14, Size - 18, Size - 30), glow);
+        canvas.Save();
+        canvas.ClipRoundRect(new SKRoundRect(SKRect.Create(2, 2, Size - 4, Size - 4), Radius - 1), SKClipOperation.Intersect, antialias: true);
         content(canvas);
+        canvas.Restore();
         using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0xE8, 0xC3, 0xD2) })
             canvas.DrawRoundRect(card, outline);
         canvas.Flush();

@@ -105,4 +105,8 @@ internal sealed class RgbaImage
     }
 }
 
-internal readonly record struct PixelRect(int X, int Y, int W, int H);
+internal readonly record struct PixelRect(int X, int Y, int W, int H)
+{
+    public int Right => X + W;
+    public int Bottom => Y + H;
+}

@@ -66,7 +66,7 @@ internal sealed class WardrobeExpander(ContentPaths paths)
         // The icon shows every layer stacked by sorting order, as the heroine wears it.
         string all = source.TextWithLayers(layers.OrderBy(l => l.Order));
         jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf("icon", all), Trim: false, null,
-            () => IconMaker.FromItem(SvgRasterizer.Render(all, CanvasWidth, CanvasHeight))));
+            () => IconMaker.FromItem(all, CanvasWidth, CanvasHeight)));
         return new ExpandedItem(entry, [.. template.OrderBy(t => t.Order)], jobs);
     }
 }
