@@ -1,0 +1,107 @@
+using Gownery.Server.Admin;
+using Gownery.Server.Content;
+using Gownery.Server.Handlers;
+using Gownery.Server.Tests.Support;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Gownery.Server.Tests;
+
+public class AdminAndContentTests
+{
+    [Fact]
+    public async Task Admin_commands_grant_ban_list_and_close_the_round()
+    {
+        var folder = Directory.CreateTempSubdirectory("gownery-admin-").FullName;
+        var settings = new ServerSettings { Key = TestGame.Key, ConnectionString = $"Data Source={Path.Combine(folder, "server.db")}" };
+        await using (var game = await TestGame.CreateAsync(settings.ConnectionString))
+        {
+            var p = await game.LoginAsync("g");
+            var (json, sig) = TestStore.Receipt("jpcd_1000", "tok");
+            await game.SendAsync(p, "buymoneyitem", ("orderId", "order-9"), ("productId", "jpcd_1000"), ("purchaseTime", "1"), ("purchaseToken", "tok"), ("signature", sig), ("originalJson", json));
+
+            async Task<(int Code, string Out, string Err)> Run(params string[] args)
+            {
+                using var output = new StringWriter();
+                using var error = new StringWriter();
+                var code = await AdminCli.RunAsync(args, output, error, settings, game.Clock);
+                return (code, output.ToString(), error.ToString());
+            }
+
+            var granted = await Run("grant-jewels", p.Id, "500");
+            Assert.Equal((0, $"account {p.Id} now has 4500 jewels"), (granted.Code, granted.Out.Trim()));
+            Assert.Equal(1, (await Run("grant-jewels", p.Id, "-99999")).Code); // never below zero
+            Assert.Equal(1, (await Run("grant-jewels", "77", "5")).Code);
+            var purchases = await Run("purchases", p.Id);
+            Assert.Contains("jpcd_1000", purchases.Out, StringComparison.Ordinal);
+            Assert.Contains("order-1", purchases.Out, StringComparison.Ordinal);
+            Assert.DoesNotContain("tok", purchases.Out, StringComparison.Ordinal); // the signed order id counts, and tokens stay out
+
+            Assert.Equal(0, (await Run("ban", p.Id, "2", "cheating")).Code);
+            var banned = await game.SendAsync(p, "getcharinfo");
+            Assert.Equal("banuser", banned.Select);
+            Assert.Contains("cheating", banned.Payload, StringComparison.Ordinal);
+            Assert.Equal(0, (await Run("unban", p.Id)).Code);
+            Assert.Equal("getcharinfo", (await game.SendAsync(p, "getcharinfo")).Select);
+
+            var closed = await Run("close-round");
+            Assert.Equal(0, closed.Code);
+            Assert.Contains("no winner", closed.Out, StringComparison.Ordinal);
+            Assert.Equal(2, (await Run("no-such-command")).Code);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task Migrations_run_once_however_often_the_server_starts()
+    {
+        var folder = Directory.CreateTempSubdirectory("gownery-migrate-").FullName;
+        var cs = $"Data Source={Path.Combine(folder, "server.db")}";
+        await using (var store = ServerHost.CreateStore(cs))
+        {
+            await store.MigrateAsync();
+            await store.LoginAsync("g", "Mia", 3000, 5, "s", 0);
+        }
+        await using (var again = ServerHost.CreateStore(cs))
+        {
+            await again.MigrateAsync();
+            Assert.Equal("Mia", (await again.GetAccountAsync(1))!.Nickname);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [SkippableFact]
+    public async Task The_shipped_tables_load_and_hold_together()
+    {
+        var content = ContentLocator.Find(null);
+        Assert.NotNull(content);
+        Skip.IfNot(File.Exists(Path.Combine(content, "GameTable", "ITM2")), "the item table is not in content/GameTable yet");
+        var tables = GameTables.Load(content, NullLogger.Instance);
+        Assert.NotEmpty(tables.Items);
+        string[] products = ["jpcd_1000", "jpcd_3300", "jpcd_16500", .. Enumerable.Range(1, 11).Select(i => $"pack_{i:00}")];
+        foreach (var product in products)
+            Assert.True(tables.FindShopByProduct(product) is not null, $"no shop row sells {product}");
+        foreach (var job in tables.Jobs.Where(j => j is not null))
+            Assert.True(tables.FindItem(job!.RewardItemIndex) is not null, $"job {job.Index} rewards a missing item");
+        foreach (var item in tables.Items.Where(i => i is { BuyType: >= GameTables.BuyPackFirst }))
+            Assert.True(tables.Shop.Any(s => s?.PackType == item!.BuyType), $"item {item!.Index} belongs to no pack");
+        Assert.NotEqual(-1, ContestHandlers.PrizeChooser(tables)(0));
+
+        // A login on the shipped tables gives one state entry per row.
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        {
+            Key = TestGame.Key,
+            DataFolder = Directory.CreateTempSubdirectory("gownery-content-").FullName,
+            ContentFolder = content,
+            RequestLogPath = "off",
+        });
+        using var http = new HttpClient();
+        var dic = new Protocol.RequestDictionary().Set("select", "login").Set("GoogleID", "g").Set("GoogleUserNickName", "Mia").Set("UserNickName", "Mia");
+        using var response = await http.PostAsync(server.GameUrl, new FormUrlEncodedContent([new("data", Protocol.AES256.GetEncryptString(dic, null, -1, TestGame.Key))]));
+        Assert.True(Protocol.ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var frame));
+        var fields = Protocol.PayloadRecords.Split(frame.Payload).Single();
+        Assert.Equal((tables.Items.Count, tables.Shop.Count, tables.Jobs.Count),
+            (fields[5].Split(',').Length, fields[6].Split(',').Length, fields[7].Split(',').Length));
+    }
+}
