@@ -13,16 +13,16 @@ public sealed class Journal : Behaviour
 
     private void Add(string what) => Lines.Value!.Add($"{World.Time.FrameCount}:{Tag}.{what}");
 
-    protected override void Awake() => Add("Awake");
-    protected override void OnEnable() => Add("OnEnable");
-    protected override void Start()
+    protected internal override void Awake() => Add("Awake");
+    protected internal override void OnEnable() => Add("OnEnable");
+    protected internal override void Start()
     {
         Add("Start");
         if (Tag == "a") StartRoutine(Script());
     }
-    protected override void Update() { if (World.Time.FrameCount <= 2) Add("Update"); }
-    protected override void OnDisable() => Add("OnDisable");
-    protected override void OnDestroy() => Add("OnDestroy");
+    protected internal override void Update() { if (World.Time.FrameCount <= 2) Add("Update"); }
+    protected internal override void OnDisable() => Add("OnDisable");
+    protected internal override void OnDestroy() => Add("OnDestroy");
 
     public void InitGUI() => Add("InitGUI");
 

@@ -19,6 +19,7 @@ namespace Gownery.Engine.Core;
 /// <item><c>OnDisable</c>: when the object goes inactive, the behaviour is disabled or destroyed.</item>
 /// <item><c>OnDestroy</c>: at the end of the frame in which its object was destroyed (only if it had awoken).</item>
 /// </list>
+/// Override them as <c>protected internal override</c> (the game's assemblies see the engine's internals).
 /// An exception in any of these is logged with the object's path and the frame goes on.
 /// Routines (<see cref="StartRoutine"/>) follow the contract documented on <see cref="Wait"/>; they stop
 /// when the object goes inactive or is destroyed.
@@ -53,15 +54,15 @@ public abstract class Behaviour
     internal bool HasUpdate => s_HasUpdate.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
 
-    protected virtual void Awake() { }
-    protected virtual void OnEnable() { }
-    protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void OnDisable() { }
-    protected virtual void OnDestroy() { }
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
 
     /// <summary>After a copy by Instantiate: fix up state the generic copy cannot know about (caches, lists).</summary>
-    protected virtual void OnCloned(Func<object?, object?> remap) { }
+    protected internal virtual void OnCloned(Func<object?, object?> remap) { }
 
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();

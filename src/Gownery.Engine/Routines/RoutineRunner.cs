@@ -19,6 +19,18 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine with no owner (it only stops by itself or by Stop).</summary>
     public Routine Start(IEnumerator body) => Start(null, body);
 
+    /// <summary>
+    /// Calls action after this many game seconds, whatever happens to any object meanwhile (a
+    /// delayed call that nothing cancels but <see cref="Routine.Stop"/>). A failing action is logged.
+    /// </summary>
+    public Routine After(double seconds, Action action) => Start(null, Delayed(seconds, action));
+
+    private static IEnumerator Delayed(double seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
     internal Routine Start(Behaviour? owner, IEnumerator body)
     {
         var r = new Routine(owner, body);

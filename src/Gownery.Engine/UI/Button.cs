@@ -45,9 +45,9 @@ public sealed class Button : Behaviour, IPointerHandler
 
     public void AddBinding(Core.SceneObject target, string handler) => OnClick.Add(new ClickBinding(target, handler));
 
-    protected override void Awake() => ApplyTint();
+    protected internal override void Awake() => ApplyTint();
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         m_Hover = false;
         SetDown(false);
@@ -88,7 +88,7 @@ public sealed class Button : Behaviour, IPointerHandler
         target.m_Tint = !m_IsEnabled ? DisabledColor : m_Down ? PressedColor : m_Hover ? HoverColor : NormalColor;
     }
 
-    protected override void OnCloned(Func<object?, object?> remap)
+    protected internal override void OnCloned(Func<object?, object?> remap)
     {
         OnClick = ClickBinding.CloneList(OnClick, remap);
         m_Hover = m_Down = false;

@@ -34,7 +34,7 @@ public sealed class Grid : Behaviour
 
     internal SceneObject LaidChild(int index) => m_Laid[index];
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (RepositionNow) Reposition();
     }
@@ -108,7 +108,7 @@ public sealed class Grid : Behaviour
             }
     }
 
-    protected override void OnCloned(Func<object?, object?> remap)
+    protected internal override void OnCloned(Func<object?, object?> remap)
     {
         m_Laid = [];
         m_LaidVersion = -1;

@@ -114,5 +114,5 @@ public sealed class Label : Widget
         }
     }
 
-    protected override void OnCloned(Func<object?, object?> remap) => m_Layout = null;
+    protected internal override void OnCloned(Func<object?, object?> remap) => m_Layout = null;
 }

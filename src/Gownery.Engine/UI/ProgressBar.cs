@@ -42,7 +42,7 @@ public sealed class ProgressBar : Behaviour, IPointerHandler
         }
     }
 
-    protected override void Awake() => Apply();
+    protected internal override void Awake() => Apply();
 
     private void Apply()
     {
@@ -83,5 +83,5 @@ public sealed class ProgressBar : Behaviour, IPointerHandler
         Value = Direction == BarDirection.LeftToRight ? (r.W <= 0 ? 0 : (p.X - r.X) / r.W) : (r.H <= 0 ? 0 : (r.Bottom - p.Y) / r.H);
     }
 
-    protected override void OnCloned(Func<object?, object?> remap) => OnChange = ClickBinding.CloneList(OnChange, remap);
+    protected internal override void OnCloned(Func<object?, object?> remap) => OnChange = ClickBinding.CloneList(OnChange, remap);
 }

@@ -149,7 +149,7 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         Scroll = Owner.m_ContentOffset + (Movement == ScrollMovement.Horizontal ? new Vector2(-step, 0) : new Vector2(0, step));
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (m_Dragging || m_Velocity == Vector2.Zero) { UpdateBars(); return; }
         var dt = (float)World.Time.Delta;

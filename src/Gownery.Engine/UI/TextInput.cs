@@ -42,7 +42,7 @@ public sealed class TextInput : Widget, IPointerHandler, IKeyboardHandler
         }
     }
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         TextLabel ??= Owner.GetComponent<Label>() ?? Owner.GetComponentsInChildren<Label>().FirstOrDefault();
         if (TextLabel is not null) TextLabel.Markup = false;
@@ -129,7 +129,7 @@ public sealed class TextInput : Widget, IPointerHandler, IKeyboardHandler
             ctx.Render.DrawRect(new RectF(end.X + w + 1, end.Y, 2, ctx.Text.LineHeight(size)), colour);
     }
 
-    protected override void OnCloned(Func<object?, object?> remap)
+    protected internal override void OnCloned(Func<object?, object?> remap)
     {
         OnSubmit = ClickBinding.CloneList(OnSubmit, remap);
         OnChange = ClickBinding.CloneList(OnChange, remap);

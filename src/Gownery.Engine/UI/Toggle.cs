@@ -25,7 +25,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
     /// <summary>Sets the value without running the change bindings.</summary>
     public void SetSilently(bool value) => Set(value, notify: false);
 
-    protected override void Awake() => Checkmark?.SetActive(m_Value);
+    protected internal override void Awake() => Checkmark?.SetActive(m_Value);
 
     void IPointerHandler.OnClick()
     {
@@ -46,5 +46,5 @@ public sealed class Toggle : Behaviour, IPointerHandler
         if (changed && notify) ClickBinding.Invoke(OnChange);
     }
 
-    protected override void OnCloned(Func<object?, object?> remap) => OnChange = ClickBinding.CloneList(OnChange, remap);
+    protected internal override void OnCloned(Func<object?, object?> remap) => OnChange = ClickBinding.CloneList(OnChange, remap);
 }

@@ -1,0 +1,101 @@
+using System.Reflection;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Game.Options;
+using Gownery.Game.Shop;
+
+namespace Gownery.Game.Core;
+
+/// <summary>
+/// The boot object. On its first frame, before any other object's Start: 30 frames per second,
+/// every registry slot copied from its temp_ field, the UI id registry built, and InitGUI sent
+/// to every active object of its subtree (itself first, depth-first pre-order). Every frame it
+/// advances the server clock by the device clock's movement since the previous frame.
+/// </summary>
+public sealed class Main : Behaviour
+{
+    /// <summary>The 22 service slots, by name without the m_ prefix.</summary>
+    public static readonly string[] SlotNames =
+    [
+        "GameTableManager", "Stage", "UserData", "LoginWindow", "SelectCharWindow", "MessageBoxManager",
+        "FileIO", "PHPServerLayer", "ShopWindow", "ShopPopUpWindow", "GoldPanel", "AdmobRewardAds",
+        "ContestRankingWindow", "ContestWindow", "DeckListWindow", "CaptureWindow", "AlbaWindow",
+        "PauseWindow", "SFXManager", "TutorialWindow", "NormalChatting_Window", "CreateNickNameWindow",
+    ];
+
+    public const int FrameRate = 30;
+
+    // Registry slots: written once at boot, only read afterwards.
+    public static GameTableManager m_GameTableManager = null!;
+    public static Stage m_Stage = null!;
+    public static UserData m_UserData = null!;
+    public static LoginWindow m_LoginWindow = null!;
+    public static MessageBoxManager m_MessageBoxManager = null!;
+    public static FileIO m_FileIO = null!;
+    public static PHPServerLayer m_PHPServerLayer = null!;
+    public static GoldPanel m_GoldPanel = null!;
+    public static PauseWindow m_PauseWindow = null!;
+    public static SFXManager m_SFXManager = null!;
+
+    /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
+    public static double m_ServerTime;
+
+    /// <summary>Device local time at the last clock advance.</summary>
+    public static DateTime m_LastCheckTime = DateTime.MinValue;
+
+    public GameTableManager? temp_GameTableManager;
+    public Stage? temp_Stage;
+    public UserData? temp_UserData;
+    public LoginWindow? temp_LoginWindow;
+    public MessageBoxManager? temp_MessageBoxManager;
+    public FileIO? temp_FileIO;
+    public PHPServerLayer? temp_PHPServerLayer;
+    public GoldPanel? temp_GoldPanel;
+    public PauseWindow? temp_PauseWindow;
+    public SFXManager? temp_SFXManager;
+
+    protected internal override void Start()
+    {
+        World.Time.TargetFrameRate = FrameRate;
+        CopySlots();
+        UI_IDManager.Init();
+        BroadcastInitGUI();
+    }
+
+    protected internal override void Update()
+    {
+        AdvanceServerClock();
+        // The back key is read every frame; what it should do is not settled, so nothing happens.
+        _ = World.Input.BackPressed;
+    }
+
+    internal void AdvanceServerClock()
+    {
+        var now = World.Clock.Now;
+        m_ServerTime += (now - m_LastCheckTime).TotalSeconds;
+        m_LastCheckTime = now;
+    }
+
+    /// <summary>Copies every declared temp_ field into its slot; logs each slot left unfilled, by name.</summary>
+    internal void CopySlots()
+    {
+        var missing = new List<string>();
+        foreach (var name in SlotNames)
+        {
+            var slot = typeof(Main).GetField("m_" + name, BindingFlags.Public | BindingFlags.Static);
+            var temp = typeof(Main).GetField("temp_" + name, BindingFlags.Public | BindingFlags.Instance);
+            var value = temp?.GetValue(this);
+            if (slot is null || value is null) { missing.Add($"m_{name}{(slot is null ? " (not in this build)" : " (empty in the scene)")}"); continue; }
+            slot.SetValue(null, value);
+        }
+        foreach (var m in missing) Log.Warn($"registry slot not filled: {m}");
+    }
+
+    private void BroadcastInitGUI()
+    {
+        foreach (var o in Owner.SelfAndDescendants().ToList())
+            if (o.ActiveInHierarchy) o.SendMessage("InitGUI");
+    }
+}

@@ -1,0 +1,79 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+
+namespace Gownery.Game.Core;
+
+/// <summary>
+/// The registry of tagged UI elements, built once from everything under "UI Root (2D)". The first
+/// tag of an id in depth-first pre-order wins; every tagged object's name gets two blanks and its id
+/// appended. Lookups are linear: the list holds a few hundred tags and is read while windows bind.
+/// </summary>
+public static class UI_IDManager
+{
+    public const string UIRootName = "UI Root (2D)";
+
+    public static List<UI_ID> m_IDList = [];
+    public static bool m_Init;
+
+    // A new world (a new run of the scene, as in tests) starts from an empty registry.
+    private static World? s_World;
+
+    public static void Init()
+    {
+        var world = World.Current;
+        if (!ReferenceEquals(s_World, world))
+        {
+            m_IDList = [];
+            m_Init = false;
+            s_World = world;
+        }
+        if (m_Init) return;
+        var root = world.Find(UIRootName);
+        if (root is null) return;
+        foreach (var tag in root.GetComponentsInChildren<UI_ID>(includeInactive: true))
+        {
+            if (tag.m_ID == -1) continue;
+            tag.Owner.Name = $"{tag.Owner.Name}  {tag.m_ID}";
+            if (!m_IDList.Exists(t => t.m_ID == tag.m_ID)) m_IDList.Add(tag);
+        }
+        m_Init = true;
+    }
+
+    /// <summary>
+    /// The element of kind T (a component, or the scene object itself) on the object of the first
+    /// registered tag with this id; null when there is none, the object was destroyed, or it has no T.
+    /// </summary>
+    public static T? FindInID<T>(int _Index) where T : class
+    {
+        if (!ReferenceEquals(s_World, World.Current)) return null;
+        foreach (var tag in m_IDList)
+        {
+            if (tag.m_ID != _Index) continue;
+            var o = tag.Owner;
+            if (o.IsDestroyed) return null;
+            return typeof(T) == typeof(SceneObject) ? o as T : o.GetComponent<T>();
+        }
+        return null;
+    }
+
+    /// <summary>Adds one more click binding (target's handler by name) to the button with this id; no button, no change.</summary>
+    public static void SetButtonEvent(int _Index, SceneObject _Target, string _functionName)
+    {
+        var button = FindInID<Button>(_Index);
+        button?.OnClick.Add(new ClickBinding(_Target, _functionName));
+    }
+
+    /// <summary>The T of the first object named exactly _Name in _Root's subtree (root first, pre-order, inactive included).</summary>
+    public static T? GetChildObject<T>(SceneObject _Root, string _Name) where T : class
+    {
+        var o = string.Equals(_Root.Name, _Name, StringComparison.Ordinal) ? _Root : _Root.FindChild(_Name);
+        if (o is null) return null;
+        return typeof(T) == typeof(SceneObject) ? o as T : o.GetComponent<T>();
+    }
+
+    /// <summary>Destroys every direct child of _Root at the end of this frame.</summary>
+    public static void ClearSubObj(SceneObject _Root)
+    {
+        foreach (var c in _Root.Children.ToArray()) c.Destroy();
+    }
+}
