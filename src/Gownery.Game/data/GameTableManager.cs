@@ -1,11 +1,15 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+
 namespace Gownery.Game.Data;
 
 /// <summary>
 /// Owns the five game tables for the whole run. Other code reads the arrays in row order (an
 /// empty position is null) and keeps references to records, writing only their run-time fields.
 /// Lookups are linear scans in row order: on a duplicate key the earliest row wins.
+/// Loads on its object's first frame, before any reader's first act at the end of that frame.
 /// </summary>
-public sealed class GameTableManager
+public sealed class GameTableManager : Behaviour
 {
     public const string ItemTableName = "GameTable/ITM2";
     public const string ShopTableName = "GameTable/SHT";
@@ -19,11 +23,13 @@ public sealed class GameTableManager
     public AlbaTable?[] m_ALB = [];
     public SoundDataTable?[] m_SDT = [];
 
-    /// <summary>Text resource by name; null when there is none.</summary>
-    public Func<string, string?> m_TextSource = _ => null;
+    /// <summary>Text resource by name, null when there is none; unset means the world's content.</summary>
+    public Func<string, string?>? m_TextSource;
 
-    /// <summary>Where broken rows and missing tables are reported.</summary>
+    /// <summary>Where broken rows and missing tables are reported; unset means the engine log.</summary>
     public Action<string>? m_Log;
+
+    protected internal override void Start() => LoadGameTable();
 
     /// <summary>Loads every table, in the order items, shop, categories, jobs, sounds.</summary>
     public void LoadGameTable()
@@ -53,13 +59,14 @@ public sealed class GameTableManager
 
     private T?[] Load<T>(string name, int columns, Func<TableRow, T> fill) where T : class
     {
-        var text = m_TextSource(name);
+        var log = m_Log ?? Log.Warn;
+        var text = m_TextSource is not null ? m_TextSource(name) : World.Resources.Text(name);
         if (text is null)
         {
-            m_Log?.Invoke($"{name}: table resource missing; loaded as empty");
+            log($"{name}: table resource missing; loaded as empty");
             return [];
         }
-        return TableLoader.Read(name, text, columns, fill, m_Log);
+        return TableLoader.Read(name, text, columns, fill, log);
     }
 
     private static T? First<T>(T?[] rows, Func<T, bool> match) where T : class
