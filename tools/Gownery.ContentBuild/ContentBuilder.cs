@@ -57,7 +57,7 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
 
     public List<ExpandedItem> ExpandAll(List<LookEntry> entries)
     {
-        var expander = new WardrobeExpander(paths);
+        var expander = new WardrobeExpander(paths, entries.ToDictionary(e => e.Index));
         var results = new ExpandedItem?[entries.Count];
         var errors = new ConcurrentBag<string>();
         Parallel.For(0, entries.Count, i =>

@@ -14,30 +14,48 @@ internal static class IconMaker
 
     private static readonly SKSamplingOptions s_sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
-    /// <summary>Draws the item's vectors straight onto the card at the scale the icon needs, so small items stay crisp.</summary>
-    public static RgbaImage FromItem(string svgText, int canvasWidth, int canvasHeight)
+    /// <summary>Draws the item's vectors straight onto the card at the scale the icon needs, so small items stay crisp.
+    /// <paramref name="boundsSvg"/> decides the crop; <paramref name="drawSvgs"/> are drawn in order (the item, maybe with context).</summary>
+    /// <param name="portrait">crop to the top of the item, about as tall as wide (long hair shows the head, not the waist)</param>
+    public static RgbaImage FromItem(string boundsSvg, IReadOnlyList<string> drawSvgs, int canvasWidth, int canvasHeight, bool portrait = false)
     {
-        var full = SvgRasterizer.Render(svgText, canvasWidth, canvasHeight);
+        var full = SvgRasterizer.Render(boundsSvg, canvasWidth, canvasHeight);
         if (full.OpaqueBounds() is not { } bounds) return Draw(_ => { });
+        if (portrait) bounds = bounds with { H = Math.Min(bounds.H, bounds.W * 23 / 20) };
         var pieces = Pieces(full, bounds);
         int width = pieces.Sum(p => p.W) + PairGap * (pieces.Count - 1);
         int room = Size - 2 * Margin;
         float scale = Math.Min(MaxScale, Math.Min(room / (float)width, room / (float)bounds.H));
         float left = (Size - width * scale) / 2, top = (Size - bounds.H * scale) / 2;
-        return SvgRasterizer.WithPicture(svgText, picture => Draw(canvas =>
+        var svgs = new List<global::Svg.Skia.SKSvg>();
+        try
         {
-            float x = left;
-            foreach (var piece in pieces)
+            var pictures = drawSvgs.Select(text =>
             {
-                canvas.Save();
-                canvas.ClipRect(SKRect.Create(x - 1, top - 1, piece.W * scale + 2, bounds.H * scale + 2));
-                canvas.Translate(x - piece.X * scale, top - bounds.Y * scale);
-                canvas.Scale(scale);
-                canvas.DrawPicture(picture);
-                canvas.Restore();
-                x += (piece.W + PairGap) * scale;
-            }
-        }));
+                var svg = new global::Svg.Skia.SKSvg();
+                svgs.Add(svg);
+                return svg.FromSvg(text) ?? throw new InvalidDataException("the SVG did not parse");
+            }).ToList();
+            return Draw(canvas =>
+            {
+                float x = left;
+                foreach (var piece in pieces)
+                {
+                    canvas.Save();
+                    // Alone, a piece is clipped to its own band; with context drawn around it, the whole card shows.
+                    if (pieces.Count > 1) canvas.ClipRect(SKRect.Create(x - 1, top - 1, piece.W * scale + 2, bounds.H * scale + 2));
+                    canvas.Translate(x - piece.X * scale, top - bounds.Y * scale);
+                    canvas.Scale(scale);
+                    foreach (var picture in pictures) canvas.DrawPicture(picture);
+                    canvas.Restore();
+                    x += (piece.W + PairGap) * scale;
+                }
+            });
+        }
+        finally
+        {
+            foreach (var svg in svgs) svg.Dispose();
+        }
     }
 
     /// <summary>

@@ -12,8 +12,13 @@ internal sealed record TemplateLayer(string Name, string Sprite, int Order);
 internal sealed record ExpandedItem(LookEntry Entry, IReadOnlyList<TemplateLayer> Layers, IReadOnlyList<SpriteJob> Sprites);
 
 /// <summary>Turns looks entries into layer sprites, background sprites, icons and template layers.</summary>
-internal sealed class WardrobeExpander(ContentPaths paths)
+internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<int, LookEntry>? items = null)
 {
+    // Hair and faces read best on a head: their icons draw the default body (and face) with them, cropped to a portrait.
+    private const int DefaultBody = 0;
+    private const int DefaultFace = 328;
+    private static readonly Dictionary<int, int[]> s_iconContext = new() { [1] = [DefaultBody], [2] = [DefaultBody, DefaultFace] };
+
     public const int CanvasWidth = 600;
     public const int CanvasHeight = 960;
     public const int BackgroundWidth = 720;
@@ -29,7 +34,20 @@ internal sealed class WardrobeExpander(ContentPaths paths)
         string where = paths.Relative(file);
         string text = m_texts.GetOrAdd(entry.Look, _ => File.ReadAllText(file));
         var source = Silhouette.Prepare(entry, where, text);
-        return entry.IsBackground ? Background(entry, source, where) : Garment(entry, source, where);
+        return entry.IsBackground ? Background(entry, source, where) : Garment(entry, source, where, IconContext(entry));
+    }
+
+    private List<SvgSource> IconContext(LookEntry entry)
+    {
+        var context = new List<SvgSource>();
+        if (items is null || !s_iconContext.TryGetValue(entry.Category, out var indices)) return context;
+        foreach (int index in indices)
+            if (index != entry.Index && items.TryGetValue(index, out var other) && !other.IsBackground && File.Exists(paths.LookFile(other.Look)))
+            {
+                string file = paths.LookFile(other.Look);
+                context.Add(Silhouette.Prepare(other, paths.Relative(file), m_texts.GetOrAdd(other.Look, _ => File.ReadAllText(file))));
+            }
+        return context;
     }
 
     private static ExpandedItem Background(LookEntry entry, SvgSource source, string where)
@@ -45,7 +63,7 @@ internal sealed class WardrobeExpander(ContentPaths paths)
         return new ExpandedItem(entry, [], [picture, icon]);
     }
 
-    private static ExpandedItem Garment(LookEntry entry, SvgSource source, string where)
+    private static ExpandedItem Garment(LookEntry entry, SvgSource source, string where, List<SvgSource> context)
     {
         if (source.Width != CanvasWidth || source.Height != CanvasHeight)
             throw new ContentException($"{where}: a garment is drawn on the {CanvasWidth}x{CanvasHeight} canvas, not {source.Width}x{source.Height} ({entry.Where})");
@@ -63,10 +81,15 @@ internal sealed class WardrobeExpander(ContentPaths paths)
                 () => SvgRasterizer.Render(svg, CanvasWidth, CanvasHeight)));
             template.Add(new TemplateLayer(layer.Name, sprite, layer.Order));
         }
-        // The icon shows every layer stacked by sorting order, as the heroine wears it.
+        // The icon shows every layer stacked by sorting order, as the heroine wears it, cropped to the item itself.
         string all = source.TextWithLayers(layers.OrderBy(l => l.Order));
-        jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf("icon", all), Trim: false, null,
-            () => IconMaker.FromItem(all, CanvasWidth, CanvasHeight)));
+        var drawn = layers.Select(l => (l.Order, Own: true, Svg: source.TextWithLayers([l])))
+            .Concat(context.SelectMany(c => c.Layers().Select(l => (l.Order, Own: false, Svg: c.TextWithLayers([l])))))
+            .OrderBy(d => d.Order).ThenBy(d => d.Own).ToList();
+        string[] drawSvgs = [.. drawn.Select(d => d.Svg)];
+        bool portrait = context.Count > 0;
+        jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf(["icon", portrait ? "portrait" : "", all, .. drawSvgs]), Trim: false, null,
+            () => IconMaker.FromItem(all, drawSvgs, CanvasWidth, CanvasHeight, portrait)));
         return new ExpandedItem(entry, [.. template.OrderBy(t => t.Order)], jobs);
     }
 }
