@@ -1,0 +1,34 @@
+using Gownery.Engine.Backend;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Runtime;
+using Gownery.Server;
+
+namespace Gownery.App;
+
+/// <summary>The game loop as the window drives it, plus stopping the embedded server on the way out.</summary>
+public sealed class GameClient(GameLoop loop, Task<EmbeddedServer>? embedded) : IFrameClient
+{
+    public int TargetFrameRate => loop.TargetFrameRate;
+    public bool QuitRequested => loop.QuitRequested;
+
+    public void Step(InputFrame input, double deltaSeconds) => loop.Step(input, deltaSeconds);
+
+    public void Draw() => loop.Draw();
+
+    public void Shutdown()
+    {
+        loop.Shutdown();
+        if (embedded is null) return;
+        try
+        {
+            // Shutdown runs on the window thread after the last frame: blocking here is fine.
+            if (embedded.Wait(TimeSpan.FromSeconds(5)))
+                embedded.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException e)
+        {
+            Log.Warn($"built-in server: {e.GetBaseException().Message}");
+        }
+        Log.Info("application end");
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Game.Dressing;
+using Gownery.Game.Net;
+using Gownery.Game.Platform;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Data;
+
+/// <summary>
+/// The client's copy of the player's account. The server owns every value; the login and the
+/// feature answers fill it. It also parses the server's per-table state strings.
+/// </summary>
+public sealed class UserData : Behaviour
+{
+    public string? m_NickName;
+    public string? m_ID;
+    public string? m_SecurityCode;
+    public int iLoginKey = -1;
+    public long m_HaveJewel;
+    public long m_Point;
+    public long m_AlbaEndTime;
+    public int m_AlbaIndex;
+    public int m_TodayAlbaCnt;
+    public string m_GoogleID = "";
+    public string m_GoogleUserNickName = "";
+    public List<DeckInfo> m_DeckList = [];
+    public int m_SelectedLanguageIndex = LanguageIndexFor(GamePlatform.Device?.SystemLanguage ?? CultureInfo.CurrentUICulture.Name);
+    public int m_ContestRewardIndex;
+
+    /// <summary>0 (Korean) for a Korean system language, 1 (English) for every other.</summary>
+    public static int LanguageIndexFor(string? cultureName) =>
+        cultureName is not null && (cultureName.Equals("ko", StringComparison.OrdinalIgnoreCase)
+            || cultureName.StartsWith("ko-", StringComparison.OrdinalIgnoreCase)
+            || cultureName.StartsWith("ko_", StringComparison.OrdinalIgnoreCase)) ? 0 : 1;
+
+    public void SetJewel(long _Jewel)
+    {
+        m_HaveJewel = _Jewel;
+        var label = Main.m_GoldPanel?.m_JewelLabel;
+        if (label is not null) label.Text = string.Format(CultureInfo.CurrentCulture, "{0:N0}", _Jewel);
+    }
+
+    public void SetNickName(string _strNickName)
+    {
+        m_NickName = _strNickName;
+        var label = Main.m_GoldPanel?.m_NickNameLabel;
+        if (label is not null) label.Text = string.Format(CultureInfo.CurrentCulture, "{0}", _strNickName);
+    }
+
+    /// <summary>
+    /// A comma-separated list of decimal integers into a new array. Empty text gives an empty
+    /// array. False (and an empty array) when a piece is not a 32-bit integer.
+    /// </summary>
+    public static bool DotSplit(out int[] _pDest, string _Source)
+    {
+        if (_Source.Length == 0)
+        {
+            _pDest = [];
+            return true;
+        }
+        var pieces = _Source.Split(',');
+        var values = new int[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
+            {
+                _pDest = [];
+                return false;
+            }
+        }
+        _pDest = values;
+        return true;
+    }
+
+    public void LoadBuyItemStateString(string _ServerStatString) =>
+        ApplyStateString("item", _ServerStatString, Main.m_GameTableManager.m_ITM, (r, v) => r.m_isBuy = v);
+
+    public void LoadShopItemBuyStateString(string _ServerStatString) =>
+        ApplyStateString("shop", _ServerStatString, Main.m_GameTableManager.m_SHT, (r, v) => r.m_BuyCnt = v);
+
+    public void LoadAlbaCntStateString(string _ServerStatString) =>
+        ApplyStateString("job", _ServerStatString, Main.m_GameTableManager.m_ALB, (r, v) => r.m_iCnt = v);
+
+    /// <summary>
+    /// One entry per table row, in row order. Rows the string does not cover, and rows whose
+    /// piece is not a number, keep their value; both are logged.
+    /// </summary>
+    internal static void ApplyStateString<T>(string what, string state, T?[] rows, Action<T, int> set) where T : class
+    {
+        if (state.Length == 0) return;
+        var pieces = state.Split(',');
+        for (var i = 0; i < rows.Length && i < pieces.Length; i++)
+        {
+            if (rows[i] is not { } row) continue;
+            if (int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) set(row, v);
+            else Log.Warn($"{what} state entry {i} '{pieces[i]}' is not a number; row left unchanged");
+        }
+        if (pieces.Length < rows.Length)
+            Log.Warn($"{what} state string covers {pieces.Length} of {rows.Length} rows; the rest left unchanged");
+    }
+
+    public IEnumerator REQ_getcharinfo()
+    {
+        yield return Main.m_PHPServerLayer.Send("getcharinfo");
+    }
+
+    public string RES_getcharinfo(string _Result, string _text)
+    {
+        if (_Result == "0")
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+            return _Result;
+        }
+        if (_Result != "1") return _Result;
+        foreach (var fields in PayloadRecords.Split(_text))
+        {
+            if (fields.Length < 2
+                || !int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+                || !DotSplit(out var costume, fields[1]))
+            {
+                Log.Warn("getcharinfo: a saved set record did not parse; skipped");
+                continue;
+            }
+            m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
+        }
+        return _Result;
+    }
+}

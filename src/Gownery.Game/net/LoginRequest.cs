@@ -1,0 +1,85 @@
+using System.Collections;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Net;
+
+/// <summary>The login request and its answer, which fill the player record and open the title.</summary>
+public sealed partial class PHPServerLayer
+{
+    /// <summary>The app's own version; a newer one from the server asks for an update.</summary>
+    public const decimal AppVersion = 8.1m;
+
+    public IEnumerator REQ_Login()
+    {
+        var user = Main.m_UserData;
+        yield return Send("login", d => d
+            .Set("GoogleID", user.m_GoogleID)
+            .Set("GoogleUserNickName", user.m_GoogleUserNickName)
+            .Set("UserNickName", user.m_NickName));
+    }
+
+    public string RES_Login(string _Result, string _text)
+    {
+        if (_Result != "1")
+        {
+            Log.Warn($"login refused (code {_Result})");
+            OfferLoginRetry(ErrorList.TryAgain);
+            return _Result;
+        }
+        var records = PayloadRecords.Split(_text);
+        if (records.Count == 0)
+        {
+            // An empty answer applies nothing; the flow stays in LOGIN.
+            Log.Warn("login answer holds no record");
+            return _Result;
+        }
+        foreach (var fields in records)
+        {
+            if (!LoginRecord.TryParse(fields, out var record, out var problem))
+            {
+                Log.Warn($"login record rejected: {problem}");
+                OfferLoginRetry(ErrorList.UnreadableAnswer);
+                continue;
+            }
+            Apply(record!);
+        }
+        return _Result;
+    }
+
+    private static void Apply(LoginRecord r)
+    {
+        var user = Main.m_UserData;
+        user.SetNickName(r.NickName);
+        user.m_ID = r.UserId;
+        user.m_SecurityCode = r.SecurityCode;
+        user.iLoginKey = r.LoginKey;
+        user.SetJewel(r.Jewels);
+        user.LoadBuyItemStateString(r.ItemState);
+        user.LoadShopItemBuyStateString(r.ShopState);
+        user.LoadAlbaCntStateString(r.AlbaState);
+        Main.m_GoldPanel.UpdateBuyState();
+        user.m_AlbaIndex = r.AlbaIndex;
+        user.m_AlbaEndTime = r.AlbaEndTime;
+        Main.m_ServerTime = r.ServerTime;
+        user.m_ContestRewardIndex = r.ContestRewardIndex;
+        user.m_TodayAlbaCnt = r.TodayAlbaCount;
+
+        ErrorList.Load_ErrorListFile("GameTable/ErrorList");
+        ErrorList.InitVoidDefaultText();
+        Main.m_Stage.SetState(GAMEROOMSTATE.TITLE);
+
+        // Decimal, so 8.1 from the server equals the app's 8.1 exactly.
+        if (r.LatestVersion > AppVersion)
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.UpdateApp, "Please update the app.", -1);
+        else
+            Main.m_PHPServerLayer.StartRoutine(user.REQ_getcharinfo());
+    }
+
+    private static void OfferLoginRetry(int textIndex)
+    {
+        ErrorList.EnsureLoaded();
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryLogin, ErrorList.GetErrorText(textIndex), -1);
+    }
+}

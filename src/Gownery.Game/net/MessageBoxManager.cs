@@ -1,0 +1,175 @@
+using System.Collections;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Dressing;
+using Gownery.Game.Platform;
+
+namespace Gownery.Game.Net;
+
+/// <summary>
+/// The one message box. Boxes queue first in, first out; one is taken per frame when none is
+/// shown. Yes or OK runs the action of the box's kind; requests it starts run as routines here.
+/// </summary>
+public sealed class MessageBoxManager : Behaviour
+{
+    public SceneObject? m_MainPanel;
+    public readonly List<YesNoWindowElement> m_YesNoWindows = [];
+    public YesNoWindowElement? m_CurWindowInfo;
+    public Label? m_Exp;
+    public Button? m_YesBtn;
+    public Button? m_NoBtn;
+    public Button? m_OKBtn;
+    public ItemListSlot? m_ItemSlot;
+    public string m_BanChatUserID = "";
+    public bool isShow;
+    public bool m_InitGUI;
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(400);
+        m_YesBtn = UI_IDManager.FindInID<Button>(401);
+        m_NoBtn = UI_IDManager.FindInID<Button>(402);
+        m_OKBtn = UI_IDManager.FindInID<Button>(403);
+        m_Exp = UI_IDManager.FindInID<Label>(405);
+        m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(406);
+        UI_IDManager.SetButtonEvent(401, Owner, nameof(ClickYes));
+        UI_IDManager.SetButtonEvent(402, Owner, nameof(ClickNo));
+        UI_IDManager.SetButtonEvent(403, Owner, nameof(ClickYes));
+        m_MainPanel?.SetActive(false);
+    }
+
+    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex) =>
+        m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex });
+
+    public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
+
+    protected internal override void Update()
+    {
+        if (isShow)
+        {
+            var input = World.Input;
+            HandleKey(input.GetKeyDown(Engine.Backend.EngineKey.Enter), input.BackPressed);
+            return;
+        }
+        if (m_YesNoWindows.Count == 0) return;
+        m_CurWindowInfo = m_YesNoWindows[0];
+        m_YesNoWindows.RemoveAt(0);
+        ShowMessage(true);
+    }
+
+    /// <summary>Keyboard answers: Enter is Yes or OK; Escape is No, or closes a notice. Escape never confirms a quit.</summary>
+    public bool HandleKey(bool enter, bool escape)
+    {
+        if (!isShow || m_CurWindowInfo is null) return false;
+        if (enter)
+        {
+            ClickYes();
+            return true;
+        }
+        if (!escape) return false;
+        if (IsOneButton(m_CurWindowInfo.WindowType))
+        {
+            if (m_CurWindowInfo.WindowType == GameMessageType.NorMessage) ClickNo();
+            return true;
+        }
+        ClickNo();
+        return true;
+    }
+
+    public void ClickYes()
+    {
+        if (!isShow || m_CurWindowInfo is null) return;
+        var box = m_CurWindowInfo;
+        ShowMessage(false);
+        RunAction(box.WindowType);
+    }
+
+    public void ClickNo() => ShowMessage(false);
+
+    public void ShowMessage(bool _isShow)
+    {
+        isShow = _isShow;
+        m_MainPanel?.SetActive(_isShow);
+        if (_isShow) UpdateWindow();
+    }
+
+    public void UpdateWindow()
+    {
+        var box = m_CurWindowInfo;
+        if (box is null) return;
+        if (m_Exp is not null) m_Exp.Text = box.exp;
+        if (m_ItemSlot is not null)
+        {
+            if (box.m_ShowItemIndex == -1) m_ItemSlot.Owner.SetActive(false);
+            else if (Main.m_GameTableManager.Find_ITM_Table(box.m_ShowItemIndex) is { } item)
+            {
+                m_ItemSlot.SetData(item);
+                m_ItemSlot.Owner.SetActive(true);
+            }
+        }
+        Set2btnWin();
+        if (IsOneButton(box.WindowType)) Set1btnWin();
+    }
+
+    public void Set1btnWin()
+    {
+        m_YesBtn?.Owner.SetActive(false);
+        m_NoBtn?.Owner.SetActive(false);
+        m_OKBtn?.Owner.SetActive(true);
+    }
+
+    public void Set2btnWin()
+    {
+        m_YesBtn?.Owner.SetActive(true);
+        m_NoBtn?.Owner.SetActive(true);
+        m_OKBtn?.Owner.SetActive(false);
+    }
+
+    private static bool IsOneButton(GameMessageType t) =>
+        t is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
+
+    private void RunAction(GameMessageType kind)
+    {
+        switch (kind)
+        {
+            case GameMessageType.ExitGame or GameMessageType.ExitApp:
+                GamePlatform.Device.Quit();
+                Log.Info("application end");
+                break;
+            case GameMessageType.UpdateApp:
+                GamePlatform.Device.OpenUrl(GamePlatform.Settings.StorePageUrl);
+                GamePlatform.Device.Quit();
+                break;
+            case GameMessageType.LoadDeck:
+                RegistryCall.TryInvoke("m_DeckListWindow", "LoadDeck", [], out _);
+                break;
+            case GameMessageType.DeleteDeck:
+                RegistryCall.TryInvoke("m_DeckListWindow", "DeleteDeck", [], out _);
+                break;
+            case GameMessageType.BuyItem:
+                StartRequest("m_SelectCharWindow", "REQ_buyitem");
+                break;
+            case GameMessageType.SaveDeck:
+                StartRequest("m_SelectCharWindow", "REQ_savecostume");
+                break;
+            case GameMessageType.UploadContest:
+                StartRequest("m_SelectCharWindow", "REQ_uploadcontest");
+                break;
+            case GameMessageType.BanChat:
+                StartRequest("m_NormalChatting_Window", "REQ_banchat", m_BanChatUserID);
+                break;
+            case GameMessageType.RetryLogin:
+                Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
+                break;
+        }
+    }
+
+    private void StartRequest(string slot, string method, params object?[] args)
+    {
+        if (RegistryCall.TryInvoke(slot, method, args, out var routine) && routine is IEnumerator body) StartRoutine(body);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Routines;
+using Gownery.Game.Core;
+using Gownery.Game.Platform;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Net;
+
+/// <summary>
+/// The server link: the one endpoint, the key text and the one request in flight. Every
+/// request of every window goes through <see cref="Send"/>, which runs the common steps: wait
+/// for the line, build the ordered dictionary, encipher, post, show the loading panel, wait,
+/// hide it and hand the answer to <see cref="ParseDownloadData"/>.
+/// </summary>
+public sealed partial class PHPServerLayer : Behaviour
+{
+    public string Server1 = "";
+    public string tempkey = "";
+    public string url = "";
+    public PendingResult<HttpReply>? www;
+    public SceneObject? m_LoadingPanel;
+    public bool m_InitGUI;
+    public bool m_isSending;
+
+    /// <summary>The select of the request in flight (or the last one), for failure handling.</summary>
+    public string m_CurrentSelect = "";
+
+    /// <summary>What the last finished request ended with, for the game flow's retry.</summary>
+    public RequestOutcome m_LastOutcome = RequestOutcome.None;
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_LoadingPanel = UI_IDManager.FindInID<SceneObject>(8900);
+        m_LoadingPanel?.SetActive(false);
+    }
+
+    protected internal override void Start()
+    {
+        // The app's settings win over the scene's: the embedded server's address and key are only known at run time.
+        if (GamePlatform.Settings.Server1.Length > 0) Server1 = GamePlatform.Settings.Server1;
+        if (GamePlatform.Settings.tempkey.Length > 0) tempkey = GamePlatform.Settings.tempkey;
+        url = Server1;
+    }
+
+    public bool isSending() => m_isSending;
+
+    public void SentPacket()
+    {
+        m_isSending = true;
+        m_LoadingPanel?.SetActive(true);
+    }
+
+    public void ReceivePacket()
+    {
+        m_isSending = false;
+        m_LoadingPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The common request steps. The keys are added only once the line is free, so a request
+    /// sends the state current when it is built. Yield it from a REQ_ routine.
+    /// </summary>
+    public IEnumerator Send(string select, Action<RequestDictionary>? addKeys = null)
+    {
+        while (m_isSending) yield return Wait.Seconds(0.1);
+
+        var user = Main.m_UserData;
+        var dictionary = new RequestDictionary().Set("select", select);
+        if (select != "login") dictionary.Set("UserID", user.m_ID);
+        addKeys?.Invoke(dictionary);
+
+        m_CurrentSelect = select;
+        if (!AES256.IsValidKey(tempkey))
+        {
+            Log.Error("server link: the key text is not 16, 24 or 32 bytes; request not sent");
+            Fail(RequestOutcome.NotSent);
+            yield break;
+        }
+        var data = AES256.GetEncryptString(dictionary, user.m_ID, user.iLoginKey, tempkey);
+        var timeout = TimeSpan.FromSeconds(Math.Clamp(GamePlatform.Settings.RequestTimeoutSeconds, 1, 300));
+        www = Wait.For(GamePlatform.Http.PostFormAsync(url, [new("data", data)], timeout));
+        SentPacket();
+        yield return www;
+        ReceivePacket();
+
+        var reply = www.Value;
+        if (www.Error is not null || reply is null || !reply.Ok)
+        {
+            Log.Warn($"server link: {select} failed ({www.Error ?? reply?.Error ?? "no answer"})");
+            Fail(RequestOutcome.NoConnection);
+            yield break;
+        }
+        m_LastOutcome = RequestOutcome.Answered;
+        ParseDownloadData();
+    }
+
+    private void Fail(RequestOutcome outcome)
+    {
+        m_LastOutcome = outcome;
+        ErrorList.EnsureLoaded();
+        var text = ErrorList.GetErrorText(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection);
+        // A failed login leaves the player nowhere: offer a retry that re-enters LOGIN.
+        var kind = m_CurrentSelect == "login" ? GameMessageType.RetryLogin : GameMessageType.NorMessage;
+        Main.m_MessageBoxManager.Add_Message(kind, text, -1);
+    }
+}
+
+/// <summary>How the last request ended.</summary>
+public enum RequestOutcome
+{
+    None,
+    Answered,
+    NotSent,
+    NoConnection,
+    Unreadable,
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+
+namespace Gownery.Game.Options;
+
+/// <summary>The options window: music and effects switches, kept in the one-line file "OptionState".</summary>
+public sealed class PauseWindow : Behaviour
+{
+    public const string OptionFileName = "OptionState";
+
+    public bool m_InitGUI;
+    public SceneObject? m_MainPanel;
+    public bool m_isVisible;
+    public Toggle? m_SoundToggle;
+    public Toggle? m_BGMToggle;
+    public int[] m_OptionState = [0, 0];
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(2200);
+        m_SoundToggle = UI_IDManager.FindInID<Toggle>(2202);
+        m_BGMToggle = UI_IDManager.FindInID<Toggle>(2203);
+        UI_IDManager.SetButtonEvent(2201, Owner, nameof(CloseWindow));
+        // The switches report their own changes; opening the window sets them silently.
+        m_SoundToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickSound)));
+        m_BGMToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickBgm)));
+        m_OptionState = [1, 1];
+        LoadOptionStateFile();
+    }
+
+    public void OpenWindow()
+    {
+        m_SoundToggle?.SetSilently(m_OptionState[(int)OptionTypeIndex.SoundFx] == 1);
+        m_BGMToggle?.SetSilently(m_OptionState[(int)OptionTypeIndex.BGM] == 1);
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+    }
+
+    public void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    public void ClickSound()
+    {
+        m_OptionState[(int)OptionTypeIndex.SoundFx] = m_SoundToggle?.Value == true ? 1 : 0;
+        SaveOptionState();
+    }
+
+    public void ClickBgm()
+    {
+        m_OptionState[(int)OptionTypeIndex.BGM] = m_BGMToggle?.Value == true ? 1 : 0;
+        Main.m_SFXManager.ActiveBGM(GetOptionOnOffState(OptionTypeIndex.BGM));
+        SaveOptionState();
+    }
+
+    public void ClickContinue()
+    {
+        if (!m_isVisible) return;
+        CloseWindow();
+        Main.m_Stage.SetState(GAMEROOMSTATE.PLAYING);
+    }
+
+    public bool GetOptionOnOffState(OptionTypeIndex _OptionTypeIndex) => m_OptionState[(int)_OptionTypeIndex] == 1;
+
+    public string GetOptionStateString() =>
+        string.Join(",", m_OptionState.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+
+    public void SaveOptionState() => Main.m_FileIO.writeStringToFile(GetOptionStateString(), OptionFileName);
+
+    /// <summary>Reads the switches; a damaged file (too few values, not numbers) keeps both on.</summary>
+    public void LoadOptionStateFile()
+    {
+        var line = Main.m_FileIO.readStringFromFile(OptionFileName);
+        if (string.IsNullOrEmpty(line)) return;
+        var pieces = line.Split(',');
+        if (pieces.Length < 2
+            || !int.TryParse(pieces[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var music)
+            || !int.TryParse(pieces[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var effects))
+        {
+            Engine.Logging.Log.Warn($"{OptionFileName} is damaged ('{line}'); both switches stay on");
+            return;
+        }
+        m_OptionState = [music, effects];
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+
+namespace Gownery.Game.Shop;
+
+/// <summary>
+/// The jewel panel over the dressing room: nickname, jewels, points and the add button. It also
+/// derives ownership of free and pack items and keeps the point total.
+/// </summary>
+public sealed class GoldPanel : Behaviour
+{
+    public bool m_InitGUI;
+    public bool m_isVisible;
+    public SceneObject? m_MainPanel;
+    public Label? m_NickNameLabel;
+    public Label? m_JewelLabel;
+    public Label? m_PointLabel;
+    public string txtLog = "";
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(200);
+        m_NickNameLabel = UI_IDManager.FindInID<Label>(201);
+        m_JewelLabel = UI_IDManager.FindInID<Label>(202);
+        m_PointLabel = UI_IDManager.FindInID<Label>(204);
+        UI_IDManager.SetButtonEvent(203, Owner, nameof(ClickAddGoldBtn));
+    }
+
+    public void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+    }
+
+    public void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    public void ClickAddGoldBtn() => RegistryCall.TryInvoke("m_ShopWindow", "OpenWindow", [], out _);
+
+    /// <summary>Free items are owned; pack items are owned once their pack was bought. Never clears a flag.</summary>
+    public void UpdateBuyState()
+    {
+        var tables = Main.m_GameTableManager;
+        foreach (var item in tables.m_ITM)
+        {
+            if (item is null) continue;
+            if (item.m_BuyType == 0) item.m_isBuy = 1;
+            else if (item.m_BuyType >= 100 && tables.Find_SHT_TableByPackIndex(item.m_BuyType) is { m_BuyCnt: >= 1 })
+                item.m_isBuy = 1;
+        }
+        UpdatePoint();
+    }
+
+    /// <summary>The point total: the points of every owned item.</summary>
+    public void UpdatePoint()
+    {
+        var sum = 0;
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+            if (item is { m_isBuy: 1 }) sum += item.m_iPoint;
+        Main.m_UserData.m_Point = sum;
+        if (m_PointLabel is not null) m_PointLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", Main.m_UserData.m_Point);
+    }
+
+    public void SetPoint(int _iPoint)
+    {
+        if (m_PointLabel is not null) m_PointLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", _iPoint);
+    }
+}
