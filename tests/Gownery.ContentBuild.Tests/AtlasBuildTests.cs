@@ -149,3 +149,19 @@ public class AtlasBuildTests
         return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
     }
 }
+
+public class ConcurrentBuildTests
+{
+    [Fact]
+    public void Builds_started_together_take_turns_and_leave_one_consistent_atlas()
+    {
+        using var f = new FixtureRoot();
+        f.Builder().WriteItemTable();
+        Parallel.Invoke(() => f.Builder().Run(), () => f.Builder().Run(), () => f.Builder().Run());
+        using var doc = System.Text.Json.JsonDocument.Parse(f.Read("content/generated/atlas/atlas.json"));
+        Assert.Equal(7, doc.RootElement.GetProperty("sprites").EnumerateObject().Count());
+        Assert.All(doc.RootElement.GetProperty("pages").EnumerateArray(),
+            p => Assert.True(File.Exists(Path.Combine(f.Paths.AtlasDir, p.GetProperty("file").GetString()!))));
+        Assert.Empty(Directory.GetFiles(f.Paths.Generated, "*.tmp", SearchOption.AllDirectories));
+    }
+}

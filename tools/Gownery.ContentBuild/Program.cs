@@ -42,6 +42,11 @@ internal static class Program
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error : {e.Message}");
+            return 1;
+        }
         catch (ContentException e)
         {
             // MSBuild shows lines that start with "error" as build errors.

@@ -33,7 +33,7 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
                 records[job.Name] = new BuildManifest.SpriteRecord(job.Hash, sprite.Ox, sprite.Oy, sprite.Ow, sprite.Oh, sprite.Pixels.Width, sprite.Pixels.Height);
                 Interlocked.Increment(ref drawn);
             }
-            catch (Exception e) when (e is ContentException or InvalidDataException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is not OutOfMemoryException) // the rasteriser may reject odd SVG in its own ways: name the sprite and go on
             {
                 errors.Add($"{job.Name}: {e.Message}");
             }
