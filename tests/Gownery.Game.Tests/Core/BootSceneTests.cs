@@ -1,0 +1,25 @@
+using Gownery.Engine.Testing;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+
+namespace Gownery.Game.Tests.Core;
+
+[Collection(RegistryCollection.Name)]
+public class BootSceneTests
+{
+    [Fact]
+    public void The_boot_scene_loads_fills_the_registry_and_shows_the_title_on_cream()
+    {
+        using var h = SceneHarness.FromFile("main.yaml");
+        h.Frame(2);
+
+        Assert.True(UI_IDManager.m_Init);
+        Assert.Same(h.Obj("Main/UI Root (2D)/LoginWindow").GetComponent<LoginWindow>(), Main.m_LoginWindow);
+        Assert.Equal(30, h.World.Time.TargetFrameRate);
+        var title = h.Obj("Main/UI Root (2D)/TitleArea/Title").GetComponent<Sprite>()!;
+        Assert.Equal("title", title.SpriteName);
+        Assert.Equal(new Engine.Backend.RectF(0, 0, 720, 1280), title.ScreenRect);
+        Assert.Equal(new Engine.Backend.Color32(0xFF, 0xF6, 0xE9), h.Obj("Main/UI Root (2D)/TitleArea/Background").GetComponent<Sprite>()!.Color);
+        Assert.DoesNotContain(h.Errors, e => e.Contains(".yaml:", StringComparison.Ordinal) || e.Contains("missing sprite", StringComparison.Ordinal));
+    }
+}
