@@ -13,7 +13,8 @@ public static class RaylibHost
 
     /// <summary>
     /// Opens the window, shows a first frame at once, then builds the client (textures need the
-    /// window) and runs it. Returns the process exit code.
+    /// window) and runs it. Returns the process exit code. The client feeds the music stream
+    /// (<see cref="IAudioBackend.Update"/>) from its Step, as the engine's game loop does.
     /// </summary>
     public static int Run(Func<IRenderBackend, IAudioBackend, IFrameClient> makeClient, HostOptions options)
     {
@@ -83,7 +84,6 @@ public static class RaylibHost
                 }
             }
             window.Present();
-            window.Audio.Update();
             var rate = client.TargetFrameRate > 0 ? client.TargetFrameRate : 30;
             var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
             if (wait > 0) Raylib_cs.Raylib.WaitTime(wait);
