@@ -20,5 +20,26 @@ public abstract class SqlDialect : IAsyncDisposable
 
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>
+    /// A connection for one write transaction. The lease gives it back (or closes it) when the
+    /// transaction is over. By default every writer opens its own pooled connection.
+    /// </summary>
+    public virtual async ValueTask<WriteLease> BeginWriteAsync()
+    {
+        var conn = await OpenAsync();
+        return new WriteLease(conn, () => conn.DisposeAsync());
+    }
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
+
+/// <summary>A connection lent for one write transaction.</summary>
+public sealed class WriteLease(DbConnection connection, Func<ValueTask> release) : IAsyncDisposable
+{
+    public DbConnection Connection => connection;
+
+    /// <summary>Set when the connection may be broken; the dialect then drops it.</summary>
+    public bool Faulted { get; set; }
+
+    public ValueTask DisposeAsync() => release();
 }

@@ -121,15 +121,23 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 
     private async Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work)
     {
-        await using var conn = await dialect.OpenAsync();
-        await using var tx = await conn.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-        var session = new SqlSession(conn, tx);
-        var result = await work(session);
-        if (session.RollbackRequested)
-            await tx.RollbackAsync();
-        else
-            await tx.CommitAsync();
-        return result;
+        await using var lease = await dialect.BeginWriteAsync();
+        try
+        {
+            await using var tx = await lease.Connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+            var session = new SqlSession(lease.Connection, tx);
+            var result = await work(session);
+            if (session.RollbackRequested)
+                await tx.RollbackAsync();
+            else
+                await tx.CommitAsync();
+            return result;
+        }
+        catch (Exception ex) when (!dialect.IsUniqueViolation(ex))
+        {
+            lease.Faulted = true;
+            throw;
+        }
     }
 
     private static Task LockAccount(SqlSession s, SqlDialect d, long id) => s.ScalarAsync(d.LockAccountSql, ("@id", id));

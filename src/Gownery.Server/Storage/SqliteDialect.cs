@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -15,6 +16,62 @@ public sealed class SqliteDialect(string connectionString) : SqlDialect
         Pooling = true,
         DefaultTimeout = 30,
     }.ToString();
+
+    // SQLite has one writer at a time and its busy wait blocks a thread; writers of this
+    // process queue here instead, asynchronously. Other processes (the admin CLI) still meet
+    // the busy timeout. Shared by every store on the same file.
+    private static readonly ConcurrentDictionary<string, SemaphoreSlim> s_writeGates = new(StringComparer.Ordinal);
+    private SemaphoreSlim? m_gate;
+
+    private SemaphoreSlim Gate => m_gate ??= s_writeGates.GetOrAdd(
+        Path.GetFullPath(new SqliteConnectionStringBuilder(m_connectionString).DataSource is { Length: > 0 } f && f != ":memory:" ? f : m_connectionString),
+        _ => new SemaphoreSlim(1, 1));
+
+    // The one write connection of this dialect stays open: opening and preparing a connection
+    // per transaction cost more than the transaction itself.
+    private SqliteConnection? m_writer;
+
+    public override async ValueTask<WriteLease> BeginWriteAsync()
+    {
+        var gate = Gate;
+        await gate.WaitAsync();
+        try
+        {
+            m_writer ??= (SqliteConnection)await OpenAsync();
+        }
+        catch
+        {
+            gate.Release();
+            throw;
+        }
+        WriteLease? lease = null;
+        lease = new WriteLease(m_writer, async () =>
+        {
+            if (lease!.Faulted && m_writer is not null)
+            {
+                await m_writer.DisposeAsync();
+                m_writer = null;
+            }
+            gate.Release();
+        });
+        return lease;
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        var gate = Gate;
+        await gate.WaitAsync();
+        try
+        {
+            if (m_writer is not null)
+                await m_writer.DisposeAsync();
+            m_writer = null;
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
 
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
