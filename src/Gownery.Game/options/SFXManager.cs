@@ -22,6 +22,16 @@ public sealed class SFXManager : Behaviour
 
     protected internal override void Start() => m_BGMAudioAource ??= new MusicPlayer(World.Resources.Audio);
 
+    // Every click answers with a sound within the frame; a button's own ClickSound adds to it.
+    protected internal override void OnEnable() => Engine.UI.Button.AnyClicked += OnAnyClick;
+
+    protected internal override void OnDisable() => Engine.UI.Button.AnyClicked -= OnAnyClick;
+
+    private void OnAnyClick(Engine.UI.Button button)
+    {
+        if (ReferenceEquals(button.World, World)) PlaySound("button", false, 1);
+    }
+
     /// <summary>The first listed clip with exactly this name that loads; null when none.</summary>
     public string? FindSoundClip(string _SFXFileName)
     {
