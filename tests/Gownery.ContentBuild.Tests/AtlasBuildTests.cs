@@ -127,11 +127,12 @@ public class AtlasBuildTests
     }
 
     [Theory]
-    [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><rect/></svg>", "no top-level <g data-layer")]
+    [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><defs/></svg>", "no top-level <g data-layer")]
     [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><g data-layer=\"main\"/></svg>", "needs data-order")]
     [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><g data-layer=\"main\" data-order=\"1\" fill=\"{{c4}}\"/></svg>", "uses {{c4}} but the item gives 3 colour(s)")]
     [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"300\" height=\"960\"><g data-layer=\"main\" data-order=\"1\"/></svg>", "not 300x960")]
     [InlineData("content/art/ui/ui_panel.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"96\" height=\"64\" data-border=\"50,0,50,0\"/>", "data-border must be")]
+    [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><g data-layer=\"main\" data-order=\"1\"/>\n<circle r=\"4\"/></svg>", "bob.svg:2: <circle> sits outside every <g data-layer>")]
     [InlineData("content/art/ui/ui_panel.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"96\"><rect></svg>", "ui_panel.svg:1: not well-formed")]
     [InlineData("content/art/ui/title.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9\" height=\"9\"/>", "sprite name title is made twice")]
     public void Broken_art_fails_with_a_message_naming_the_file(string file, string svg, string expected)

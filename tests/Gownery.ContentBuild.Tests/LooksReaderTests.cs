@@ -70,6 +70,7 @@ public class LooksReaderTests
         using var f = new FixtureRoot();
         var error = Assert.Throws<ContentException>(() => f.Builder().Run());
         Assert.Contains("run `dotnet run --project tools/Gownery.ContentBuild -- items`", error.Message);
+        Assert.Contains("the table is missing", error.Message);
 
         f.Write("content/art/wardrobe/looks/items.yaml", FixtureRoot.Looks.Replace("\"Bob\"", "\"단발 Bob\"", StringComparison.Ordinal));
         f.Builder().WriteItemTable();
@@ -77,5 +78,9 @@ public class LooksReaderTests
         Assert.NotEqual(0xEF, bytes[0]);
         Assert.Contains("7|2|단발 Bob|", System.Text.Encoding.UTF8.GetString(bytes));
         f.Builder().Run(); // now consistent
+
+        File.WriteAllText(f.Paths.ItemTable, File.ReadAllText(f.Paths.ItemTable).Replace("|300|", "|250|", StringComparison.Ordinal));
+        error = Assert.Throws<ContentException>(() => f.Builder().Run());
+        Assert.Contains("row 2: the looks give \"7|2|단발 Bob|icon_7|item_7|1|1|300|15\", the table has \"7|2|단발 Bob|icon_7|item_7|1|1|250|15\"", error.Message);
     }
 }

@@ -52,7 +52,19 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
         string expected = ItemTableWriter.Write(entries);
         string actual = File.Exists(paths.ItemTable) ? File.ReadAllText(paths.ItemTable) : "";
         if (actual != expected)
-            throw new ContentException($"{paths.Relative(paths.ItemTable)} does not match content/art/wardrobe/looks/*.yaml: run `{ItemsCommand}` and commit the result");
+            throw new ContentException($"{paths.Relative(paths.ItemTable)} does not match content/art/wardrobe/looks/*.yaml ({FirstDifference(expected, actual)}): run `{ItemsCommand}` and commit the result");
+    }
+
+    private static string FirstDifference(string expected, string actual)
+    {
+        if (actual.Length == 0) return "the table is missing or empty";
+        string[] want = expected.Split("\r\n"), have = actual.Split("\r\n");
+        for (int i = 0; i < Math.Max(want.Length, have.Length); i++)
+        {
+            string? w = i < want.Length ? want[i] : null, h = i < have.Length ? have[i] : null;
+            if (w != h) return $"row {i}: the looks give \"{w ?? "(no row)"}\", the table has \"{h ?? "(no row)"}\"";
+        }
+        return "line endings differ";
     }
 
     public List<ExpandedItem> ExpandAll(List<LookEntry> entries)

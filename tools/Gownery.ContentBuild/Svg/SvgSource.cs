@@ -87,7 +87,11 @@ internal sealed class SvgSource
         var layers = new List<SvgLayer>();
         foreach (var g in Document.Root!.Elements())
         {
-            if ((string?)g.Attribute("data-layer") is not { } name) continue;
+            if ((string?)g.Attribute("data-layer") is not { } name)
+            {
+                if (g.Name.LocalName is "defs" or "title" or "desc" or "metadata") continue;
+                throw new ContentException($"{Path}:{Line(g)}: <{g.Name.LocalName}> sits outside every <g data-layer> group, so no layer would show it");
+            }
             if (g.Name.LocalName != "g") throw new ContentException($"{Path}:{Line(g)}: data-layer belongs on a top-level <g>");
             if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
                 throw new ContentException($"{Path}:{Line(g)}: layer name \"{name}\" may hold only letters, digits and _");
