@@ -1,9 +1,9 @@
+using Gownery.Engine.Logging;
+
 namespace Gownery.Engine.Raylib;
 
-/// <summary>Where the window backend reports problems; the app points it at its log file.</summary>
-public static class BackendLog
+/// <summary>Window backend problems go to the engine's log (the host's sinks), tagged.</summary>
+internal static class BackendLog
 {
-    public static Action<string> Sink { get; set; } = line => Console.Error.WriteLine(line);
-
-    internal static void Write(string message) => Sink("[window] " + message);
+    internal static void Write(string message) => Log.Warn("window: " + message);
 }

@@ -230,3 +230,40 @@ public sealed class RenderBackendTests(WindowFixture fixture)
         Pixels.Near(White, px[x + h, y + h], tolerance: 12);
     }
 }
+
+[Collection("window")]
+public sealed class FontFallbackTests(WindowFixture fixture)
+{
+    [SkippableTheory]
+    [InlineData("/nonexistent/font.ttf", false, "font could not be read")]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", true, "no Korean font found")]
+    public void Without_a_Korean_font_text_still_lays_out_and_the_gap_is_logged(string font, bool inks, string logged)
+    {
+        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+        Skip.If(inks && !File.Exists(font), $"skipped: {font} not installed");
+        var (ink, lineHeight, advance, lines) = fixture.Run(() =>
+        {
+            var log = new Gownery.Engine.Logging.MemoryLogSink();
+            var previous = Gownery.Engine.Logging.Log.SetScopedSink(log);
+            try
+            {
+                using var r = new RaylibRenderBackend(font);
+                using var target = r.CreateRenderTarget(300, 60);
+                r.BeginTarget(target, Color32.White);
+                r.Text.DrawRun("Hello 안녕", new Vector2(4, 4), 32, Color32.Black);
+                r.EndTarget();
+                var px = Pixels.Of(r.ReadTarget(target), 300);
+                return (px.InkBox(0, 0, 300, 60, Color32.White), r.Text.LineHeight(32), r.Text.Advance('가', 32),
+                    string.Join('\n', log.Lines.Select(l => l.Message)));
+            }
+            finally
+            {
+                Gownery.Engine.Logging.Log.SetScopedSink(previous);
+            }
+        });
+        Assert.Equal(inks, ink is not null);
+        Assert.InRange(lineHeight, 32, 48);
+        Assert.True(advance > 0);
+        Assert.Contains(logged, lines);
+    }
+}
