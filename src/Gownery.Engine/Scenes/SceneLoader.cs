@@ -160,6 +160,7 @@ public sealed class SceneLoader
     /// <summary>Applies a node's keys to an object (a new one, or the base from an include or template).</summary>
     private void Apply(YamlMappingNode map, SceneObject obj, FileContext file, BuildContext ctx)
     {
+        var claimed = new HashSet<Behaviour>(ReferenceEqualityComparer.Instance);
         foreach (var (k, v) in map.Children)
         {
             var key = ValueReader.Scalar(k);
@@ -187,7 +188,7 @@ public sealed class SceneLoader
                     else ctx.Error(file, v, "scale expects a number or [x, y]");
                     break;
                 case "id":
-                    ApplyComponent("UI_ID", new YamlMappingNode(new YamlScalarNode("m_ID"), v), k, obj, file, ctx);
+                    ApplyComponent("UI_ID", new YamlMappingNode(new YamlScalarNode("m_ID"), v), k, obj, file, ctx, claimed);
                     break;
                 case "components":
                     if (v is not YamlSequenceNode comps) { ctx.Error(file, v, "components expects a list"); break; }
@@ -195,7 +196,7 @@ public sealed class SceneLoader
                     {
                         if (c is not YamlMappingNode cm || cm.Children.Count != 1) { ctx.Error(file, c, "a component entry is a one-key map: Type: { fields }"); continue; }
                         var (tk, tv) = cm.Children.First();
-                        ApplyComponent(ValueReader.Scalar(tk), tv, tk, obj, file, ctx);
+                        ApplyComponent(ValueReader.Scalar(tk), tv, tk, obj, file, ctx, claimed);
                     }
                     break;
                 case "children":
@@ -218,11 +219,13 @@ public sealed class SceneLoader
         Build(c, file, obj, ctx);
     }
 
-    private static void ApplyComponent(string typeName, YamlNode fields, YamlNode at, SceneObject obj, FileContext file, BuildContext ctx)
+    /// <summary>A component from the base object (include or template) is updated, once; a type listed again adds another.</summary>
+    private static void ApplyComponent(string typeName, YamlNode fields, YamlNode at, SceneObject obj, FileContext file, BuildContext ctx, HashSet<Behaviour> claimed)
     {
         var type = ComponentRegistry.Find(typeName, out var problem);
         if (type is null) { ctx.Error(file, at, problem!); return; }
-        var comp = obj.GetComponent(type) ?? obj.AddComponent(type);
+        var comp = obj.Behaviours.FirstOrDefault(b => b.GetType() == type && !claimed.Contains(b)) ?? obj.AddComponent(type);
+        claimed.Add(comp);
         if (fields is YamlScalarNode { Value: null or "" or "~" }) return;
         if (fields is not YamlMappingNode fm) { ctx.Error(file, fields, $"fields of {typeName} must be a map"); return; }
         foreach (var (fk, fv) in fm.Children)

@@ -1,0 +1,96 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.Testing;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+
+namespace Gownery.Game.Tests.Core;
+
+/// <summary>Records each InitGUI call with what the registries held at that moment.</summary>
+public sealed class BindProbe : Behaviour
+{
+    public static readonly List<string> Calls = [];
+    public string Tag = "";
+
+    public void InitGUI() =>
+        Calls.Add($"{Tag}:id101={(UI_IDManager.FindInID<Label>(101) is null ? "none" : "found")}:stage={(Main.m_Stage is null ? "none" : "set")}");
+}
+
+[Collection(RegistryCollection.Name)]
+public class MainTests
+{
+    private const string Scene = """
+        scene:
+          name: Main
+          components:
+            - Main: { temp_Stage: { ref: "Stage" } }
+            - BindProbe: { Tag: main }
+          children:
+            - name: Stage
+              components: [ { Stage: {} } ]
+            - name: UI Root (2D)
+              children:
+                - name: Window
+                  components: [ { BindProbe: { Tag: a1 } }, { BindProbe: { Tag: a2 } } ]
+                  children:
+                    - name: Panel
+                      active: false
+                      id: 101
+                      components: [ { Label: { Text: hi } } ]
+                - name: Plain
+                - name: Closed
+                  active: false
+                  components: [ { BindProbe: { Tag: closed } } ]
+                  children:
+                    - name: Inner
+                      components: [ { BindProbe: { Tag: inner } } ]
+                - name: Last
+                  components: [ { BindProbe: { Tag: last } } ]
+        """;
+
+    [Fact]
+    public void Boot_fills_slots_and_ids_first_then_binds_active_objects_in_pre_order()
+    {
+        BindProbe.Calls.Clear();
+        Main.m_Stage = null!;
+        using var h = SceneHarness.FromYaml(Scene, contentRoot: "");
+
+        Assert.Equal(["main:id101=found:stage=set", "a1:id101=found:stage=set", "a2:id101=found:stage=set", "last:id101=found:stage=set"], BindProbe.Calls);
+        Assert.Equal(30, h.World.Time.TargetFrameRate);
+        Assert.Same(h.Obj("Main/Stage").GetComponent<Stage>(), Main.m_Stage);
+        Assert.Contains(h.Log.Lines, l => l.Message.Contains("m_SelectCharWindow (not in this build)", StringComparison.Ordinal));
+        Assert.Contains(h.Log.Lines, l => l.Message.Contains("m_UserData (empty in the scene)", StringComparison.Ordinal));
+        Assert.Equal(Main.SlotNames.Length, Main.SlotNames.Distinct().Count());
+        Assert.Equal(22, Main.SlotNames.Length);
+    }
+
+    public static TheoryData<double, double> ClockMoves => new()
+    {
+        { 1.0 / 30, 1.0 / 30 },       // an ordinary frame
+        { 0.25, 0.25 },               // a long frame
+        { 3600, 3600 },               // device clock set forward an hour
+        { -3600, -3600 },             // and back again
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void The_server_clock_follows_the_device_clock(double move, double expectedGain)
+    {
+        using var h = SceneHarness.FromYaml("scene:\n  name: Main\n  components: [ { Main: {} } ]\n", contentRoot: "");
+        h.Frame();
+        Main.m_ServerTime = 1_700_000_000;
+        // The harness moves the clock 1/30 s per frame; move the rest by hand before the next frame.
+        h.Clock.Advance(move - SceneHarness.FrameSeconds);
+        h.Frame();
+        Assert.Equal(1_700_000_000 + expectedGain, Main.m_ServerTime, 6);
+        Assert.Equal(h.Clock.Now, Main.m_LastCheckTime);
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing()
+    {
+        using var h = SceneHarness.FromYaml("scene:\n  name: Main\n  components: [ { Main: {} } ]\n", contentRoot: "");
+        h.Press(Engine.Backend.EngineKey.Escape);
+        Assert.False(h.World.QuitRequested);
+        Assert.Single(h.World.Roots);
+    }
+}
