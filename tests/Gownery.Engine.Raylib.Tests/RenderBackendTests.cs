@@ -125,6 +125,48 @@ public sealed class RenderBackendTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void A_wider_window_letterboxes_and_nothing_spills_into_the_bars()
+    {
+        SkipWithoutWindow();
+        var (px, map) = fixture.Run(w =>
+        {
+            try
+            {
+                Resize(w, 800, 960);
+                var r = w.Render;
+                r.BeginFrame(White);
+                r.DrawRect(new RectF(-200, -200, 1120, 1680), Red);
+                r.EndFrame();
+                var shot = Pixels.Of(r.ReadScreen(out var width, out _), width);
+                w.Present();
+                return (shot, r.Screen);
+            }
+            finally
+            {
+                Resize(w, 540, 960);
+            }
+        });
+        Assert.Equal(new Letterbox(0.75f, 130, 0), map);
+        Pixels.Near(Red, px[400, 480]);
+        Pixels.Near(Red, px[131, 2]);
+        foreach (var (x, y) in new[] { (50, 480), (128, 10), (672, 950), (790, 5) })
+            Pixels.Near(Bars, px[x, y]);
+    }
+
+    private static readonly Color32 Bars = new(0x2A, 0x22, 0x30);
+
+    private static void Resize(RaylibWindow w, int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 50 && (Raylib_cs.Raylib.GetRenderWidth() != width || Raylib_cs.Raylib.GetRenderHeight() != height); i++)
+        {
+            Raylib_cs.Raylib.WaitTime(0.02);
+            w.Present();
+        }
+        Assert.Equal((width, height), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
+    }
+
+    [SkippableFact]
     public void Nine_slice_pieces_meet_without_seams_at_window_scale()
     {
         SkipWithoutWindow();

@@ -95,15 +95,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Screen = Letterbox.Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Raylib_cs.Raylib.BeginDrawing();
         m_InFrame = true;
-        m_Ctx = new Context(Screen, null);
+        var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
+        // Nothing the game draws may spill into the bars: the frame itself is the outermost clip.
+        m_Ctx = new Context(Screen, null) { Base = frame };
         m_DrawCalls = 0;
         m_LastTexture = uint.MaxValue;
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.ClearBackground(ToColor(BarColour));
         UseBlend(premultiplied: false);
-        var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
         Raylib_cs.Raylib.DrawRectangleRec(ToRect(frame), ToColor(clear));
         UseTexture(Raylib_cs.Raylib.GetShapesTexture().Id);
+        ApplyScissor();
     }
 
     public void EndFrame()
@@ -117,9 +119,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             BackendLog.Write("clip left pushed at end of frame");
             m_Ctx.Clips.Clear();
-            Raylib_cs.Raylib.EndScissorMode();
         }
         Flush();
+        Raylib_cs.Raylib.EndScissorMode();
         LastFrameDrawCalls = m_DrawCalls;
         m_InFrame = false;
     }
@@ -168,7 +170,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var w = m_Ctx.Map.ToWindowSnapped(rect);
         m_Ctx.Clips ??= new Stack<RectF>();
-        if (m_Ctx.Clips.Count > 0) w = w.Intersect(m_Ctx.Clips.Peek());
+        if (m_Ctx.CurrentClip is { } outer) w = w.Intersect(outer);
         m_Ctx.Clips.Push(w);
         ApplyScissor();
     }
@@ -334,7 +336,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     internal bool IsClippedAway(RectF windowRect) =>
-        m_Ctx.Clips is { Count: > 0 } clips && !clips.Peek().Overlaps(windowRect);
+        m_Ctx.CurrentClip is { } clip && !clip.Overlaps(windowRect);
 
     internal static void Flush() => Rlgl.DrawRenderBatchActive();
 
@@ -355,12 +357,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Flush();
         m_DrawCalls++;
         m_LastTexture = uint.MaxValue;
-        if (m_Ctx.Clips is not { Count: > 0 } clips)
+        if (m_Ctx.CurrentClip is not { } c)
         {
             Raylib_cs.Raylib.EndScissorMode();
             return;
         }
-        var c = clips.Peek();
         Raylib_cs.Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)Math.Max(0, c.W), (int)Math.Max(0, c.H));
     }
 
@@ -386,5 +387,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         public Letterbox Map { get; } = map;
         public Stack<RectF>? Clips { get; set; } = clips;
         public RaylibRenderTarget? Target { get; init; }
+
+        /// <summary>The clip below every pushed one (the design frame on screen), or none.</summary>
+        public RectF? Base { get; init; }
+
+        public RectF? CurrentClip => Clips is { Count: > 0 } c ? c.Peek() : Base;
     }
 }
