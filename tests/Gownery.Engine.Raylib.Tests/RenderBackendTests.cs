@@ -243,6 +243,54 @@ public sealed class RenderBackendTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void A_full_glyph_atlas_starts_over_within_its_cap_and_text_still_draws()
+    {
+        SkipWithoutWindow();
+        var (ink, bytes, inkBefore) = fixture.Run(w =>
+        {
+            using var r = new RaylibRenderBackend();
+            using var target = r.CreateRenderTarget(720, 80);
+            r.BeginTarget(target, White);
+            // 2,000 distinct syllables at 64 px do not fit one 2048² page.
+            for (var line = 0; line < 100; line++)
+            {
+                var run = new string(Enumerable.Range(0, 20).Select(i => (char)(0xAC00 + (line * 20 + i) * 5)).ToArray());
+                r.Text.DrawRun(run, new Vector2(0, 0), 64, Ink);
+            }
+            r.EndTarget();
+            var first = Pixels.Of(r.ReadTarget(target), 720).InkBox(0, 0, 720, 80, White);
+            r.BeginTarget(target, White);
+            r.Text.DrawRun("가나다", new Vector2(10, 4), 64, Ink);
+            r.EndTarget();
+            return (Pixels.Of(r.ReadTarget(target), 720).InkBox(0, 0, 720, 80, White), r.TextBackend.AtlasBytes, first);
+        });
+        Assert.NotNull(inkBefore);
+        Assert.NotNull(ink);
+        Assert.InRange(bytes, 1, 8L * 1024 * 1024);
+    }
+
+    [SkippableTheory]
+    [InlineData(90f, 1, 0)]   // clockwise on screen: the top-left quadrant moves to the top right
+    [InlineData(180f, 1, 1)]
+    [InlineData(-90f, 0, 1)]
+    public void Rotation_turns_about_the_centre_of_the_destination(float degrees, int qx, int qy)
+    {
+        SkipWithoutWindow();
+        var px = fixture.Run(w =>
+        {
+            var r = w.Render;
+            var tex = Quadrants(r);
+            using var target = r.CreateRenderTarget(64, 64);
+            r.BeginTarget(target, Color32.Transparent);
+            r.DrawTexture(tex, new RectF(0, 0, 2, 2), new RectF(0, 0, 64, 64), White, degrees);
+            r.EndTarget();
+            r.UnloadTexture(tex);
+            return Pixels.Of(r.ReadTarget(target), 64);
+        });
+        Pixels.Near(Red, px[16 + qx * 32, 16 + qy * 32], tolerance: 12);
+    }
+
+    [SkippableFact]
     public void Sprites_from_one_texture_and_text_batch_into_few_draw_calls()
     {
         SkipWithoutWindow();
