@@ -65,12 +65,15 @@ public class LooksReaderTests
     }
 
     [Fact]
-    public void Items_command_writes_utf8_without_bom_and_build_refuses_a_stale_table()
+    public void Items_command_writes_utf8_without_bom_and_the_check_refuses_a_stale_table()
     {
         using var f = new FixtureRoot();
         var error = Assert.Throws<ContentException>(() => f.Builder().Run());
         Assert.Contains("run `dotnet run --project tools/Gownery.ContentBuild -- items`", error.Message);
         Assert.Contains("the table is missing", error.Message);
+        Assert.Throws<ContentException>(() => f.Builder().CheckItemTable());
+        f.Builder().Run(tableIsError: false); // the tool's own build only warns, so the items command can still run
+        Assert.Contains(f.Log, l => l.StartsWith("warning : content/GameTable/ITM2 does not match", StringComparison.Ordinal));
 
         f.Write("content/art/wardrobe/looks/items.yaml", FixtureRoot.Looks.Replace("\"Bob\"", "\"단발 Bob\"", StringComparison.Ordinal));
         f.Builder().WriteItemTable();
@@ -78,6 +81,7 @@ public class LooksReaderTests
         Assert.NotEqual(0xEF, bytes[0]);
         Assert.Contains("7|2|단발 Bob|", System.Text.Encoding.UTF8.GetString(bytes));
         f.Builder().Run(); // now consistent
+        f.Builder().CheckItemTable();
 
         File.WriteAllText(f.Paths.ItemTable, File.ReadAllText(f.Paths.ItemTable).Replace("|300|", "|250|", StringComparison.Ordinal));
         error = Assert.Throws<ContentException>(() => f.Builder().Run());

@@ -14,12 +14,18 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
 
     public const string ItemsCommand = "dotnet run --project tools/Gownery.ContentBuild -- items";
 
-    public void Run()
+    /// <summary>Builds everything. With <paramref name="tableIsError"/> false a stale item table is only a warning:
+    /// the tool's own build runs this, and `dotnet run … items` must still get to write the table.</summary>
+    public void Run(bool tableIsError = true)
     {
         var clock = Stopwatch.StartNew();
         using var _ = BuildLock.Acquire(paths.Generated, log);
         var entries = LooksReader.ReadAll(paths);
-        CheckItemTable(entries);
+        if (StaleItemTable(entries) is { } stale)
+        {
+            if (tableIsError) throw new ContentException(stale);
+            log("warning : " + stale);
+        }
         var items = ExpandAll(entries);
         var jobs = CollectJobs(items);
 
@@ -42,17 +48,23 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
         return entries.Count;
     }
 
-    private void CheckItemTable(List<LookEntry> entries)
+    /// <summary>Checks the committed item table against the looks files (the check command, run by every game build).</summary>
+    public void CheckItemTable()
+    {
+        if (StaleItemTable(LooksReader.ReadAll(paths)) is { } stale) throw new ContentException(stale);
+    }
+
+    private string? StaleItemTable(List<LookEntry> entries)
     {
         if (!paths.LooksFiles().Any())
         {
             log("no looks files yet: the item table is not checked");
-            return;
+            return null;
         }
         string expected = ItemTableWriter.Write(entries);
         string actual = File.Exists(paths.ItemTable) ? File.ReadAllText(paths.ItemTable) : "";
-        if (actual != expected)
-            throw new ContentException($"{paths.Relative(paths.ItemTable)} does not match content/art/wardrobe/looks/*.yaml ({FirstDifference(expected, actual)}): run `{ItemsCommand}` and commit the result");
+        return actual == expected ? null
+            : $"{paths.Relative(paths.ItemTable)} does not match content/art/wardrobe/looks/*.yaml ({FirstDifference(expected, actual)}): run `{ItemsCommand}` and commit the result";
     }
 
     private static string FirstDifference(string expected, string actual)

@@ -3,9 +3,10 @@ namespace Gownery.ContentBuild;
 internal static class Program
 {
     private const string Usage = """
-        usage: Gownery.ContentBuild [build|items|contact OUTDIR] [--root DIR] [--seed N]
+        usage: Gownery.ContentBuild [build|items|check|contact OUTDIR] [--root DIR] [--seed N] [--table-warns]
           build          bring content/generated/ up to date (the default; dotnet build runs it)
           items          write content/GameTable/ITM2 from content/art/wardrobe/looks/*.yaml
+          check          fail unless content/GameTable/ITM2 is what the looks files give
           contact OUTDIR write outfits.png (random complete outfits) and icons.png into OUTDIR
         """;
 
@@ -14,12 +15,14 @@ internal static class Program
         var positional = new List<string>();
         string? root = null;
         int seed = 1;
+        bool tableWarns = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--root" when i + 1 < args.Length: root = args[++i]; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out int s): seed = s; i++; break;
+                case "--table-warns": tableWarns = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 default: positional.Add(args[i]); break;
             }
@@ -36,8 +39,9 @@ internal static class Program
         {
             switch (positional.FirstOrDefault() ?? "build")
             {
-                case "build": builder.Run(); return 0;
+                case "build": builder.Run(!tableWarns); return 0;
                 case "items": builder.WriteItemTable(); return 0;
+                case "check": builder.CheckItemTable(); return 0;
                 case "contact" when positional.Count == 2: Contact.ContactSheets.Write(paths, builder, positional[1], seed, Console.WriteLine); return 0;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
