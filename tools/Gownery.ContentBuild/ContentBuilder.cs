@@ -70,13 +70,15 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
     private static string FirstDifference(string expected, string actual)
     {
         if (actual.Length == 0) return "the table is missing or empty";
-        string[] want = expected.Split("\r\n"), have = actual.Split("\r\n");
+        string[] want = Rows(expected), have = Rows(actual);
         for (int i = 0; i < Math.Max(want.Length, have.Length); i++)
         {
             string? w = i < want.Length ? want[i] : null, h = i < have.Length ? have[i] : null;
             if (w != h) return $"row {i}: the looks give \"{w ?? "(no row)"}\", the table has \"{h ?? "(no row)"}\"";
         }
         return "line endings differ";
+
+        static string[] Rows(string text) => (text.EndsWith("\r\n", StringComparison.Ordinal) ? text[..^2] : text).Split("\r\n");
     }
 
     public List<ExpandedItem> ExpandAll(List<LookEntry> entries)
