@@ -21,7 +21,7 @@ public sealed record EmbeddedServerOptions
     public TimeProvider? Time { get; init; }
     /// <summary>Tables to use instead of the content folder (tests).</summary>
     public GameTables? Tables { get; init; }
-    /// <summary>Request log file; defaults to requests.log in the data folder; "off" for none.</summary>
+    /// <summary>Request log file (one per day beside it); off unless given, since a player's machine needs none.</summary>
     public string? RequestLogPath { get; init; }
 }
 
@@ -55,7 +55,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             ContentFolder = options.ContentFolder,
             LatestVersion = options.LatestVersion,
             Rules = options.Rules,
-            RequestLogPath = options.RequestLogPath ?? Path.Combine(dataFolder, "requests.log"),
+            RequestLogPath = options.RequestLogPath ?? "off",
         };
         if (!Protocol.AES256.IsValidKey(settings.Key))
             throw new ArgumentException("The key text must be 16, 24 or 32 bytes of UTF-8.", nameof(options));

@@ -22,7 +22,7 @@ public class EndpointTests
 
         // The request log is written behind the requests and holds no secrets.
         await game.Server.StopAsync();
-        var log = await File.ReadAllTextAsync(Path.Combine(game.Folder, "requests.log"));
+        var log = await File.ReadAllTextAsync(Directory.GetFiles(game.Folder, "requests-*.log").Single());
         Assert.Contains("\"select\":\"buyitem\"", log, StringComparison.Ordinal);
         Assert.Contains($"\"account\":{id}", log, StringComparison.Ordinal);
         Assert.DoesNotContain(TestGame.Key, log, StringComparison.Ordinal);

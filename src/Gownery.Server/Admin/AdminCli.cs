@@ -31,6 +31,19 @@ public static class AdminCli
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddEnvironmentVariables().Build());
         var now = (time ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+        try
+        {
+            return await RunCommandAsync(args, output, error, settings, now);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or IOException)
+        {
+            await error.WriteLineAsync($"{args[0]} failed: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static async Task<int> RunCommandAsync(string[] args, TextWriter output, TextWriter error, ServerSettings settings, double now)
+    {
         await using var store = ServerHost.CreateStore(settings.ConnectionString);
         await store.MigrateAsync();
         switch (args[0])

@@ -11,7 +11,7 @@ public sealed record RequestLogEntry(string Select, long? Account, string Code, 
 
 /// <summary>
 /// Request log as JSON lines, written in batches by a background task so the request path only
-/// queues. When the writer falls behind, the oldest queued lines are dropped, never the requests.
+/// queues; one file per UTC day. When the writer falls behind, the oldest queued lines are dropped, never the requests.
 /// </summary>
 public sealed class RequestLog : BackgroundService
 {
@@ -36,7 +36,8 @@ public sealed class RequestLog : BackgroundService
     {
         if (m_path is null)
             return;
-        await using var writer = Open(m_path);
+        StreamWriter? writer = null;
+        var day = "";
         var line = new StringBuilder();
         try
         {
@@ -44,25 +45,45 @@ public sealed class RequestLog : BackgroundService
             {
                 while (m_queue.Reader.TryRead(out var e))
                 {
+                    var now = m_time.GetUtcNow();
+                    var today = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+                    if (writer is null || (today != day && m_path != "-"))
+                    {
+                        // One file per day, so old days can be shipped and removed.
+                        if (writer is not null)
+                            await writer.DisposeAsync();
+                        writer = Open(m_path, today);
+                        day = today;
+                    }
                     line.Clear();
-                    line.Append("{\"t\":\"").Append(m_time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture))
+                    line.Append("{\"t\":\"").Append(now.ToString("O", CultureInfo.InvariantCulture))
                         .Append("\",\"select\":").Append(JsonSerializer.Serialize(e.Select))
                         .Append(",\"account\":").Append(e.Account?.ToString(CultureInfo.InvariantCulture) ?? "null")
                         .Append(",\"code\":").Append(JsonSerializer.Serialize(e.Code))
                         .Append(",\"ms\":").Append(e.Milliseconds.ToString("0.###", CultureInfo.InvariantCulture)).Append('}');
                     await writer.WriteLineAsync(line, stoppingToken);
                 }
-                await writer.FlushAsync(stoppingToken);
+                if (writer is not null)
+                    await writer.FlushAsync(stoppingToken);
             }
         }
         catch (OperationCanceledException)
         {
         }
-        await writer.FlushAsync(CancellationToken.None);
+        finally
+        {
+            if (writer is not null)
+                await writer.DisposeAsync();
+        }
     }
 
-    private static StreamWriter Open(string path)
+    /// <summary>The file a day's lines go to: requests.log gives requests-2026-12-22.log.</summary>
+    public static string FileFor(string path, string day) =>
+        path == "-" ? path : Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{day}{Path.GetExtension(path)}");
+
+    private static StreamWriter Open(string basePath, string day)
     {
+        var path = FileFor(basePath, day);
         if (path == "-")
             return new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = false };
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

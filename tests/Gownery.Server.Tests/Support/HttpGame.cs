@@ -25,6 +25,7 @@ public sealed class HttpGame : IAsyncDisposable
             DataFolder = folder,
             Tables = TestTables.Create(),
             StorePublicKey = TestStore.PublicKey,
+            RequestLogPath = Path.Combine(folder, "requests.log"),
         });
         return new HttpGame(server, folder);
     }
