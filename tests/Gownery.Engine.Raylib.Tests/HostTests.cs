@@ -21,7 +21,7 @@ public sealed class HostTests(WindowFixture fixture)
             "xdotool mousemove --window $id 270 480; sleep 0.2",
             $"xdotool keydown Escape {Key} Escape sleep 0.1",
             $"xdotool keydown F12 {Key} F12 sleep 0.1",
-            $"xdotool keydown alt keydown Return {Key} Return keyup alt sleep 0.3",
+            $"xdotool keydown Alt_R keydown Return {Key} Return keyup Alt_R sleep 0.3", // Right Alt with a key is no Hangul toggle
             $"xdotool keydown F11 {Key} F11 sleep 0.3",
             "xdotool mousemove --window $id 270 480; sleep 0.2",
             "xdotool type --delay 100 'hi '",

@@ -25,6 +25,7 @@ public sealed class RaylibInput
     ];
 
     private readonly HangulComposer m_Composer = new();
+    private bool m_AltTap;
 
     /// <summary>True while typed letters are composed into Hangul.</summary>
     public bool HangulMode { get; set; }
@@ -50,8 +51,13 @@ public sealed class RaylibInput
         var enterPressed = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         var swallowEnter = alt && enterPressed;
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || swallowEnter) FullscreenToggled = true;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.RightAlt))
+        // Right Alt toggles on release, and only when tapped alone, so Alt+Enter leaves the mode as it was.
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.RightAlt)) m_AltTap = true;
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            if (k is not ((int)KeyboardKey.RightAlt or (int)KeyboardKey.LeftAlt)) m_AltTap = false;
+        if (Raylib_cs.Raylib.IsKeyReleased(KeyboardKey.RightAlt) && m_AltTap)
         {
+            m_AltTap = false;
             HangulMode = !HangulMode;
             if (!HangulMode) m_Composer.Flush();
         }

@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Gownery.Engine.Raylib.Text;
 
 /// <summary>
-/// Text through one TrueType face. Layout metrics come from the font tables (exact, size
-/// independent); glyph bitmaps are rasterised on first use at the on-screen pixel size
-/// (bucketed) into one growing atlas and found again through a dictionary, never a scan.
+/// Text through a main TrueType face, with fallback faces for glyphs it leaves empty. Layout
+/// metrics come from the font tables (exact, size independent); glyph bitmaps are rasterised on
+/// first use at the on-screen pixel size (bucketed) into one growing atlas and found again
+/// through a dictionary, never a scan.
 /// </summary>
 public sealed class RaylibTextBackend : ITextBackend, IDisposable
 {
