@@ -2,6 +2,7 @@ using System.Reflection;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Game.Data;
+using Gownery.Game.Dressing;
 using Gownery.Game.Net;
 using Gownery.Game.Options;
 using Gownery.Game.Shop;
@@ -38,6 +39,7 @@ public sealed class Main : Behaviour
     public static GoldPanel m_GoldPanel = null!;
     public static PauseWindow m_PauseWindow = null!;
     public static SFXManager m_SFXManager = null!;
+    public static SelectCharWindow m_SelectCharWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -55,6 +57,7 @@ public sealed class Main : Behaviour
     public GoldPanel? temp_GoldPanel;
     public PauseWindow? temp_PauseWindow;
     public SFXManager? temp_SFXManager;
+    public SelectCharWindow? temp_SelectCharWindow;
 
     protected internal override void Start()
     {

@@ -25,7 +25,7 @@ public sealed class ItemTable
     /// Run-time: the dressing-room item cell that last showed this item. Typed as object until the
     /// item cell class exists; retype to ItemListSlot then.
     /// </summary>
-    public object? m_pItemListSlot;
+    public Dressing.ItemListSlot? m_pItemListSlot;
 
     public static ItemTable Fill(TableRow row) => new()
     {

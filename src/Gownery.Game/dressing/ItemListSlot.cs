@@ -3,6 +3,7 @@ using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
+using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Dressing;
 
@@ -10,9 +11,8 @@ namespace Gownery.Game.Dressing;
 /// One item cell: icon, points, and for an unowned item how it is obtained (jewel price, ad
 /// mark, "Pak", "Alb", "1st"). Used by the dressing room list, the message box, jobs and ranking.
 /// </summary>
-public sealed class ItemListSlot : Behaviour
+public sealed class ItemListSlot : PoolCell
 {
-    public bool m_isUse;
     public Sprite? m_ItemImageSprite;
     public SceneObject? m_PriceRoot;
     public Label? m_BuyPriceLabel;
@@ -20,6 +20,9 @@ public sealed class ItemListSlot : Behaviour
     public Label? m_PointLabel;
     public SceneObject? m_AdsRoot;
     public SceneObject? m_RubyRoot;
+
+    /// <summary>Shown while the dressing room's heroine wears the item (optional).</summary>
+    public SceneObject? m_WornRoot;
 
     public void SetData(ItemTable _pITM)
     {
@@ -49,6 +52,8 @@ public sealed class ItemListSlot : Behaviour
         }
         if (m_PointLabel is not null) m_PointLabel.Text = _pITM.m_iPoint.ToString(CultureInfo.InvariantCulture);
     }
+
+    public void SetWorn(bool worn) => m_WornRoot?.SetActive(worn);
 
     public void ClickBtn()
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>
+/// Draws the heroine wearing one costume: slot 13 names the background sprite, every other slot
+/// adds its item's template as a child. A full redraw starts from nothing; the incremental one
+/// rebuilds only the slots whose item changed.
+/// </summary>
+public sealed class CharSlot : Behaviour
+{
+    public ItemTable?[] m_CurSetItemTable = new ItemTable?[DeckInfo.SlotCount];
+    public SceneObject?[] m_CurSetCostumObj = new SceneObject?[DeckInfo.SlotCount];
+    public Panel? m_ParentPanel;
+    public Sprite? m_BgSprite;
+
+    public void SetCostume(DeckInfo pCurDeckInfo)
+    {
+        UI_IDManager.ClearSubObj(Owner);
+        Array.Clear(m_CurSetItemTable);
+        Array.Clear(m_CurSetCostumObj);
+        UpdateCharCostume(pCurDeckInfo);
+    }
+
+    public void UpdateCharCostume(DeckInfo pCurDeckInfo)
+    {
+        m_ParentPanel ??= FindParentPanel();
+        var c = pCurDeckInfo.m_CostumeIndex;
+        // Item 1 in slot 5 is only worn together with item 19 in slot 4.
+        if (c.Length > 5 && c[4] != 19 && c[5] == 1) c[5] = -1;
+
+        var tables = Main.m_GameTableManager;
+        for (var i = 0; i < c.Length && i < DeckInfo.SlotCount; i++)
+        {
+            if (c[i] == -1)
+            {
+                if (m_CurSetCostumObj[i] is not null)
+                {
+                    m_CurSetItemTable[i] = null;
+                    m_CurSetCostumObj[i]!.Destroy();
+                    m_CurSetCostumObj[i] = null;
+                }
+                continue;
+            }
+            if (m_CurSetItemTable[i] is { } drawn && drawn.index == c[i]) continue;
+            if (m_CurSetItemTable[i] is not null)
+            {
+                m_CurSetItemTable[i] = null;
+                m_CurSetCostumObj[i]?.Destroy();
+                m_CurSetCostumObj[i] = null;
+            }
+            var item = tables.Find_ITM_Table(c[i]);
+            m_CurSetItemTable[i] = item;
+            if (item is null) continue;
+            if (i == 13)
+            {
+                if (m_BgSprite is not null) m_BgSprite.SpriteName = item.ResourceFileName;
+                continue;
+            }
+            var made = World.Resources.Instantiate(item.ResourceFileName, Owner);
+            m_CurSetCostumObj[i] = made;
+            if (made is null) continue;
+            made.LocalPosition = Vector3.Zero;
+            made.LocalScale = Vector3.One;
+            if (m_ParentPanel is null) continue;
+            var raise = m_ParentPanel.Sort + 2;
+            foreach (var layer in made.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) layer.Order += raise;
+        }
+    }
+
+    private Panel? FindParentPanel()
+    {
+        for (var o = Owner.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<Panel>() is { } p) return p;
+        return null;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>The per-frame steps: the two list refreshes, the job countdown and the clock.</summary>
+public sealed partial class SelectCharWindow
+{
+    protected internal override void Update()
+    {
+        Update_1();
+        Update_2();
+        UpdateLeftAlbaTime();
+        UpdateRealTime();
+    }
+
+    public void Update_1() => ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.HorizontalBar);
+
+    public void Update_2() => ListRefresh.Step(ref m_UpdateInvenLefeTime2, Time.Delta, m_ScrollListPanel2, m_ScrollList2, m_ScrollList2?.VerticalBar);
+
+    public void UpdateLeftAlbaTime()
+    {
+        fUpdateAlbaTime -= (float)Time.Delta;
+        if (fUpdateAlbaTime >= 0) return;
+        fUpdateAlbaTime = 1;
+        if (m_LeftTimeLabel is not null) m_LeftTimeLabel.Text = AlbaCountdownText(Main.m_UserData.m_AlbaIndex, Main.m_UserData.m_AlbaEndTime, Main.m_ServerTime);
+    }
+
+    public void UpdateRealTime()
+    {
+        fUpdateRealTime -= (float)Time.Delta;
+        if (fUpdateRealTime >= 0) return;
+        fUpdateRealTime = 1;
+        if (m_RealTimeLabel is not null) m_RealTimeLabel.Text = KoreanClockText(Main.m_ServerTime);
+    }
+
+    /// <summary>Whole seconds left, cut toward zero, as hours:minutes:seconds; the "finished" text at 0 or less.</summary>
+    public static string AlbaCountdownText(int albaIndex, long endTime, double serverTime)
+    {
+        if (albaIndex == -1) return "";
+        var s = (long)(endTime - serverTime);
+        if (s <= 0) return ErrorList.GetErrorText(115);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
+    }
+
+    /// <summary>The server clock in the UTC+9 zone, "hh:mm" on a 12-hour dial without AM/PM.</summary>
+    public static string KoreanClockText(double serverTime)
+    {
+        var seconds = Math.Clamp(serverTime + 32400, 0, 253402300799);
+        var at = DateTime.UnixEpoch.AddSeconds(seconds);
+        return at.ToString("hh:mm", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,67 @@
+using Gownery.Game.Core;
+using Gownery.Game.StockUi;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>The tab list and the item list, each with its cell pool and its refresh.</summary>
+public sealed partial class SelectCharWindow
+{
+    public void UpdateItemTabList()
+    {
+        ClearList();
+        foreach (var cat in Main.m_GameTableManager.m_CAT)
+        {
+            if (cat is null || cat.m_isShow == 0) continue;
+            if (GetEmptySlot() is not { } cell) continue;
+            cell.SetData(cat);
+            cell.Owner.SetActive(true);
+        }
+        m_Grid?.Reposition();
+        m_UpdateInvenLefeTime = ListRefresh.Delay;
+        RefreshSelectedTab();
+    }
+
+    public void UpdateItemList()
+    {
+        ClearList2();
+        var current = m_pCurCAT?.m_Index;
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+        {
+            if (item is null || item.m_isShow == 0) continue;
+            if (item.m_BuyType >= 100 && item.m_isBuy == 0) continue;
+            if (item.Category != current) continue;
+            if (GetEmptySlot2() is not { } cell) continue;
+            item.m_pItemListSlot = cell;
+            cell.SetData(item);
+            cell.Owner.SetActive(true);
+        }
+        m_Grid2?.Reposition();
+        m_UpdateInvenLefeTime2 = ListRefresh.Delay;
+        RefreshSelectedTab();
+        RefreshWornMarks();
+    }
+
+    public void ClearList() => m_TabPool?.ClearList();
+
+    public ItemTabSlot? GetEmptySlot() => m_TabPool?.GetEmptySlot();
+
+    public void ClearList2() => m_ItemPool?.ClearList();
+
+    public ItemListSlot? GetEmptySlot2() => m_ItemPool?.GetEmptySlot();
+
+    private void RefreshSelectedTab()
+    {
+        foreach (var tab in m_SlotList)
+            if (tab.m_isUse) tab.SetSelected(ReferenceEquals(tab.m_pCAT, m_pCurCAT));
+    }
+
+    private void RefreshWornMarks()
+    {
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        foreach (var cell in m_SlotList2)
+        {
+            if (!cell.m_isUse || cell.m_pITM is not { } item) continue;
+            cell.SetWorn(item.Category >= 0 && item.Category < worn.Length && worn[item.Category] == item.index);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>Buying an item and saving the worn costume as a set.</summary>
+public sealed partial class SelectCharWindow
+{
+    public const int MaxSavedSets = 60;
+
+    public void ClickSaveBtn()
+    {
+        var box = Main.m_MessageBoxManager;
+        if (Main.m_UserData.m_DeckList.Count < MaxSavedSets) box.Add_Message(GameMessageType.SaveDeck, ErrorList.GetErrorText(102), -1);
+        else box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(103), -1);
+    }
+
+    public void ClickSaveDeck() => StartRoutine(REQ_savecostume());
+
+    public IEnumerator REQ_buyitem()
+    {
+        if (m_pBuyItemTable is null) yield break;
+        yield return Main.m_PHPServerLayer.Send("buyitem", d => d.Set("BuyItemIndex", m_pBuyItemTable!.index));
+    }
+
+    public string RES_buyitem(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 2 || !int.TryParse(f[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index)
+                || !long.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var jewels))
+            {
+                Log.Warn("buyitem: a record did not parse; skipped");
+                continue;
+            }
+            if (Main.m_GameTableManager.Find_ITM_Table(index) is not { } item)
+            {
+                Log.Warn($"buyitem: item {index} is not in the item table; skipped");
+                continue;
+            }
+            item.m_isBuy = 1;
+            // The cell may show another item by now (another tab): refresh it only while it shows this one.
+            if (item.m_pItemListSlot is ItemListSlot cell && ReferenceEquals(cell.m_pITM, item)) cell.SetData(item);
+            Main.m_UserData.SetJewel(jewels);
+            Main.m_GoldPanel.UpdatePoint();
+            Main.m_SFXManager.PlaySound("purchase", false, 1);
+        }
+        RefreshWornMarks();
+        return _Result;
+    }
+
+    public IEnumerator REQ_savecostume()
+    {
+        yield return Main.m_PHPServerLayer.Send("savecostume", d => d.Set("CostumeIndex", GetCurDeckString()));
+    }
+
+    public string RES_savecostume(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 3 || !int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+                || !UserData.DotSplit(out var costume, f[2]))
+            {
+                Log.Warn("savecostume: a record did not parse; skipped");
+                continue;
+            }
+            Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
+        }
+        return _Result;
+    }
+}

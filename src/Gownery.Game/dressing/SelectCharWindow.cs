@@ -1,0 +1,205 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>
+/// The dressing room: the heroine, the category tabs, the item list and the buttons that open
+/// every other window. Clicking an item puts it on or takes it off, or starts the way to get it.
+/// </summary>
+public sealed partial class SelectCharWindow : Behaviour
+{
+    public const string CostumeFileName = "CurCostumeState";
+    public static readonly int[] DefaultCostume = [0, 328, 139, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
+
+    public bool m_InitGUI;
+    public bool m_isVisible;
+    public SceneObject? m_MainPanel;
+    public CharSlot? m_CharSlot;
+    public CategoryTable? m_pCurCAT;
+    public DeckInfo m_CurDeckInfo = new();
+
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+
+    public Panel? m_ScrollListPanel2;
+    public ScrollView? m_ScrollList2;
+    public Grid? m_Grid2;
+    public SceneObject? m_SlotTemplate2;
+    public float m_UpdateInvenLefeTime2 = ListRefresh.Disarmed;
+
+    public int[] m_iDefaultIndex = new int[DeckInfo.SlotCount];
+    public SceneObject? m_ControlsRoot;
+    public ItemTable? m_pBuyItemTable;
+    public Label? m_LeftTimeLabel;
+    public float fUpdateAlbaTime;
+    public float fUpdateRealTime;
+    public Label? m_RealTimeLabel;
+
+    private CellPool<ItemTabSlot>? m_TabPool;
+    private CellPool<ItemListSlot>? m_ItemPool;
+
+    public List<ItemTabSlot> m_SlotList => m_TabPool?.m_SlotList ?? [];
+    public List<ItemListSlot> m_SlotList2 => m_ItemPool?.m_SlotList ?? [];
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(700);
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(701);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(701);
+        m_Grid = UI_IDManager.FindInID<Grid>(702);
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(703);
+        m_SlotTemplate?.SetActive(false);
+        m_ScrollList2 = UI_IDManager.FindInID<ScrollView>(710);
+        m_ScrollListPanel2 = UI_IDManager.FindInID<Panel>(710);
+        m_Grid2 = UI_IDManager.FindInID<Grid>(711);
+        m_SlotTemplate2 = UI_IDManager.FindInID<SceneObject>(712);
+        m_SlotTemplate2?.SetActive(false);
+        m_CharSlot = UI_IDManager.FindInID<CharSlot>(713);
+        m_ControlsRoot = UI_IDManager.FindInID<SceneObject>(726);
+        m_LeftTimeLabel = UI_IDManager.FindInID<Label>(731);
+        m_RealTimeLabel = UI_IDManager.FindInID<Label>(734);
+
+        m_TabPool = new CellPool<ItemTabSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        m_ItemPool = new CellPool<ItemListSlot>(() => m_SlotTemplate2, () => m_Grid2?.Owner);
+
+        Bind(720, nameof(ClickDeckBtn));
+        Bind(721, nameof(ClickSaveBtn));
+        Bind(722, "ClickContestBtn");
+        Bind(723, nameof(ClickContestRankingBtn));
+        Bind(724, nameof(ClickUploadContestBtn));
+        Bind(725, nameof(ClickCaptureBtn));
+        Bind(727, nameof(ClickShowAdsBtn));
+        Bind(728, nameof(ClickShopBtn));
+        Bind(729, nameof(ClickAlbaBtn));
+        Bind(730, nameof(ClickDateBtn));
+        Bind(732, nameof(ClickHelpBtn));
+        Bind(733, nameof(ClickOptionBtn));
+        Bind(735, nameof(ClickChatBtn));
+        Bind(736, nameof(ClickChangeNickNameBtn));
+
+        Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
+    }
+
+    private void Bind(int id, string handler) => UI_IDManager.SetButtonEvent(id, Owner, handler);
+
+    public void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+        UpdateItemTabList();
+        m_pCurCAT = Main.m_GameTableManager.Find_CAT_Table(2);
+        UpdateItemList();
+        SetChar(new DeckInfo());
+        LoadCurCostumeStateFile();
+    }
+
+    public void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    /// <summary>Wears a copy of the given costume, empty slots filled from the default, and redraws in full.</summary>
+    public void SetChar(DeckInfo _pDeckInfo)
+    {
+        var given = _pDeckInfo.m_CostumeIndex;
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        for (var i = 0; i < given.Length && i < worn.Length; i++)
+            worn[i] = given[i] == -1 ? m_iDefaultIndex[i] : given[i];
+        m_CharSlot?.SetCostume(m_CurDeckInfo);
+        RefreshWornMarks();
+    }
+
+    public void ClickItemTab(CategoryTable _pCAT)
+    {
+        m_pCurCAT = _pCAT;
+        UpdateItemList();
+    }
+
+    /// <summary>The item click: get it when not owned, else put it on or take it off.</summary>
+    public void ClickItem(ItemTable pITM)
+    {
+        var t = pITM.m_BuyType;
+        var box = Main.m_MessageBoxManager;
+        if (pITM.m_isBuy == 0)
+        {
+            switch (t)
+            {
+                case 3:
+                    box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(121), -1);
+                    return;
+                case 2:
+                    box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(122), -1);
+                    return;
+                case 1:
+                    if (Main.m_UserData.m_HaveJewel < pITM.m_isPrice)
+                    {
+                        box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
+                        return;
+                    }
+                    m_pBuyItemTable = pITM;
+                    box.Add_Message(GameMessageType.BuyItem, ErrorList.Format(109, pITM.m_isPrice), pITM.index);
+                    return;
+                case >= 100:
+                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is { } pack)
+                        RegistryCall.TryInvoke("m_ShopPopUpWindow", "OpenWindow", [pack], out _);
+                    return;
+                case 4:
+                    m_pBuyItemTable = pITM;
+                    RegistryCall.TryInvoke("m_AdmobRewardAds", "ShowInterstitialAd", [], out _);
+                    return;
+            }
+        }
+        var c = pITM.Category;
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        if (c < 0 || c >= worn.Length)
+        {
+            Log.Warn($"item {pITM.index} has category {c}, which is no costume slot");
+            return;
+        }
+        worn[c] = worn[c] == pITM.index ? m_iDefaultIndex[c] : pITM.index;
+        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
+        SaveCurCostumeState();
+        RefreshWornMarks();
+    }
+
+    public string GetCurDeckString() => DeckInfo.ToCostumeString(m_CurDeckInfo.m_CostumeIndex);
+
+    public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(GetCurDeckString(), CostumeFileName);
+
+    /// <summary>Puts on the costume of the local file; a missing or broken file leaves the costume as it is.</summary>
+    public void LoadCurCostumeStateFile()
+    {
+        var line = Main.m_FileIO.readStringFromFile(CostumeFileName);
+        if (string.IsNullOrEmpty(line)) return;
+        var pieces = line.Split(',');
+        var parsed = new int[DeckInfo.SlotCount];
+        if (pieces.Length < DeckInfo.SlotCount)
+        {
+            Log.Warn($"{CostumeFileName} holds {pieces.Length} entries, not {DeckInfo.SlotCount}; ignored");
+            return;
+        }
+        for (var i = 0; i < DeckInfo.SlotCount; i++)
+        {
+            if (!int.TryParse(pieces[i], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out parsed[i]))
+            {
+                Log.Warn($"{CostumeFileName} entry {i} is not a number; ignored");
+                return;
+            }
+        }
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        for (var i = 0; i < DeckInfo.SlotCount; i++) worn[i] = parsed[i] == -1 ? m_iDefaultIndex[i] : parsed[i];
+        SetChar(m_CurDeckInfo);
+    }
+}
