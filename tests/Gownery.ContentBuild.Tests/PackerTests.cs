@@ -42,3 +42,18 @@ public class PackerTests
         Assert.Contains("huge", error.Message);
     }
 }
+
+public class BleedTests
+{
+    [Fact]
+    public void Clear_pixels_near_a_sprite_take_its_colour_but_stay_clear()
+    {
+        var image = new RgbaImage(6, 1);
+        image.Pixels[2 * 4] = 200;
+        image.Pixels[2 * 4 + 1] = 40;
+        image.Pixels[2 * 4 + 3] = 255;
+        image.BleedColourIntoClear(2);
+        var pixels = Enumerable.Range(0, 6).Select(x => (image.Pixels[x * 4], image.Pixels[x * 4 + 1], image.Pixels[x * 4 + 3])).ToArray();
+        Assert.Equal([((byte)200, (byte)40, (byte)0), (200, 40, 0), (200, 40, 255), (200, 40, 0), (200, 40, 0), (0, 0, 0)], pixels);
+    }
+}

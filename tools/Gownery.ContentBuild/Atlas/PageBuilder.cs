@@ -60,6 +60,7 @@ internal static class PageBuilder
             image.Blit(p.Sprite.Pixels, p.X, p.Y);
             Extrude(image, p.X, p.Y, p.Sprite.Pixels.Width, p.Sprite.Pixels.Height);
         }
+        image.BleedColourIntoClear(2);
         return image;
     }
 

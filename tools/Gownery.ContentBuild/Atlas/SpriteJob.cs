@@ -8,7 +8,7 @@ namespace Gownery.ContentBuild.Atlas;
 internal sealed record SpriteJob(string Name, string Group, string Hash, bool Trim, int[]? Border, Func<RgbaImage> Render)
 {
     // Raise when rendering changes in a way the sources do not show, so every cached sprite is redrawn.
-    public const string RenderVersion = "r2";
+    public const string RenderVersion = "r3";
 
     public static string HashOf(params string[] parts)
     {

@@ -55,6 +55,43 @@ internal sealed class RgbaImage
             Buffer.BlockCopy(src.Pixels, row * src.Width * 4, Pixels, ((y + row) * Width + x) * 4, src.Width * 4);
     }
 
+    /// <summary>
+    /// Gives fully clear pixels next to drawn ones the colour of their drawn neighbours (alpha stays 0).
+    /// With straight alpha, filtering mixes a clear pixel's colour into the edge; black there would draw dark fringes when scaled.
+    /// </summary>
+    public void BleedColourIntoClear(int passes)
+    {
+        var px = Pixels;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var filled = new List<(int Index, byte R, byte G, byte B)>();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = (y * Width + x) * 4;
+                    if (px[i + 3] != 0 || (px[i] | px[i + 1] | px[i + 2]) != 0) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                            int j = (ny * Width + nx) * 4;
+                            if (px[j + 3] == 0 && (px[j] | px[j + 1] | px[j + 2]) == 0) continue;
+                            r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+                        }
+                    if (n > 0) filled.Add((i, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                }
+            if (filled.Count == 0) return;
+            foreach (var (i, r, g, b) in filled)
+            {
+                px[i] = r;
+                px[i + 1] = g;
+                px[i + 2] = b;
+            }
+        }
+    }
+
     public SKImage ToSkImage()
     {
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
