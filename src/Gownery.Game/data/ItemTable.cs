@@ -21,10 +21,7 @@ public sealed class ItemTable
     /// <summary>Run-time: 1 once owned.</summary>
     public int m_isBuy;
 
-    /// <summary>
-    /// Run-time: the dressing-room item cell that last showed this item. Typed as object until the
-    /// item cell class exists; retype to ItemListSlot then.
-    /// </summary>
+    /// <summary>Run-time: the dressing-room item cell that last showed this item; null until first listed.</summary>
     public Dressing.ItemListSlot? m_pItemListSlot;
 
     public static ItemTable Fill(TableRow row) => new()
