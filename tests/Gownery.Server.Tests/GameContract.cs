@@ -165,6 +165,9 @@ public abstract class GameContract
         await using var game = await NewGameAsync();
         var a = await game.LoginAsync("a", "Anna");
         var b = await game.LoginAsync("b", "Bela");
+        var setOfB = FrameAssert.Ok(await game.SendAsync(b, "savecostume", ("CostumeIndex", Costume(Free))), "savecostume")[1];
+        FrameAssert.Ok(await game.SendAsync(a, "uploadcontest", ("UserNickName", "Anna"), ("CostumeIndex", Costume(Free))), "uploadcontest");
+        var entryOfA = PayloadRecords.Split((await game.SendAsync(b, "getcontestcostume")).Payload).Single()[0];
         // B's id with A's key, and A's id with B's key, both fail the key check.
         var asB = a with { Id = b.Id };
         var withBKey = a with { LoginKey = b.LoginKey };
@@ -172,6 +175,8 @@ public abstract class GameContract
         {
             Assert.Equal("keyerror", (await game.SendAsync(forged, "buyitem", ("BuyItemIndex", S(Cheap)))).Select);
             Assert.Equal("keyerror", (await game.SendAsync(forged, "changenickname", ("NickName", "Thief"))).Select);
+            Assert.Equal("keyerror", (await game.SendAsync(forged, "contestvote", ("voteid", entryOfA))).Select);
+            Assert.Equal("keyerror", (await game.SendAsync(forged, "deletecostume", ("DeleteCostumeIndex", setOfB))).Select);
         }
         // A "UserID" that differs from the envelope's "UserIDLoginKey" is refused as well.
         var dic = new RequestDictionary().Set("select", "adsreward").Set("UserID", b.Id);
@@ -179,6 +184,9 @@ public abstract class GameContract
         Assert.Equal("keyerror", (await game.PostAsync(mixed)).Select);
         Assert.Equal((3000L, 3000L), (await game.JewelsAsync(a), await game.JewelsAsync(b)));
         Assert.Empty(await game.OwnedAsync(b));
+        Assert.Single(await game.Store.GetCostumeSetsAsync(long.Parse(b.Id, CultureInfo.InvariantCulture)));
+        var round = await game.Store.GetOrOpenRoundAsync(_ => 0, 0);
+        Assert.Equal(0, (await game.Store.GetRankingAsync(round.Id, 3)).Single().Votes);
     }
 
     [SkippableFact]
