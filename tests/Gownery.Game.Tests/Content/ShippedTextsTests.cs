@@ -51,6 +51,28 @@ public partial class ShippedTextsTests
         Assert.Equal(listed.Order(), texts.Select(t => t.index).Order());
     }
 
+    [Fact]
+    public void Every_static_label_id_in_the_scene_files_has_a_text()
+    {
+        var known = C.Texts().Select(t => t.index).ToHashSet();
+        var missing = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(C.ContentDir, "scene"), "*.yaml", SearchOption.AllDirectories))
+        {
+            var lines = File.ReadAllLines(file);
+            for (var n = 0; n < lines.Length; n++)
+                foreach (Match m in SceneId().Matches(lines[n]))
+                {
+                    var id = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    if (id is >= 20000 and <= 20700 && !known.Contains(id))
+                        missing.Add($"{Path.GetRelativePath(C.ContentDir, file)}:{n + 1}: label id {id} has no text in ErrorList (see docs/TEXTS.md)");
+                }
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [GeneratedRegex(@"\b(?:id|m_ID):\s*(\d+)")]
+    private static partial Regex SceneId();
+
     [GeneratedRegex(@"\{\d+[^}]*\}")]
     private static partial Regex Placeholder();
 
