@@ -62,16 +62,19 @@ internal static class ObjectCloner
             var v = f.GetValue(b);
             if (v is null) continue;
             if (v is SceneObject || v is Behaviour) { f.SetValue(b, remap(v)); continue; }
-            if (v is Array arr && IsRef(arr.GetType().GetElementType()!))
+            // Lists and arrays are copied (never shared between original and copy); their references remapped.
+            if (v is Array arr && arr.Rank == 1)
             {
                 var copy = (Array)arr.Clone();
-                for (var i = 0; i < copy.Length; i++) copy.SetValue(remap(copy.GetValue(i)), i);
+                if (IsRef(arr.GetType().GetElementType()!))
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(remap(copy.GetValue(i)), i);
                 f.SetValue(b, copy);
             }
-            else if (v is IList list && v.GetType().IsGenericType && IsRef(v.GetType().GetGenericArguments()[0]))
+            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
+                var refs = IsRef(v.GetType().GetGenericArguments()[0]);
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var item in list) copy.Add(remap(item));
+                foreach (var item in list) copy.Add(refs ? remap(item) : item);
                 f.SetValue(b, copy);
             }
         }

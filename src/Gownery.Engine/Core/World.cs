@@ -134,7 +134,7 @@ public sealed class World
         var list = o.BehaviourList;
         for (var i = 0; i < list.Count; i++) RefreshBehaviour(list[i], active);
         var kids = o.ChildList;
-        for (var i = 0; i < kids.Count; i++) Refresh(kids[i], o.ActiveInHierarchy);
+        for (var i = 0; i < kids.Count; i++) Refresh(kids[i], active);
     }
 
     internal void RefreshBehaviour(Behaviour b, bool objectActive)

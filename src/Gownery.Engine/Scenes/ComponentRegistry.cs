@@ -23,8 +23,33 @@ public static class ComponentRegistry
         }
     }
 
+    private static bool s_LoadedReferences;
+
+    /// <summary>Game assemblies the program references but has not touched yet would hide their behaviours: load them.</summary>
+    private static void LoadReferencedAssemblies()
+    {
+        if (s_LoadedReferences) return;
+        s_LoadedReferences = true;
+        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
+        var todo = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOurs(a.GetName())));
+        while (todo.Count > 0)
+        {
+            foreach (var r in todo.Pop().GetReferencedAssemblies())
+            {
+                if (!IsOurs(r) || !seen.Add(r.Name ?? "")) continue;
+                try { todo.Push(Assembly.Load(r)); }
+                catch (IOException) { }
+                catch (BadImageFormatException) { }
+            }
+        }
+    }
+
+    private static bool IsOurs(AssemblyName n) => n.Name is { } s && !s.StartsWith("System", StringComparison.Ordinal)
+        && !s.StartsWith("Microsoft", StringComparison.Ordinal) && s != "netstandard" && s != "mscorlib";
+
     private static void Rebuild()
     {
+        LoadReferencedAssemblies();
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length == s_AssemblyCount) return;
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);

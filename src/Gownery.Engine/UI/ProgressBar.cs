@@ -38,7 +38,7 @@ public sealed class ProgressBar : Behaviour, IPointerHandler
             var changed = v != m_Value;
             m_Value = v;
             Apply();
-            if (changed && IsSlider) ClickBinding.Invoke(OnChange);
+            if (changed && IsSlider && IsActiveAndEnabled) ClickBinding.Invoke(OnChange);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
             foreach (var o in World.AllObjects())
                 foreach (var t in o.GetComponents<Toggle>())
                     if (!ReferenceEquals(t, this) && t.Group == Group && t.m_Value) t.Set(false, notify);
-        if (changed && notify) ClickBinding.Invoke(OnChange);
+        if (changed && notify && IsActiveAndEnabled) ClickBinding.Invoke(OnChange);
     }
 
     protected internal override void OnCloned(Func<object?, object?> remap) => OnChange = ClickBinding.CloneList(OnChange, remap);

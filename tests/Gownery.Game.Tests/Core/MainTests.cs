@@ -57,8 +57,10 @@ public class MainTests
         Assert.Equal(["main:id101=found:stage=set", "a1:id101=found:stage=set", "a2:id101=found:stage=set", "last:id101=found:stage=set"], BindProbe.Calls);
         Assert.Equal(30, h.World.Time.TargetFrameRate);
         Assert.Same(h.Obj("Main/Stage").GetComponent<Stage>(), Main.m_Stage);
-        Assert.Contains(h.Log.Lines, l => l.Message.Contains("m_SelectCharWindow (not in this build)", StringComparison.Ordinal));
-        Assert.Contains(h.Log.Lines, l => l.Message.Contains("m_UserData (empty in the scene)", StringComparison.Ordinal));
+        // Every slot the scene left empty (or this build lacks) is named in the log; the filled one is not.
+        var unfilled = h.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("registry slot not filled: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Main.SlotNames.Where(n => n != "Stage").Select(n => "m_" + n), unfilled.Select(m => m.Split(' ')[4]));
+        Assert.Contains("registry slot not filled: m_UserData (empty in the scene)", unfilled);
         Assert.Equal(Main.SlotNames.Length, Main.SlotNames.Distinct().Count());
         Assert.Equal(22, Main.SlotNames.Length);
     }
