@@ -23,7 +23,17 @@ internal static class Program
             await Console.Error.WriteLineAsync(ex.Message);
             return 2;
         }
-        var app = await ServerHost.BuildAsync(settings, args);
+        WebApplication app;
+        try
+        {
+            app = await ServerHost.BuildAsync(settings, args);
+        }
+        catch (Exception ex) when (ex is ArgumentException or System.Data.Common.DbException or InvalidOperationException or IOException)
+        {
+            // A wrong setting is a message, not a stack trace (and never shows the setting's value).
+            await Console.Error.WriteLineAsync($"The server cannot start: {ex.GetType().Name}: {ex.Message}");
+            return 2;
+        }
         await app.RunAsync();
         return 0;
     }

@@ -23,9 +23,20 @@ public sealed record ServerSettings
 
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
-    public static bool IsPostgresConnection(string cs) =>
-        cs.TrimStart().StartsWith("Host=", StringComparison.OrdinalIgnoreCase)
-        || cs.TrimStart().StartsWith("Server=", StringComparison.OrdinalIgnoreCase);
+    /// <summary>A connection string that names a host is PostgreSQL; one with a data source is SQLite.</summary>
+    public static bool IsPostgresConnection(string cs)
+    {
+        var b = new System.Data.Common.DbConnectionStringBuilder();
+        try
+        {
+            b.ConnectionString = cs;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        return b.ContainsKey("Host") || b.ContainsKey("Server");
+    }
 
     public static string DefaultDataFolder()
     {

@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Gownery.Server.Tests;
+
+public class SettingsTests
+{
+    [Theory]
+    [InlineData("Host=db;Username=g;Database=g", true)]
+    [InlineData("Username=g;Host=db", true)]
+    [InlineData("Server=db;Port=5432", true)]
+    [InlineData("Data Source=/tmp/server.db", false)]
+    [InlineData("not a connection string at all", false)]
+    public void Storage_is_chosen_by_the_connection_string(string cs, bool postgres) =>
+        Assert.Equal(postgres, ServerSettings.IsPostgresConnection(cs));
+
+    [Fact]
+    public void Environment_overrides_the_shipped_defaults_and_bad_keys_stop_the_start()
+    {
+        ServerSettings Read(params (string, string?)[] values) => ServerSettings.FromConfiguration(new ConfigurationBuilder()
+            .AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Item1, v.Item2))).Build());
+
+        var shipped = Read(("Gownery:DefaultKey", "default-key-of-sixteen+"[..16]));
+        Assert.True(shipped.UsingDefaultKey);
+        Assert.StartsWith("Data Source=", shipped.ConnectionString, StringComparison.Ordinal);
+        Assert.Equal("8.1", shipped.LatestVersion);
+
+        var set = Read(("Gownery:DefaultKey", "default-key-of-sixteen+"[..16]), ("GOWNERY_KEY", new string('k', 32)),
+            ("GOWNERY_DB", "Host=db"), ("GOWNERY_LATEST_VERSION", "8.2"));
+        Assert.Equal((new string('k', 32), false, "Host=db", "8.2"), (set.Key, set.UsingDefaultKey, set.ConnectionString, set.LatestVersion));
+
+        Assert.Throws<InvalidOperationException>(() => Read(("GOWNERY_KEY", "too short")));
+    }
+}
