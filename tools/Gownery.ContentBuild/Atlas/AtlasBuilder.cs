@@ -6,6 +6,8 @@ namespace Gownery.ContentBuild.Atlas;
 /// <summary>Draws the sprites that changed, packs the groups that changed and writes the pages and atlas.json.</summary>
 internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
 {
+    private readonly Lock m_logLock = new();
+
     private string SpriteCache => Path.Combine(paths.CacheDir, "sprites");
 
     public sealed record Result(int Drawn, int Reused, int GroupsPacked, int Pages, long PageBytes);
@@ -40,25 +42,26 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
         });
         if (!errors.IsEmpty) throw new ContentException(string.Join(Environment.NewLine, errors.Order(StringComparer.Ordinal)));
 
-        var groups = new Dictionary<string, BuildManifest.GroupRecord>(StringComparer.Ordinal);
+        var groups = new ConcurrentDictionary<string, BuildManifest.GroupRecord>(StringComparer.Ordinal);
         int packed = 0;
-        foreach (var group in jobs.GroupBy(j => j.Group).OrderBy(g => g.Key, StringComparer.Ordinal))
+        // Groups are independent: pack and write them side by side (most have a single page).
+        Parallel.ForEach(jobs.GroupBy(j => j.Group), group =>
         {
             string hash = SpriteJob.HashOf([.. group.OrderBy(j => j.Name, StringComparer.Ordinal).Select(j => j.Name + ":" + j.Hash)]);
             if (manifest.Groups.TryGetValue(group.Key, out var old) && old.Hash == hash
                 && old.Pages.All(p => File.Exists(Path.Combine(paths.AtlasDir, p.File))))
             {
                 groups[group.Key] = old;
-                continue;
+                return;
             }
             groups[group.Key] = Pack(group.Key, hash, [.. group], fresh, records);
-            packed++;
-        }
+            Interlocked.Increment(ref packed);
+        });
 
         WriteIndex(jobs, groups, records);
         RemoveStale(groups, jobs);
         manifest.Sprites = new(records, StringComparer.Ordinal);
-        manifest.Groups = groups;
+        manifest.Groups = new(groups, StringComparer.Ordinal);
         var pages = groups.Values.SelectMany(g => g.Pages).ToList();
         return new Result(drawn, jobs.Count - drawn, packed, pages.Count, pages.Sum(p => (long)p.W * p.H * 4));
     }
@@ -91,12 +94,12 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
         });
         var pages = PageBuilder.Pack(group, sprites);
         Parallel.ForEach(pages, page => PageBuilder.Draw(page).SavePng(Path.Combine(paths.AtlasDir, page.File)));
-        log($"  packed {group}: {sprites.Length} sprites on {pages.Count} page(s)");
+        lock (m_logLock) log($"  packed {group}: {sprites.Length} sprites on {pages.Count} page(s)");
         return new BuildManifest.GroupRecord(hash, [.. pages.Select(p => new BuildManifest.PageRecord(p.File, p.Width, p.Height,
             [.. p.Sprites.Select(s => new BuildManifest.PlacementRecord(s.Sprite.Name, s.X, s.Y))]))]);
     }
 
-    private void WriteIndex(IReadOnlyList<SpriteJob> jobs, Dictionary<string, BuildManifest.GroupRecord> groups,
+    private void WriteIndex(IReadOnlyList<SpriteJob> jobs, IDictionary<string, BuildManifest.GroupRecord> groups,
         ConcurrentDictionary<string, BuildManifest.SpriteRecord> records)
     {
         var borders = jobs.ToDictionary(j => j.Name, j => j.Border, StringComparer.Ordinal);
@@ -116,7 +119,7 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
         FileIo.WriteIfChanged(Path.Combine(paths.AtlasDir, "atlas.json"), AtlasIndexWriter.Write(pageList, entries));
     }
 
-    private void RemoveStale(Dictionary<string, BuildManifest.GroupRecord> groups, IReadOnlyList<SpriteJob> jobs)
+    private void RemoveStale(IDictionary<string, BuildManifest.GroupRecord> groups, IReadOnlyList<SpriteJob> jobs)
     {
         var pages = groups.Values.SelectMany(g => g.Pages).Select(p => p.File).ToHashSet(StringComparer.Ordinal);
         foreach (string file in Directory.EnumerateFiles(paths.AtlasDir, "*.png"))
