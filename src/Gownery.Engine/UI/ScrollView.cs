@@ -20,6 +20,7 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
 {
     private Vector2 m_Velocity;
     private bool m_Dragging;
+    private long m_LastDragFrame;
     internal RectF m_LastRect;
 
     public ScrollMovement Movement { get; set; } = ScrollMovement.Vertical;
@@ -134,12 +135,14 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         Scroll = before + d;
         var dt = Math.Max(1e-3, World.Time.Delta);
         m_Velocity = Vector2.Lerp(m_Velocity, d / (float)dt, 0.6f);
+        m_LastDragFrame = World.Time.FrameCount;
     }
 
     void IScrollHandler.OnEndDrag()
     {
         m_Dragging = false;
-        if (!Inertia) m_Velocity = Vector2.Zero;
+        // A finger that stopped before letting go does not fling the list.
+        if (!Inertia || World.Time.FrameCount - m_LastDragFrame > 2) m_Velocity = Vector2.Zero;
     }
 
     void IScrollHandler.OnWheel(float wheel)
