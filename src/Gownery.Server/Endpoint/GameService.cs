@@ -87,7 +87,7 @@ public sealed class GameService
                     return (Reply.KeyError(), null);
                 accountId = account.Id;
                 if (account.BannedUntil > now)
-                    return (Reply.Banned(BanText(account)), accountId);
+                    return (Reply.Banned(account), accountId);
             }
             var context = new HandlerContext
             {
@@ -120,8 +120,4 @@ public sealed class GameService
         var account = await Store.GetAccountAsync(id);
         return account is not null && account.LoginKey == key ? account : null;
     }
-
-    private static string BanText(Account account) =>
-        DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799)).ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)
-        + (account.BanReason.Length > 0 ? " " + account.BanReason : "");
 }

@@ -19,7 +19,11 @@ public sealed record Reply(string Select, string Code, string Payload)
 
     public static Reply KeyError() => new("keyerror", "0", "");
 
-    public static Reply Banned(string text) => new("banuser", "0", text);
+    /// <summary>The account is barred: the client shows the end of the ban and the reason, then quits.</summary>
+    public static Reply Banned(Storage.Account account) => new("banuser", "0",
+        DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799))
+            .ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)
+        + (account.BanReason.Length > 0 ? " " + account.BanReason : ""));
 
     public string Frame() => ResponseFrame.Write(Select, Code, Payload);
 }

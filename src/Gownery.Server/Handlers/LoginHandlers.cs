@@ -30,8 +30,7 @@ public static class LoginHandlers
         var security = RandomNumberGenerator.GetHexString(16);
         var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, loginKey, security, c.Now);
         if (account.BannedUntil > c.Now)
-            return Reply.Banned(DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799))
-                .ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture));
+            return Reply.Banned(account);
         var owned = await c.Store.GetOwnedItemsAsync(account.Id);
         var shop = await c.Store.GetShopCountsAsync(account.Id);
         var jobs = await c.Store.GetJobCountsAsync(account.Id);
