@@ -22,4 +22,23 @@ public class BootSceneTests
         Assert.Equal(new Engine.Backend.Color32(0xFF, 0xF6, 0xE9), h.Obj("Main/UI Root (2D)/TitleArea/Background").GetComponent<Sprite>()!.Color);
         Assert.DoesNotContain(h.Errors, e => e.Contains(".yaml:", StringComparison.Ordinal) || e.Contains("missing sprite", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void Every_template_builds_and_every_sprite_the_scene_files_name_is_in_the_atlas()
+    {
+        using var h = SceneHarness.FromFile("main.yaml");
+        var res = h.World.Resources;
+        Skip.IfNot(File.Exists(Path.Combine(res.GeneratedFolder, "atlas", "atlas.json")), "content/generated not built yet");
+        var holder = new Engine.Core.SceneObject("holder");
+        holder.SetActive(false);
+        var built = new List<Engine.Core.SceneObject> { h.Root! };
+        foreach (var name in res.Templates.Names.ToList())
+            built.Add(res.Instantiate(name, holder) ?? throw new Xunit.Sdk.XunitException($"template {name} does not build: {string.Join("; ", h.Errors)}"));
+
+        var names = built.SelectMany(o => o.GetComponentsInChildren<Sprite>().Select(s => s.SpriteName))
+            .Concat(built.SelectMany(o => o.GetComponentsInChildren<SpriteRenderer>().Select(s => s.Sprite)))
+            .Where(n => n.Length > 0).Distinct().ToList();
+        Assert.NotEmpty(names);
+        Assert.DoesNotContain(names, n => res.Atlas.Find(n) is null);
+    }
 }
