@@ -125,6 +125,8 @@ public abstract class GameContract
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-P", "AAAA", json)), Texts.PurchaseNotVerified);
         // The loose product id must agree with the signed one.
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("jpcd_1000", "token-P", sig, json)), Texts.PurchaseNotVerified);
+        var (pendingJson, pendingSig) = TestStore.Receipt("pack_01", "token-S", state: 1);
+        FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-S", pendingSig, pendingJson)), Texts.PurchaseNotVerified);
         var (unknownJson, unknownSig) = TestStore.Receipt("pack_99", "token-U");
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_99", "token-U", unknownSig, unknownJson)), Texts.UnknownProduct);
         Assert.Empty(await game.OwnedAsync(p));

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace Gownery.Server.Store;
@@ -37,14 +36,11 @@ public sealed class ReceiptVerifier
 
     public bool Verify(string originalJson, string signatureBase64)
     {
-        if (m_publicKey is null || originalJson.Length == 0 || originalJson.Length > MaxReceiptLength || signatureBase64.Length > 2048)
-            return false;
-        var signature = new byte[signatureBase64.Length];
-        if (!Convert.TryFromBase64String(signatureBase64, signature, out var length))
+        if (m_publicKey is null || originalJson.Length > MaxReceiptLength)
             return false;
         using var rsa = RSA.Create();
         rsa.ImportSubjectPublicKeyInfo(m_publicKey, out _);
-        return rsa.VerifyData(Encoding.UTF8.GetBytes(originalJson), signature.AsSpan(0, length), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        return Protocol.StoreReceipt.Verify(originalJson, signatureBase64, rsa);
     }
 
     /// <summary>Reads the signed receipt; false when a needed member is missing or of the wrong kind.</summary>
@@ -68,7 +64,4 @@ public sealed class ReceiptVerifier
         }
     }
 
-    /// <summary>Signs a receipt the way the desktop store does (tests and the store use it).</summary>
-    public static string Sign(string originalJson, RSA privateKey) =>
-        Convert.ToBase64String(privateKey.SignData(Encoding.UTF8.GetBytes(originalJson), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1));
 }

@@ -64,7 +64,9 @@ public static class TestStore
 
     public static (string Json, string Signature) Receipt(string productId, string token, string orderId = "order-1", int state = 0)
     {
-        var json = $"{{\"orderId\":\"{orderId}\",\"packageName\":\"app.gownery\",\"productId\":\"{productId}\",\"purchaseTime\":1766400000000,\"purchaseState\":{state},\"developerPayload\":\"payload that gets stored and returned\",\"purchaseToken\":\"{token}\"}}";
-        return (json, Gownery.Server.Store.ReceiptVerifier.Sign(json, PrivateKey));
+        var json = Gownery.Protocol.StoreReceipt.Json(orderId, "app.gownery", productId, 1766400000000, "payload that gets stored and returned", token);
+        if (state != 0)
+            json = json.Replace("\"purchaseState\":0", $"\"purchaseState\":{state}", StringComparison.Ordinal);
+        return (json, Gownery.Protocol.StoreReceipt.Sign(json, PrivateKey));
     }
 }

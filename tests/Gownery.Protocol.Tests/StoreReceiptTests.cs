@@ -1,0 +1,25 @@
+using System.Security.Cryptography;
+using Gownery.Protocol;
+
+namespace Gownery.Protocol.Tests;
+
+public class StoreReceiptTests
+{
+    [Fact]
+    public void A_signed_record_verifies_only_as_it_was_signed_and_with_its_key()
+    {
+        using var store = RSA.Create(2048);
+        using var other = RSA.Create(2048);
+        var json = StoreReceipt.Json("GPA.1", "app.gownery", "jpcd_1000", 1766400000000, "payload", "tok-1");
+        Assert.Equal("{\"orderId\":\"GPA.1\",\"packageName\":\"app.gownery\",\"productId\":\"jpcd_1000\",\"purchaseTime\":1766400000000,\"purchaseState\":0,\"developerPayload\":\"payload\",\"purchaseToken\":\"tok-1\"}", json);
+        var signature = StoreReceipt.Sign(json, store);
+        using var publicOnly = RSA.Create();
+        publicOnly.ImportSubjectPublicKeyInfo(Convert.FromBase64String(StoreReceipt.ExportPublicKey(store)), out _);
+
+        Assert.True(StoreReceipt.Verify(json, signature, publicOnly));
+        Assert.False(StoreReceipt.Verify(json.Replace("jpcd_1000", "jpcd_16500", StringComparison.Ordinal), signature, publicOnly));
+        Assert.False(StoreReceipt.Verify(json, StoreReceipt.Sign(json, other), publicOnly));
+        Assert.False(StoreReceipt.Verify(json, "not base64!", publicOnly));
+        Assert.False(StoreReceipt.Verify("", signature, publicOnly));
+    }
+}
