@@ -14,10 +14,11 @@ internal sealed record ExpandedItem(LookEntry Entry, IReadOnlyList<TemplateLayer
 /// <summary>Turns looks entries into layer sprites, background sprites, icons and template layers.</summary>
 internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<int, LookEntry>? items = null)
 {
-    // Hair and faces read best on a head: their icons draw the default body (and face) with them, cropped to a portrait.
+    // Bodies, faces and hair read best as a whole head: their icons add the default body, face or hair, cropped to a portrait.
     private const int DefaultBody = 0;
     private const int DefaultFace = 328;
-    private static readonly Dictionary<int, int[]> s_iconContext = new() { [1] = [DefaultBody], [2] = [DefaultBody, DefaultFace] };
+    private const int DefaultHair = 139;
+    private static readonly Dictionary<int, int[]> s_iconContext = new() { [0] = [DefaultFace, DefaultHair], [1] = [DefaultBody], [2] = [DefaultBody, DefaultFace] };
 
     public const int CanvasWidth = 600;
     public const int CanvasHeight = 960;
@@ -87,6 +88,7 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
             .Concat(context.SelectMany(c => c.Layers().Select(l => (l.Order, Own: false, Svg: c.TextWithLayers([l])))))
             .OrderBy(d => d.Order).ThenBy(d => d.Own).ToList();
         string[] drawSvgs = [.. drawn.Select(d => d.Svg)];
+        // Skin tones, faces and hair differ at the head: their icons show a bust rather than a tiny full figure.
         bool portrait = context.Count > 0;
         jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf(["icon", portrait ? "portrait" : "", all, .. drawSvgs]), Trim: false, null,
             () => IconMaker.FromItem(all, drawSvgs, CanvasWidth, CanvasHeight, portrait)));
