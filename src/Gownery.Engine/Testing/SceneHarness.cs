@@ -64,7 +64,11 @@ public sealed class SceneHarness : IDisposable
         return h;
     }
 
+    /// <summary>Loads scene text without stepping (set things up, then call <see cref="Frame"/>).</summary>
     public SceneObject Load(string yaml, string fileName = "test.yaml") => Root = Loop.LoadSceneText(yaml, fileName);
+
+    /// <summary>Loads a scene file (relative to content/scene/) without stepping.</summary>
+    public SceneObject LoadFile(string sceneFile) => Root = Loop.LoadScene(sceneFile);
 
     /// <summary>content/ beside the test binaries, else the nearest content/ with a scene/ folder above them.</summary>
     public static string? FindContentRoot()
@@ -138,10 +142,14 @@ public sealed class SceneHarness : IDisposable
 
     public string? LabelText(SceneObject o) => LabelOf(o)?.Text;
 
+    public string? LabelText(string path) => LabelOf(Obj(path))?.Text;
+
     private static Label? LabelOf(SceneObject? o) => o?.GetComponent<Label>() ?? o?.GetComponentsInChildren<Label>().FirstOrDefault();
 
     /// <summary>Active in the hierarchy and not faded out (panel and widget alpha above zero).</summary>
     public bool IsVisible(int id) => ById(id) is { } o && IsVisible(o);
+
+    public bool IsVisible(string path) => IsVisible(Obj(path));
 
     public static bool IsVisible(SceneObject o)
     {
