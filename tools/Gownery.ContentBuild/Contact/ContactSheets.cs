@@ -59,7 +59,7 @@ internal static class ContactSheets
                 var layers = costume.Where((idx, slot) => idx >= 0 && slot != Background)
                     .SelectMany(idx => atlas.Template(byIndex[idx].ResourceName)).OrderBy(l => l.Order);
                 foreach (var (sprite, _) in layers)
-                    if (atlas.Find(sprite) is { } s) Draw(c, s, 60, 230); // the 600x960 canvas, centred, feet near the floor
+                    if (atlas.Find(sprite) is { } s) Draw(c, s, 60, 150); // the 600x960 canvas, centred, feet about 200 above the bottom
             }
             using var cellImage = SKImage.FromBitmap(cell);
             canvas.DrawImage(cellImage, SKRect.Create(n % 4 * CellW, n / 4 * CellH, CellW, CellH), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
