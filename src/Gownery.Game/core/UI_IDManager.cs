@@ -12,21 +12,31 @@ public static class UI_IDManager
 {
     public const string UIRootName = "UI Root (2D)";
 
-    public static List<UI_ID> m_IDList = [];
-    public static bool m_Init;
+    // Kept per world, so every run of a scene (each test harness, in parallel too) has its own registry.
+    private sealed class State
+    {
+        public List<UI_ID> IDList = [];
+        public bool Init;
+    }
 
-    // A new world (a new run of the scene, as in tests) starts from an empty registry.
-    private static World? s_World;
+    private static State Current => World.Current.State<State>();
+
+    /// <summary>Registered tags in registration order.</summary>
+    public static List<UI_ID> m_IDList
+    {
+        get => Current.IDList;
+        set => Current.IDList = value;
+    }
+
+    public static bool m_Init
+    {
+        get => Current.Init;
+        set => Current.Init = value;
+    }
 
     public static void Init()
     {
         var world = World.Current;
-        if (!ReferenceEquals(s_World, world))
-        {
-            m_IDList = [];
-            m_Init = false;
-            s_World = world;
-        }
         if (m_Init) return;
         var root = world.Find(UIRootName);
         if (root is null) return;
@@ -45,7 +55,6 @@ public static class UI_IDManager
     /// </summary>
     public static T? FindInID<T>(int _Index) where T : class
     {
-        if (!ReferenceEquals(s_World, World.Current)) return null;
         foreach (var tag in m_IDList)
         {
             if (tag.m_ID != _Index) continue;
