@@ -63,4 +63,30 @@ public class LayoutAndTweenTests
         public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-3;
         public int GetHashCode(float v) => 0;
     }
+
+    [Fact]
+    public void A_subtree_draws_into_an_off_screen_target_centred_on_its_origin()
+    {
+        using var h = SceneHarness.FromYaml("""
+            scene:
+              name: Root
+              children:
+                - name: Char
+                  pos: [200, 300]
+                  children:
+                    - name: body
+                      components: [ { SpriteRenderer: { Sprite: leaf, Order: 10 } } ]
+                    - name: Tag
+                      pos: [0, -60]
+                      components: [ { Label: { Text: "hi", FontSize: 20, Size: [100, 25] } } ]
+            """, TestContent.Root);
+        using var target = h.Render.CreateRenderTarget(300, 400);
+        h.Render.BeginFrame(Color32.Transparent);
+        h.World.Ui.DrawInto(h.Render, target, h.Obj("Root/Char"), Color32.Transparent);
+        var leaf = h.Render.Calls.Single(c => c.Kind == "texture");
+        Assert.Equal(new RectF(150 - 50 + 50, 200 - 50 + 10, 40, 20), leaf.Dst);
+        var text = h.Render.Calls.Single(c => c.Kind == "text");
+        Assert.Equal((150 - 11f, 260 - 12.5f), (text.Dst.X, text.Dst.Y));
+        Assert.Equal(2, h.World.Ui.Items.Count(i => i.Renderer is not null || i.Widget is not null));
+    }
 }

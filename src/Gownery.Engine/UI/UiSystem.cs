@@ -42,10 +42,37 @@ public sealed partial class UiSystem
     public void Draw(IRenderBackend render)
     {
         Layout();
+        Submit(render, m_Items);
+    }
+
+    /// <summary>
+    /// Draws one subtree into an off-screen target (captures): the object's origin lands on the
+    /// target's centre, one design unit per target pixel, with the same sorting and clipping as on screen.
+    /// </summary>
+    public void DrawInto(IRenderBackend render, IRenderTarget target, SceneObject root, Color32 clear)
+    {
+        var screenItems = new List<DrawItem>(m_Items);
+        m_Items.Clear();
+        var lp = root.LocalPosition;
+        var centre = new Vector2(target.Width / 2f, target.Height / 2f);
+        var origin = centre - new Vector2(lp.X, -lp.Y);
+        var space = new UiSpace(centre, Vector2.One, origin, new RectF(0, 0, target.Width, target.Height));
+        Visit(root, space, 0, 1, false, default);
+        m_Items.Sort(DrawItem.Order.Instance);
+        var items = new List<DrawItem>(m_Items);
+        m_Items.Clear();
+        m_Items.AddRange(screenItems);
+        render.BeginTarget(target, clear);
+        try { Submit(render, items); }
+        finally { render.EndTarget(); }
+    }
+
+    private void Submit(IRenderBackend render, List<DrawItem> items)
+    {
         var ctx = new UiDrawContext(render, m_World.Resources);
         var clipped = false;
         RectF clip = default;
-        foreach (var item in m_Items)
+        foreach (var item in items)
         {
             if (item.Alpha <= 0.001f) continue;
             if (item.HasClip != clipped || (clipped && item.Clip != clip))
