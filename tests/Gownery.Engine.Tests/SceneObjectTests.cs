@@ -86,7 +86,7 @@ public class SceneObjectTests
     [Fact]
     public void Work_finished_on_another_thread_resumes_the_routine_on_the_frame_thread()
     {
-        var gate = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gate = new TaskCompletionSource<string>();
         using var h = new SceneHarness("");
         var o = new SceneObject("W");
         var w = o.AddComponent<Waiter>();
@@ -96,19 +96,9 @@ public class SceneObjectTests
         var worker = new Thread(() => gate.SetResult("answer"));
         worker.Start();
         worker.Join();
-        Assert.True(h.RunUntil(() => w.Result is not null, maxSeconds: 1) || SpinFrames(h, w));
+        // The completion was queued on the worker thread; the routine sees it on the next frame.
+        Assert.Null(w.Result);
+        h.Frame();
         Assert.Equal("answer", w.Result);
-    }
-
-    // The continuation may land a moment after SetResult returns; give it real time, a frame at a time.
-    private static bool SpinFrames(SceneHarness h, Waiter w)
-    {
-        for (var i = 0; i < 200 && w.Result is null; i++)
-        {
-            h.World.Queue.Post(() => { });
-            Thread.Yield();
-            h.Frame();
-        }
-        return w.Result is not null;
     }
 }

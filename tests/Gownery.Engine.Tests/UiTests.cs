@@ -75,7 +75,7 @@ public class UiTests
             - name: Scroll
               components:
                 - Panel: { Sort: 100 }
-                - ScrollView: { Size: [600, 500] }
+                - ScrollView: { Size: [600, 500], VerticalBar: { ref: "../Bar" } }
               children:
                 - name: Grid
                   pos: [0, 200]
@@ -88,6 +88,12 @@ public class UiTests
                       children:
                         - name: Text
                           components: [ { Label: { Text: "row", Size: [500, 40] } } ]
+            - name: Bar
+              pos: [320, 0]
+              components: [ { Widget: { Size: [10, 500] } }, { ProgressBar: { Direction: BottomToTop, Thumb: { ref: "Thumb" } } } ]
+              children:
+                - name: Thumb
+                  components: [ { Widget: { Size: [10, 10] } } ]
         """ + $"\n# {rows}\n";
 
     private static SceneHarness BootList(int rows)
@@ -127,8 +133,11 @@ public class UiTests
 
         big.Wheel(new Vector2(360, 640), 100_000);
         Assert.Equal(0, sv.Progress.Y);
+        var thumb = big.Obj("Root/Bar/Thumb");
+        Assert.Equal(242, thumb.LocalPosition.Y, 1);   // at the top: the thumb is 16 units (its minimum) of 500
         big.Wheel(new Vector2(360, 640), -1_000_000);
         Assert.Equal(1, sv.Progress.Y);
+        Assert.Equal((1f, -242f), (big.Obj("Root/Bar").GetComponent<ProgressBar>()!.Value, thumb.LocalPosition.Y));
         Assert.Equal(9_995 * 100, sv.Scroll.Y, 1);
         sv.ResetPosition();
         Assert.Equal(0, sv.Scroll.Y);

@@ -38,7 +38,7 @@ public sealed class PendingTask<T> : PendingResult<T>
         {
             if (t.IsCompletedSuccessfully) Complete(t.GetAwaiter().GetResult());
             else Fail(t.Exception?.GetBaseException().Message ?? "cancelled");
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
 
@@ -51,6 +51,6 @@ public sealed class PendingTask : PendingResult<bool>
         {
             if (t.IsCompletedSuccessfully) Complete(true);
             else Fail(t.Exception?.GetBaseException().Message ?? "cancelled");
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
