@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gownery.Engine.Backend;
 
 namespace Gownery.Engine.Raylib;
@@ -10,6 +11,7 @@ namespace Gownery.Engine.Raylib;
 public static class RaylibHost
 {
     private const int MaxFailingFrames = 300;
+    private static volatile bool s_StopRequested;
 
     /// <summary>
     /// Opens the window, shows a first frame at once, then builds the client (textures need the
@@ -32,6 +34,10 @@ public static class RaylibHost
             return 1;
         }
 
+        // Ctrl+C and SIGTERM end the game the way closing the window does, so it can still save.
+        s_StopRequested = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         var exitCode = Loop(window, client);
         try
         {
@@ -43,6 +49,12 @@ public static class RaylibHost
             exitCode = 1;
         }
         return exitCode;
+    }
+
+    private static void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        s_StopRequested = true;
     }
 
     private static void ShowFirstFrame(RaylibWindow window, HostOptions options)
@@ -59,7 +71,7 @@ public static class RaylibHost
         var last = clock.Elapsed.TotalSeconds;
         var failing = 0;
         string? lastError = null;
-        while (!window.CloseRequested && !client.QuitRequested)
+        while (!window.CloseRequested && !client.QuitRequested && !s_StopRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var input = window.PollInput();

@@ -129,7 +129,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         StopMusic();
-        if (m_Opened && Raylib_cs.Raylib.IsAudioDeviceReady())
+        var ready = m_Opened && Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (ready)
         {
             foreach (var s in m_Sounds)
             {
@@ -142,7 +143,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (m.Pin.IsAllocated) m.Pin.Free();
         m_Sounds.Clear();
         m_Music.Clear();
-        if (m_Opened) Raylib_cs.Raylib.CloseAudioDevice();
+        if (ready) Raylib_cs.Raylib.CloseAudioDevice();
         m_Opened = false;
     }
 
