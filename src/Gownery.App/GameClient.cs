@@ -11,7 +11,17 @@ public sealed class GameClient(GameLoop loop, Task<EmbeddedServer>? embedded) : 
     public int TargetFrameRate => loop.TargetFrameRate;
     public bool QuitRequested => loop.QuitRequested;
 
-    public void Step(InputFrame input, double deltaSeconds) => loop.Step(input, deltaSeconds);
+    private bool m_TitleReported;
+
+    public void Step(InputFrame input, double deltaSeconds)
+    {
+        loop.Step(input, deltaSeconds);
+        if (!m_TitleReported && Game.Core.Main.m_LoginWindow is { m_isVisible: true })
+        {
+            m_TitleReported = true;
+            Log.Info($"title shown {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");
+        }
+    }
 
     public void Draw() => loop.Draw();
 

@@ -74,11 +74,13 @@ internal static class Program
     }
 
     // The server starts on a worker thread while the window opens: the title must not wait for it.
+    // Making the store's key pair on first start takes a moment too, so it happens there as well.
     private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot) =>
         Task.Run(() => EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
             Key = key,
             DataFolder = Path.Combine(folders.PrivateStorage, "server"),
             ContentFolder = contentRoot,
+            StorePublicKey = StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64,
         }));
 }
