@@ -21,7 +21,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(bool openDevice = true)
     {
         if (!openDevice) return;
+        AlsaQuiet.Apply();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         m_Opened = true;
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             BackendLog.Write("no sound device; audio is silent");
