@@ -48,7 +48,12 @@ public static class GameLoad
             var ms = Clock.Ms(t);
             all.Add(ms);
             bySelect.GetOrAdd(select, _ => new Stats()).Add(ms);
-            return ResponseDecoder.TryDecode(body, Key, out var frame) ? frame : default;
+            if (!ResponseDecoder.TryDecode(body, Key, out var frame) || frame.Select != select || frame.Code != "1")
+            {
+                all.AddRefused();
+                bySelect[select].AddRefused();
+            }
+            return frame;
         }
 
         await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async n =>

@@ -45,6 +45,10 @@ namespace Gownery.LoadGen
         private readonly List<double> m_ms = [];
         public double Seconds { get; set; }
         public int Count { get { lock (m_ms) return m_ms.Count; } }
+        private int m_refused;
+        /// <summary>Answers that were not "1" for their own select (refusals, alerts, failures).</summary>
+        public int Refused => m_refused;
+        public void AddRefused() => Interlocked.Increment(ref m_refused);
 
         public void Add(double ms)
         {
@@ -57,6 +61,7 @@ namespace Gownery.LoadGen
             lock (other.m_ms)
                 lock (m_ms)
                     m_ms.AddRange(other.m_ms);
+            Interlocked.Add(ref m_refused, other.m_refused);
         }
 
         public double Percentile(double p)
@@ -75,7 +80,7 @@ namespace Gownery.LoadGen
     {
         public static void Print(string name, Stats s) =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-26} {s.Count,8} requests  {s.Count / Math.Max(0.001, s.Seconds),9:0} req/s  p50 {s.Percentile(0.50),7:0.00} ms  p99 {s.Percentile(0.99),7:0.00} ms"));
+                $"{name,-26} {s.Count,8} requests  {s.Count / Math.Max(0.001, s.Seconds),9:0} req/s  p50 {s.Percentile(0.50),7:0.00} ms  p99 {s.Percentile(0.99),7:0.00} ms  refused {100.0 * s.Refused / Math.Max(1, s.Count),5:0.0} %"));
     }
 
     public static class Clock
