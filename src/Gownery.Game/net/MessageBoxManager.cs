@@ -65,6 +65,7 @@ public sealed class MessageBoxManager : Behaviour
     public bool HandleKey(bool enter, bool escape)
     {
         if (!isShow || m_CurWindowInfo is null) return false;
+        if (escape) StockUi.BackKeyCloses.Consume(World);
         if (enter)
         {
             ClickYes();
