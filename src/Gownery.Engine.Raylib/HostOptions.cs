@@ -21,6 +21,14 @@ public sealed record HostOptions
     /// <summary>Opens the window hidden (tests that only read render targets).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>
+    /// Logs draw calls, frame time and glyph atlas size this often (seconds; 0 = never). Defaults to
+    /// the GOWNERY_FRAME_STATS environment variable, for measuring the real game's windows.
+    /// </summary>
+    public double FrameStatsSeconds { get; init; } =
+        double.TryParse(Environment.GetEnvironmentVariable("GOWNERY_FRAME_STATS"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0;
+
     /// <summary>Time since process start at which the first frame was shown; filled by the host.</summary>
     public Action<TimeSpan>? FirstFrameShown { get; init; }
 }

@@ -38,7 +38,7 @@ public static class RaylibHost
         s_StopRequested = false;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-        var exitCode = Loop(window, client);
+        var exitCode = Loop(window, client, options.FrameStatsSeconds);
         try
         {
             client.Shutdown();
@@ -62,11 +62,14 @@ public static class RaylibHost
         window.Render.BeginFrame(new Color32(0xFF, 0xF6, 0xE9));
         window.Render.EndFrame();
         window.Present();
-        options.FirstFrameShown?.Invoke(RaylibWindow.SinceProcessStart());
+        var shown = RaylibWindow.SinceProcessStart();
+        options.FirstFrameShown?.Invoke(shown);
+        if (options.FrameStatsSeconds > 0) BackendLog.Write($"first frame {shown.TotalMilliseconds:F0} ms after process start");
     }
 
-    internal static int Loop(RaylibWindow window, IFrameClient client)
+    internal static int Loop(RaylibWindow window, IFrameClient client, double statsSeconds = 0)
     {
+        var stats = new FrameStats(statsSeconds);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var failing = 0;
@@ -96,6 +99,7 @@ public static class RaylibHost
                 }
             }
             window.Present();
+            stats.Add(window.Render, clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds - frameStart);
             var rate = client.TargetFrameRate > 0 ? client.TargetFrameRate : 30;
             var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
             if (wait > 0) Raylib_cs.Raylib.WaitTime(wait);
