@@ -60,7 +60,7 @@ public class AdminAndContentTests
         await using (var store = ServerHost.CreateStore(cs))
         {
             await store.MigrateAsync();
-            await store.LoginAsync("g", "Mia", 3000, 5, "s", 0);
+            await store.LoginAsync("g", "Mia", 3000, "digest", "s", 0);
         }
         await using (var again = ServerHost.CreateStore(cs))
         {

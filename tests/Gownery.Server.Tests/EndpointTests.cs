@@ -27,6 +27,15 @@ public class EndpointTests
         Assert.Contains($"\"account\":{id}", log, StringComparison.Ordinal);
         Assert.DoesNotContain(TestGame.Key, log, StringComparison.Ordinal);
         Assert.DoesNotContain(key.ToString(System.Globalization.CultureInfo.InvariantCulture), log, StringComparison.Ordinal);
+
+        // Nor does the database hold the login key in the clear.
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={game.DatabasePath};Mode=ReadOnly;Pooling=False");
+        await db.OpenAsync();
+        await using var cmd = new Microsoft.Data.Sqlite.SqliteCommand("SELECT * FROM accounts", db);
+        await using var row = await cmd.ExecuteReaderAsync();
+        Assert.True(await row.ReadAsync());
+        for (var c = 0; c < row.FieldCount; c++)
+            Assert.NotEqual(key.ToString(System.Globalization.CultureInfo.InvariantCulture), Convert.ToString(row.GetValue(c), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public static TheoryData<string, string, HttpStatusCode> BadBodies => new()

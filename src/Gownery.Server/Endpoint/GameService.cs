@@ -118,6 +118,6 @@ public sealed class GameService
             || !request.TryInt("LoginKey", out var key) || key <= 0)
             return null;
         var account = await Store.GetAccountAsync(id);
-        return account is not null && account.LoginKey == key ? account : null;
+        return account is not null && SecretDigest.LoginKeyMatches(account, key) ? account : null;
     }
 }

@@ -28,7 +28,7 @@ public static class LoginHandlers
         // A fresh key on every login: the previous session of this account gets "keyerror".
         var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         var security = RandomNumberGenerator.GetHexString(16);
-        var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, loginKey, security, c.Now);
+        var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, Storage.SecretDigest.LoginKey(loginKey, security), security, c.Now);
         if (account.BannedUntil > c.Now)
             return Reply.Banned(account);
         var owned = await c.Store.GetOwnedItemsAsync(account.Id);
@@ -39,7 +39,7 @@ public static class LoginHandlers
             account.Nickname,
             account.Id,
             account.SecurityCode,
-            account.LoginKey,
+            loginKey,
             account.Jewels,
             ItemState(c.Tables, owned),
             string.Join(",", c.Tables.Shop.Select(r => r is null ? 0 : shop.GetValueOrDefault(r.Index))),

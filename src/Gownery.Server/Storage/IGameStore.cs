@@ -9,7 +9,7 @@ public interface IGameStore : IAsyncDisposable
     Task MigrateAsync(CancellationToken ct = default);
 
     /// <summary>Finds or creates the account of a sign-in id and gives it a fresh login key.</summary>
-    Task<Account> LoginAsync(string googleId, string nickname, long startJewels, int loginKey, string securityCode, double now);
+    Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now);
 
     Task<Account?> GetAccountAsync(long id);
     Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id);

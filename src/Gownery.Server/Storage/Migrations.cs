@@ -68,5 +68,11 @@ public static class Migrations
             "CREATE INDEX chat_messages_channel_time ON chat_messages (channel, created_at)",
             "CREATE TABLE chat_reports (target_id BIGINT NOT NULL, reporter_id BIGINT NOT NULL, created_at DOUBLE PRECISION NOT NULL, PRIMARY KEY (target_id, reporter_id))",
         ]),
+        (2,
+        [
+            // Login keys are kept as digests from here on; plain ones are dropped (the next login makes new ones).
+            "ALTER TABLE accounts ADD COLUMN login_key_hash TEXT NOT NULL DEFAULT ''",
+            "UPDATE accounts SET login_key = 0",
+        ]),
     ];
 }

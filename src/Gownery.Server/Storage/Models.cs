@@ -5,7 +5,7 @@ public sealed record Account(
     string GoogleId,
     string Nickname,
     long Jewels,
-    int LoginKey,
+    string LoginKeyHash,
     string SecurityCode,
     int AlbaIndex,
     long AlbaEnd,

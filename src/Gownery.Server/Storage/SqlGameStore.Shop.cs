@@ -6,7 +6,7 @@ public sealed partial class SqlGameStore
     {
         var claimed = await s.ExecAsync(
             "INSERT INTO purchases (token, account_id, order_id, product_id, shop_index, jewels, granted_at) VALUES (@t, @id, @o, @p, @s, @j, @now) ON CONFLICT DO NOTHING",
-            ("@t", grant.Token), ("@id", id), ("@o", grant.OrderId), ("@p", grant.ProductId), ("@s", grant.ShopIndex),
+            ("@t", SecretDigest.PurchaseToken(grant.Token)), ("@id", id), ("@o", grant.OrderId), ("@p", grant.ProductId), ("@s", grant.ShopIndex),
             ("@j", grant.Jewels), ("@now", grant.Now));
         if (claimed == 0)
         {

@@ -11,7 +11,7 @@ namespace Gownery.Server.Storage;
 public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 {
     private const string AccountColumns =
-        "id, google_id, nickname, jewels, login_key, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until";
+        "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until";
 
     public SqlDialect Dialect => dialect;
 
@@ -37,7 +37,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         });
     }
 
-    public async Task<Account> LoginAsync(string googleId, string nickname, long startJewels, int loginKey, string securityCode, double now)
+    public async Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now)
     {
         // A nickname taken by someone else gets a number; a sign-in id created by a parallel
         // first login is simply found on the next try.
@@ -48,15 +48,15 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                 return await InTransaction(async s =>
                 {
                     var updated = await s.ExecAsync(
-                        "UPDATE accounts SET login_key = @k, security_code = @c WHERE google_id = @g",
-                        ("@k", loginKey), ("@c", securityCode), ("@g", googleId));
+                        "UPDATE accounts SET login_key_hash = @k, security_code = @c WHERE google_id = @g",
+                        ("@k", loginKeyHash), ("@c", securityCode), ("@g", googleId));
                     if (updated == 0)
                     {
                         var name = attempt == 0 ? nickname : Rules.NicknameRules.WithSuffix(nickname, attempt);
                         await s.ExecAsync(
-                            "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, security_code, created_at) VALUES (@g, @n, @nk, @j, @k, @c, @t)",
+                            "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, login_key_hash, security_code, created_at) VALUES (@g, @n, @nk, @j, 0, @k, @c, @t)",
                             ("@g", googleId), ("@n", name), ("@nk", Rules.NicknameRules.Key(name)), ("@j", startJewels),
-                            ("@k", loginKey), ("@c", securityCode), ("@t", now));
+                            ("@k", loginKeyHash), ("@c", securityCode), ("@t", now));
                     }
                     return (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
                 });
@@ -108,7 +108,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     private static async Task<Account?> ReadAccountAsync(SqlSession s, string where, params (string, object?)[] args)
     {
         var rows = await s.QueryAsync($"SELECT {AccountColumns} FROM accounts WHERE {where}", r => new Account(
-            r.Long(0), r.Text(1), r.Text(2), r.Long(3), r.Int(4), r.Text(5), r.Int(6), r.Long(7), r.Long(8), r.Int(9),
+            r.Long(0), r.Text(1), r.Text(2), r.Long(3), r.Text(4), r.Text(5), r.Int(6), r.Long(7), r.Long(8), r.Int(9),
             r.Double(10), r.Text(11), r.Double(12)), args);
         return rows.Count == 0 ? null : rows[0];
     }
