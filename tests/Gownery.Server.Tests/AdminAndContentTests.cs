@@ -89,12 +89,25 @@ public class AdminAndContentTests
         Assert.NotEqual(-1, ContestHandlers.PrizeChooser(tables)(0));
 
         // A login on the shipped tables gives one state entry per row.
+        var folder = Directory.CreateTempSubdirectory("gownery-content-").FullName;
+        try
+        {
+            await LoginOnShippedTablesAsync(folder, content, tables);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task LoginOnShippedTablesAsync(string folder, string content, GameTables tables)
+    {
         await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
             Key = TestGame.Key,
-            DataFolder = Directory.CreateTempSubdirectory("gownery-content-").FullName,
+            DataFolder = folder,
             ContentFolder = content,
-            RequestLogPath = "off",
         });
         using var http = new HttpClient();
         var dic = new Protocol.RequestDictionary().Set("select", "login").Set("GoogleID", "g").Set("GoogleUserNickName", "Mia").Set("UserNickName", "Mia");
