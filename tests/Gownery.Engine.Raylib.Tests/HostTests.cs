@@ -18,7 +18,7 @@ public sealed class HostTests(WindowFixture fixture)
         const string Key = "sleep 0.1 keyup";
         var script = string.Join('\n',
             $"id=$(xdotool search --name '{WindowFixture.Title}' | head -1)",
-            "xdotool mousemove --window $id 270 480; sleep 0.2",
+            "xdotool windowfocus $id; xdotool mousemove --window $id 270 480; sleep 0.2",
             $"xdotool keydown Escape {Key} Escape sleep 0.1",
             $"xdotool keydown F12 {Key} F12 sleep 0.1",
             $"xdotool keydown Alt_R keydown Return {Key} Return keyup Alt_R sleep 0.3", // Right Alt with a key is no Hangul toggle
