@@ -64,7 +64,20 @@ public static class ServerHost
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
         _ = app.Services.GetRequiredService<GameService>();
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        // The load balancer's check: 503 while the database cannot be reached.
+        app.MapGet("/health", async (HttpContext http) =>
+        {
+            try
+            {
+                await store.PingAsync(http.RequestAborted);
+                return Results.Text("ok");
+            }
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
+            {
+                log.LogWarning("Health check: storage unavailable: {Error}", ex.GetType().Name);
+                return Results.Text("storage unavailable", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
         app.MapPost("/game", (HttpContext http, GameService game) => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;

@@ -8,6 +8,9 @@ public interface IGameStore : IAsyncDisposable
 {
     Task MigrateAsync(CancellationToken ct = default);
 
+    /// <summary>Throws when the database cannot be reached (the health check).</summary>
+    Task PingAsync(CancellationToken ct = default);
+
     /// <summary>Finds or creates the account of a sign-in id and gives it a fresh login key.</summary>
     Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now);
 

@@ -37,6 +37,12 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         });
     }
 
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using var conn = await dialect.OpenAsync(ct);
+        await new SqlSession(conn, null).ScalarAsync("SELECT 1");
+    }
+
     public async Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now)
     {
         // A nickname taken by someone else gets a number; a sign-in id created by a parallel
