@@ -23,7 +23,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private uint m_LastTexture = uint.MaxValue;
     private bool? m_Premultiplied;
     private int m_DrawCalls;
-    private bool m_InFrame;
     private readonly RaylibTextBackend m_Text;
 
     public RaylibRenderBackend(string? fontPath = null)
@@ -90,11 +89,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginFrame(Color32 clear)
     {
-        if (m_Saved.Count > 0) BackendLog.Write("frame began inside a render target; target closed");
+        if (m_Saved.Count > 0) BackendLog.WriteOnce("frame began inside a render target; target closed");
         while (m_Saved.Count > 0) EndTarget();
         Screen = Letterbox.Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Raylib_cs.Raylib.BeginDrawing();
-        m_InFrame = true;
         var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
         // Nothing the game draws may spill into the bars: the frame itself is the outermost clip.
         m_Ctx = new Context(Screen, null) { Base = frame };
@@ -112,18 +110,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         while (m_Saved.Count > 0)
         {
-            BackendLog.Write("render target left open at end of frame");
+            BackendLog.WriteOnce("render target left open at end of frame");
             EndTarget();
         }
         if (m_Ctx.Clips is { Count: > 0 })
         {
-            BackendLog.Write("clip left pushed at end of frame");
+            BackendLog.WriteOnce("clip left pushed at end of frame");
             m_Ctx.Clips.Clear();
         }
         Flush();
         Raylib_cs.Raylib.EndScissorMode();
         LastFrameDrawCalls = m_DrawCalls;
-        m_InFrame = false;
     }
 
     /// <summary>Shows the finished frame (the host calls this; tests read pixels before it).</summary>
@@ -179,7 +176,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Ctx.Clips is not { Count: > 0 })
         {
-            BackendLog.Write("PopClip without PushClip ignored");
+            BackendLog.WriteOnce("PopClip without PushClip ignored");
             return;
         }
         m_Ctx.Clips.Pop();
@@ -216,7 +213,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Saved.Count == 0)
         {
-            BackendLog.Write("EndTarget without BeginTarget ignored");
+            BackendLog.WriteOnce("EndTarget without BeginTarget ignored");
             return;
         }
         Flush();
@@ -379,8 +376,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             rgba[i + 2] = (byte)Math.Min(255, (rgba[i + 2] * 255 + a / 2) / a);
         }
     }
-
-    internal bool InFrame => m_InFrame;
 
     private sealed class Context(Letterbox map, Stack<RectF>? clips)
     {
