@@ -77,7 +77,7 @@ public sealed class RenderBackendTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Missing_or_broken_files_are_rejected_without_crashing()
+    public void Missing_files_broken_files_and_unbalanced_calls_do_not_crash()
     {
         SkipWithoutWindow();
         var junk = Path.Combine(Path.GetTempPath(), $"gownery-junk-{Environment.ProcessId}.png");
@@ -88,6 +88,16 @@ public sealed class RenderBackendTests(WindowFixture fixture)
             Assert.Null(w.Render.LoadTexture(junk));
             using var target = w.Render.CreateRenderTarget(4, 4);
             Assert.False(w.Render.SavePng(target, "/proc/nope/picture.png"));
+            // Unbalanced calls are logged and ignored; the next frame starts clean.
+            w.Render.PopClip();
+            w.Render.EndTarget();
+            w.Render.BeginFrame(White);
+            w.Render.PushClip(new RectF(0, 0, 10, 10));
+            w.Render.BeginTarget(target, White);
+            w.Render.EndFrame();
+            target.Dispose();
+            Assert.False(w.Render.SavePng(target, Path.Combine(Path.GetTempPath(), "disposed.png")));
+            w.Render.DrawTexture(target.Texture, new RectF(0, 0, 4, 4), new RectF(0, 0, 4, 4), White);
         });
         File.Delete(junk);
     }
