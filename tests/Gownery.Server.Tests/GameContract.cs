@@ -341,6 +341,28 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task Limits_and_unique_names_hold_under_parallel_requests()
+    {
+        await using var game = await NewGameAsync(new GameRules { MaxCostumeSets = 5 });
+        var a = await game.LoginAsync("a", "Anna");
+        await game.SendAsync(a, "buyitem", ("BuyItemIndex", S(Cheap)));
+        await game.SendAsync(a, "buyitem", ("BuyItemIndex", S(Mid)));
+        var costumes = new[] { Costume(), Costume(Free), Costume(Cheap), Costume(Mid), Costume(Free, Cheap), Costume(Free, Mid), Costume(Cheap, Mid), Costume(Free, Cheap, Mid) };
+        var saves = await Task.WhenAll(costumes.Select(c => Task.Run(() => game.SendAsync(a, "savecostume", ("CostumeIndex", c)))));
+        Assert.Equal(5, saves.Count(f => f.Code == "1"));
+        Assert.Equal(5, (await game.Store.GetCostumeSetsAsync(long.Parse(a.Id, CultureInfo.InvariantCulture))).Count);
+
+        var players = new List<Player>();
+        for (var i = 0; i < 8; i++)
+            players.Add(await game.LoginAsync($"p{i}", $"Player{i}"));
+        var claims = await Task.WhenAll(players.Select(p => Task.Run(() => game.SendAsync(p, "changenickname", ("NickName", "Winner")))));
+        Assert.Single(claims, f => f.Code == "1");
+        Assert.All(claims.Where(f => f.Code != "1"), f => FrameAssert.Error(f, Texts.NicknameTaken));
+        var jewels = await Task.WhenAll(players.Select(game.JewelsAsync));
+        Assert.Equal(7 * 3000 + 2000, jewels.Sum());
+    }
+
+    [SkippableFact]
     public async Task Every_state_changing_request_replayed_three_times_takes_effect_once()
     {
         await using var game = await NewGameAsync();
