@@ -86,7 +86,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color)
     {
         EnsureFont();
-        if (m_Faces.Count == 0 || text.IsEmpty || size <= 0 || color.A == 0) return;
+        if (m_Faces.Count == 0 || text.IsEmpty || !(size > 0) || !float.IsFinite(size) || color.A == 0) return;
         var map = m_Render.Active;
         var px = PixelBucket(size * map.Scale);
         if (!Rasterise(text, px)) return;
