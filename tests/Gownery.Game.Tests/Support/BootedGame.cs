@@ -1,0 +1,100 @@
+using System.Reflection;
+using Gownery.Engine.Testing;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.Platform;
+
+namespace Gownery.Game.Tests.Support;
+
+/// <summary>
+/// The real boot scene (main.yaml) run headless against a <see cref="ScriptedServer"/>, a fake
+/// sign-in and fake device, with a private data folder. It resets the process-wide statics
+/// (registry slots, server clock, error texts) first, so tests using it must sit in the
+/// collection <see cref="Core.RegistryCollection"/>. Dispose it to remove the data folder.
+/// </summary>
+public sealed class BootedGame : IDisposable
+{
+    private BootedGame(ScriptedServer server, FakeSignIn signIn, FakeDevice device, string dataDir)
+    {
+        Server = server;
+        SignIn = signIn;
+        Device = device;
+        DataDir = dataDir;
+    }
+
+    public SceneHarness H { get; private set; } = null!;
+    public ScriptedServer Server { get; }
+    public FakeSignIn SignIn { get; }
+    public FakeDevice Device { get; }
+    public string DataDir { get; }
+
+    /// <summary>
+    /// Sets up the fakes, lets <paramref name="arrange"/> script the server or write files
+    /// before boot, then boots main.yaml and runs its first frame.
+    /// </summary>
+    public static BootedGame Boot(Action<BootedGame>? arrange = null, SignInMode signIn = SignInMode.Succeeds, string language = "en-US", string? dataDir = null)
+    {
+        ResetStatics();
+        var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        var game = new BootedGame(new ScriptedServer(), new FakeSignIn(signIn), new FakeDevice(language), dir);
+        GamePlatform.Settings = new GameSettings
+        {
+            Server1 = "http://game.test/endpoint",
+            tempkey = ScriptedServer.Key,
+            StorePageUrl = "https://store.test/gownery",
+        };
+        GamePlatform.Folders = new AppFolders(dir, Path.Combine(dir, "cache"), Path.Combine(dir, "pictures"), Path.Combine(dir, "log.txt"));
+        GamePlatform.Http = game.Server;
+        GamePlatform.SignIn = game.SignIn;
+        GamePlatform.Device = game.Device;
+        arrange?.Invoke(game);
+        game.H = SceneHarness.FromFile("main.yaml");
+        return game;
+    }
+
+    /// <summary>Runs frames until the title window is open; fails the test with the log if it never opens.</summary>
+    public BootedGame ToTitle(double maxSeconds = 5)
+    {
+        if (!H.RunUntil(() => Main.m_LoginWindow.m_isVisible, maxSeconds))
+            throw new Xunit.Sdk.XunitException("title never shown: " + string.Join(" | ", H.Log.Lines.Select(l => l.Message)));
+        return this;
+    }
+
+    /// <summary>Presses Start on the title and waits until the dressing room and jewel panel are open.</summary>
+    public BootedGame ToDressingRoom()
+    {
+        ToTitle();
+        H.Click(101);
+        if (!H.RunUntil(() => Main.m_GoldPanel.m_isVisible, 3))
+            throw new Xunit.Sdk.XunitException("dressing room never opened: " + string.Join(" | ", H.Log.Lines.Select(l => l.Message)));
+        return this;
+    }
+
+    public MessageBoxManager Box => Main.m_MessageBoxManager;
+
+    /// <summary>The box on screen, or null.</summary>
+    public YesNoWindowElement? ShownBox => Box.isShow ? Box.m_CurWindowInfo : null;
+
+    /// <summary>Clears every static the game keeps for the process: registry slots, server clock, error texts.</summary>
+    public static void ResetStatics()
+    {
+        foreach (var f in typeof(Main).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (f.Name.StartsWith("m_", StringComparison.Ordinal) && !f.IsInitOnly && !f.FieldType.IsValueType) f.SetValue(null, null);
+        Main.m_ServerTime = 0;
+        Main.m_LastCheckTime = DateTime.MinValue;
+        ErrorList.m_ErrorList.Clear();
+    }
+
+    public void Dispose()
+    {
+        H?.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
