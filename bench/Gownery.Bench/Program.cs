@@ -23,15 +23,23 @@ internal static class Program
         Run("2,000 widgets", content, Scenes.Widgets(20, 100), frames, null);
         Run("scroll list, 10 rows", content, Scenes.List(), frames, 10);
         Run("scroll list, 10,000 rows", content, Scenes.List(), frames, 10_000);
+        if (FindContent() is { } real) Run("boot scene (title)", real, null, frames, null);
         Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F1} MiB");
         return 0;
     }
 
-    private static void Run(string name, string content, string yaml, int frames, int? rows)
+    private static string? FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "scene", "main.yaml"))) return Path.Combine(d.FullName, "content");
+        return null;
+    }
+
+    private static void Run(string name, string content, string? yaml, int frames, int? rows)
     {
         var render = new HeadlessRenderBackend(record: false);
         var loop = new GameLoop(render, new SilentAudioBackend(), content);
-        var root = loop.LoadSceneText(yaml, "bench.yaml");
+        var root = yaml is null ? loop.LoadScene("main") : loop.LoadSceneText(yaml, "bench.yaml");
         ScrollView? sv = null;
         if (rows is { } count)
         {

@@ -32,6 +32,15 @@ public static class ComponentRegistry
         s_LoadedReferences = true;
         var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
         var todo = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOurs(a.GetName())));
+        // Our own assemblies beside the program, even those it never names in code (the compiler drops unused references).
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Gownery.*.dll"))
+        {
+            var name = new AssemblyName(Path.GetFileNameWithoutExtension(file));
+            if (!seen.Add(name.Name ?? "")) continue;
+            try { todo.Push(Assembly.Load(name)); }
+            catch (IOException) { }
+            catch (BadImageFormatException) { }
+        }
         while (todo.Count > 0)
         {
             foreach (var r in todo.Pop().GetReferencedAssemblies())
