@@ -173,12 +173,15 @@ public sealed class SceneHarness : IDisposable
     private void Click(SceneObject o, string what)
     {
         if (!o.ActiveInHierarchy) throw new InvalidOperationException($"Click({what}): {o.Path} is not active");
-        var w = o.GetComponent<Widget>() ?? throw new InvalidOperationException($"Click({what}): {o.Path} has no widget to click");
+        // The object's own widget, else the first hit area below it (a cell whose button sits on a child).
+        var w = o.GetComponent<Widget>()
+            ?? o.GetComponentsInChildren<Widget>(includeInactive: false).FirstOrDefault(x => x.Owner.GetComponent<IPointerHandler>() is not null)
+            ?? throw new InvalidOperationException($"Click({what}): {o.Path} has no widget to click");
         World.Ui.Layout();
         var r = w.ScreenRect;
         var p = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
         var hit = World.Ui.HitTest(p);
-        var expected = o.GetComponentInParent<IPointerHandler>();
+        var expected = w.Owner.GetComponentInParent<IPointerHandler>();
         if (hit is null || !ReferenceEquals(hit, expected))
         {
             var top = World.Ui.HitWidget(p);
