@@ -238,7 +238,7 @@ public sealed class RenderBackendTests(WindowFixture fixture)
                 Line: r.Text.LineHeight(32), w.Render.TextBackend.HasKorean);
         });
         Skip.IfNot(result.HasKorean, "skipped: no Korean font installed (fonts-nanum)");
-        Assert.InRange(result.Line, 32, 48);
+        Assert.InRange(result.Line, 40, 48);
         foreach (var (top, width) in new[] { (10, result.En), (60, result.Ko) })
         {
             var ink = result.Pixels.InkBox(0, top, 400, top + 48, White);
@@ -247,6 +247,8 @@ public sealed class RenderBackendTests(WindowFixture fixture)
             Assert.InRange(box.Left, 10, 16);
             Assert.InRange(box.Right, 10 + width - 8, 10 + width + 2);
             Assert.InRange(box.Bottom - box.Top, 16, 36);
+            // Ink sits in the middle of its line box, so centred labels look centred.
+            Assert.InRange((box.Top + box.Bottom) / 2f, top + result.Line / 2 - 4, top + result.Line / 2 + 4);
         }
         // Nothing below the second line.
         Assert.Null(result.Pixels.InkBox(0, 108, 400, 120, White));

@@ -53,10 +53,18 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         return Math.Min(256, (px + 4) / 8 * 8);
     }
 
+    /// <summary>Lines are at least 1.25 sizes apart (the Nanum faces' own spacing is about 1.0, too tight for wrapped UI text).</summary>
+    public const float MinLineSpacing = 1.25f;
+
     public float LineHeight(float size)
     {
         EnsureFont();
-        if (m_Faces.Count == 0) return size * 1.25f;
+        return MathF.Max(NaturalLineHeight(size), size * MinLineSpacing);
+    }
+
+    private float NaturalLineHeight(float size)
+    {
+        if (m_Faces.Count == 0) return size * MinLineSpacing;
         var m = m_Faces[0].Metrics;
         return size * (m.Ascender - m.Descender + m.LineGap) / m.UnitsPerPixel;
     }
@@ -93,7 +101,9 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         UploadAtlas();
 
         var k = size * map.Scale / px;
-        var origin = map.ToWindow(pos);
+        // Extra line spacing is shared above and below the glyphs, so centred text stays centred.
+        var halfLeading = (LineHeight(size) - NaturalLineHeight(size)) / 2;
+        var origin = map.ToWindow(pos with { Y = pos.Y + halfLeading });
         var tint = RaylibRenderBackend.ToColor(color);
         m_Render.UseBlend(premultiplied: false);
         m_Render.UseTexture(m_Texture.Id);
