@@ -15,6 +15,17 @@ public sealed class RefHolder : Behaviour
     public Anchor m_Anchor;
 }
 
+public sealed class Picky : Behaviour
+{
+    private int m_Size;
+
+    public int Size
+    {
+        get => m_Size;
+        set => m_Size = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "no negative sizes");
+    }
+}
+
 public class SceneLoaderTests
 {
     [Theory]
@@ -29,6 +40,7 @@ public class SceneLoaderTests
     [InlineData("scene:\n  name: A\n  children:\n    - include: ../../etc/passwd\n", "t.yaml:4:", "../../etc/passwd")]
     [InlineData("scene:\n  name: A\n  children: [ { name: B, pos: [1, 2, 3, 4] } ]\n", "t.yaml:3:", "pos")]
     [InlineData("scene:\n  name: [unclosed\n", "t.yaml:", "YAML")]
+    [InlineData("scene:\n  name: A\n  components: [ { Picky: { Size: -1 } } ]\n", "t.yaml:3:", "no negative sizes")]
     public void A_broken_file_fails_with_file_line_and_the_name(string yaml, string where, string name)
     {
         using var h = new SceneHarness(contentRoot: "");

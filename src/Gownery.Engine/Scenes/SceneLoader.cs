@@ -224,7 +224,13 @@ public sealed class SceneLoader
     {
         var type = ComponentRegistry.Find(typeName, out var problem);
         if (type is null) { ctx.Error(file, at, problem!); return; }
-        var comp = obj.Behaviours.FirstOrDefault(b => b.GetType() == type && !claimed.Contains(b)) ?? obj.AddComponent(type);
+        Behaviour comp;
+        try { comp = obj.Behaviours.FirstOrDefault(b => b.GetType() == type && !claimed.Contains(b)) ?? obj.AddComponent(type); }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or MissingMethodException)
+        {
+            ctx.Error(file, at, $"component type '{typeName}' could not be created: {(e.InnerException ?? e).Message}");
+            return;
+        }
         claimed.Add(comp);
         if (fields is YamlScalarNode { Value: null or "" or "~" }) return;
         if (fields is not YamlMappingNode fm) { ctx.Error(file, fields, $"fields of {typeName} must be a map"); return; }
@@ -233,7 +239,11 @@ public sealed class SceneLoader
             var key = ValueReader.Scalar(fk);
             var member = MemberTable.Find(type, key, ignoreCase: false);
             if (member is null) { ctx.Error(file, fk, $"unknown field '{key}' on {typeName}"); continue; }
-            ValueReader.TryRead(member.Type, fv, file, obj, ctx, $"{typeName}.{key}", val => member.Set(comp, val));
+            ValueReader.TryRead(member.Type, fv, file, obj, ctx, $"{typeName}.{key}", val =>
+            {
+                try { member.Set(comp, val); }
+                catch (System.Reflection.TargetInvocationException e) { ctx.Error(file, fv, $"{typeName}.{key} refused the value: {e.InnerException?.Message}"); }
+            });
         }
     }
 
