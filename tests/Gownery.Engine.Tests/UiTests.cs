@@ -235,5 +235,20 @@ public class UiTests
         h.Press(EngineKey.Enter);
         Assert.Equal(("[FF0", false), (input.Value, input.IsFocused));
         Assert.Equal(["submit"], h.Obj("Root").GetComponent<Clicks>()!.Seen);
+
+        // Editing at the caret; the limit still holds for text typed in the middle.
+        input.Value = "abc";
+        h.Click("Root/Name");
+        h.Press(EngineKey.Home);
+        h.Type("x");
+        h.Press(EngineKey.Right);
+        h.Press(EngineKey.Delete);
+        h.Type("한글입력");
+        Assert.Equal(("xa한글입c", 5), (input.Value, input.Caret));
+        h.Press(EngineKey.End);
+        h.Press(EngineKey.Backspace);
+        h.Press(EngineKey.Left);
+        h.Press(EngineKey.Backspace);
+        Assert.Equal(("xa한입", 3), (input.Value, input.Caret));
     }
 }
