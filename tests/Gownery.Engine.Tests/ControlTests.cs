@@ -88,4 +88,21 @@ public class ControlTests
         h.Drag(new Vector2(360, 940), new Vector2(100, 940), 4);
         Assert.Equal(0f, bar.Value);
     }
+
+    [Fact]
+    public void A_picture_fills_its_box_at_its_panels_alpha()
+    {
+        using var h = SceneHarness.FromYaml("""
+            scene:
+              name: Root
+              components: [ { Panel: { Alpha: 0.5 } } ]
+              children:
+                - name: Shot
+                  components: [ { Picture: { Size: [300, 200] } } ]
+            """, "");
+        h.Obj("Root/Shot").GetComponent<Picture>()!.Texture = h.Render.CreateTexture(600, 400, new byte[600 * 400 * 4]);
+        h.Frame();
+        var call = Assert.Single(h.Render.Calls);
+        Assert.Equal((new RectF(0, 0, 600, 400), new RectF(210, 540, 300, 200), (byte)128), (call.Src, call.Dst, call.Color.A));
+    }
 }
