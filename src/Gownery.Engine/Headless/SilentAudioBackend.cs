@@ -12,13 +12,20 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Names of sounds played, in order (tests read it).</summary>
     public List<string> Played { get; } = [];
 
+    /// <summary>The volume of each entry of <see cref="Played"/>.</summary>
+    public List<float> PlayedVolumes { get; } = [];
+
     public string? CurrentMusic { get; private set; }
     public float MusicVolume { get; private set; }
 
     public ISoundClip? LoadSound(string path) => File.Exists(path) ? new Clip(Path.GetFileNameWithoutExtension(path)) : null;
     public IMusicClip? LoadMusic(string path) => File.Exists(path) ? new Clip(Path.GetFileNameWithoutExtension(path)) : null;
 
-    public void PlaySound(ISoundClip clip, float volume) => Played.Add(clip.Name);
+    public void PlaySound(ISoundClip clip, float volume)
+    {
+        Played.Add(clip.Name);
+        PlayedVolumes.Add(volume);
+    }
 
     public void PlayMusic(IMusicClip clip, float volume, bool loop)
     {

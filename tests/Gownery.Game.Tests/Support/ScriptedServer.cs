@@ -36,6 +36,9 @@ public sealed class ScriptedServer : IHttpTransport
     /// <summary>Answers the next request of this select with this reply exactly (raw body, status…).</summary>
     public ScriptedServer Reply(string select, HttpReply reply) => Enqueue(select, () => reply);
 
+    /// <summary>The next request of this select fails inside the transport (its task faults).</summary>
+    public ScriptedServer Throw(string select) => Enqueue(select, () => throw new HttpRequestException("connection reset"));
+
     /// <summary>The next request of this select gets no answer until <see cref="Release"/>.</summary>
     public ScriptedServer Hold(string select) => Enqueue(select, () => null);
 
@@ -60,9 +63,17 @@ public sealed class ScriptedServer : IHttpTransport
         Func<HttpReply?>? scripted = null;
         if (m_Script.TryGetValue(select, out var queue) && queue.Count > 0) scripted = queue.Dequeue();
         if (scripted is null) return Task.FromResult(Ok(DefaultAnswer(select)));
-        var reply = scripted();
+        HttpReply? reply;
+        try
+        {
+            reply = scripted();
+        }
+        catch (HttpRequestException e)
+        {
+            return Task.FromException<HttpReply>(e);
+        }
         if (reply is not null) return Task.FromResult(reply);
-        var hold = new TaskCompletionSource<HttpReply>(Ok(DefaultAnswer(select)), TaskCreationOptions.RunContinuationsAsynchronously);
+        var hold = new TaskCompletionSource<HttpReply>(Ok(DefaultAnswer(select)));
         lock (m_Held) m_Held.Add(hold);
         return hold.Task;
     }

@@ -1,0 +1,74 @@
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.Tests.Core;
+using Gownery.Game.Tests.Support;
+
+namespace Gownery.Game.Tests.Launch;
+
+[Collection(RegistryCollection.Name)]
+public class MessageBoxTests
+{
+    [Fact]
+    public void Three_boxes_queued_in_one_frame_show_one_at_a_time_in_queue_order()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        g.Box.Add_Message(GameMessageType.NorMessage, "first", -1);
+        g.Box.Add_Message(GameMessageType.NorMessage, "", -1);
+        g.Box.Add_Message(GameMessageType.ExitGame, "third", -1);
+
+        var seen = new List<string?>();
+        for (var i = 0; i < 3; i++)
+        {
+            g.H.Frame(3);
+            seen.Add(g.H.LabelText(405));
+            if (i < 2) g.H.Click(403);
+        }
+        Assert.Equal(["first", "", "third"], seen);
+        // A yes/no box: Yes and No, no OK.
+        Assert.True(g.H.IsVisible(401) && g.H.IsVisible(402) && !g.H.IsVisible(403));
+        g.H.Click(402);
+        g.H.Frame(2);
+        Assert.Null(g.ShownBox);
+        Assert.Equal(0, g.Device.Quits);
+    }
+
+    [Fact]
+    public void An_alert_behind_a_purchase_question_waits_and_Yes_starts_the_purchase_first()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        g.H.Frame(3);
+        var item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1 })!;
+        Main.m_SelectCharWindow.m_pBuyItemTable = item;
+        g.Box.Add_Message(GameMessageType.BuyItem, "buy?", item.index);
+        g.H.Frame();
+        Main.m_PHPServerLayer.Dispatch("banuser?1&7");
+        g.H.Frame(5);
+        Assert.Equal(GameMessageType.BuyItem, g.ShownBox?.WindowType);
+        Assert.True(g.H.IsVisible(406));
+
+        g.Server.Hold("buyitem");
+        g.H.Click(401);
+        g.H.Frame();
+        Assert.Equal("buyitem", g.Server.Requests[^1].Select);
+        Assert.Equal(GameMessageType.ExitApp, g.ShownBox?.WindowType);
+        Assert.Equal("ban user  .7", g.H.LabelText(405));
+        Assert.False(g.H.IsVisible(406));
+        g.Server.Release();
+    }
+
+    [Fact]
+    public void An_item_index_that_names_no_item_leaves_the_item_cell_as_the_previous_box_left_it()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        g.H.Frame(3);
+        var item = Main.m_GameTableManager.m_ITM.First(i => i is not null)!;
+        g.Box.Add_Message(GameMessageType.NorMessage, "a", item.index);
+        g.Box.Add_Message(GameMessageType.NorMessage, "b", 987654);
+        g.H.Frame();
+        Assert.True(g.H.IsVisible(406));
+        g.H.Click(403);
+        g.H.Frame();
+        Assert.Equal("b", g.H.LabelText(405));
+        Assert.True(g.H.IsVisible(406));
+    }
+}
