@@ -4,7 +4,6 @@ using Gownery.Engine.Runtime;
 using Gownery.Game.Platform;
 using Gownery.Platform.Desktop;
 using Gownery.Protocol;
-using Gownery.Server;
 
 namespace Gownery.App;
 
@@ -35,52 +34,38 @@ internal static class Program
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var folders = XdgFolders.Resolve(cl.DataDir, env);
         Directory.CreateDirectory(folders.PrivateStorage);
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Log.AddSink(new StderrLogSink());
         using var fileLog = new FileLogSink(folders.Log);
         Log.AddSink(fileLog);
 
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        var settings = SettingsLoader.Load([Path.Combine(contentRoot, "settings.json"), XdgFolders.UserSettingsPath(env)], Log.Warn);
-        Task<EmbeddedServer>? embedded = null;
-        if (cl.ServerUrl is not null)
-        {
-            settings.Server1 = cl.ServerUrl;
-            if (env("GOWNERY_KEY") is { Length: > 0 } key) settings.tempkey = key;
-        }
-        if (settings.Server1.Length == 0)
-        {
-            settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
-            embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot);
-        }
-        else if (!AES256.IsValidKey(settings.tempkey))
+        // A server named on the command line must come with its key: say so before any window opens.
+        if (cl.ServerUrl is not null && !AES256.IsValidKey(AppBoot.ServerKey(AppBoot.LoadSettings(contentRoot, env), env)))
         {
             Console.Error.WriteLine("gownery: playing against a server needs its key: set GOWNERY_KEY or \"tempkey\" in the settings file (16, 24 or 32 bytes)");
             return 2;
         }
 
-        using var http = new HttpTransport();
-        GamePlatform.Settings = settings;
-        GamePlatform.Folders = folders;
-        GamePlatform.Http = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
-
-        return RaylibHost.Run((render, audio) =>
+        // Settings, keys and the embedded server get ready while the window opens.
+        var boot = Task.Run(() => AppBoot.Prepare(cl, folders, contentRoot, env));
+        try
         {
-            var loop = new GameLoop(render, audio, contentRoot);
-            GamePlatform.Device = new DesktopDeviceFacts(folders.PrivateStorage, loop.World.Quit);
-            GamePlatform.SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", loop.World.Queue.Post);
-            loop.LoadScene("main");
-            return new GameClient(loop, embedded);
-        }, new HostOptions());
+            return RaylibHost.Run((render, audio) =>
+            {
+                var ready = boot.GetAwaiter().GetResult();
+                GamePlatform.Settings = ready.Settings;
+                GamePlatform.Folders = folders;
+                GamePlatform.Http = ready.Transport;
+                var loop = new GameLoop(render, audio, contentRoot);
+                GamePlatform.Device = new DesktopDeviceFacts(folders.PrivateStorage, loop.World.Quit);
+                GamePlatform.SignIn = new DesktopSignInService(folders.PrivateStorage, ready.Settings.SignIn == "fail", loop.World.Queue.Post);
+                loop.LoadScene("main");
+                return new GameClient(loop, ready.Embedded);
+            }, new HostOptions { FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
+        }
+        finally
+        {
+            if (boot.IsCompletedSuccessfully) boot.Result.Http.Dispose();
+        }
     }
-
-    // The server starts on a worker thread while the window opens: the title must not wait for it.
-    // Making the store's key pair on first start takes a moment too, so it happens there as well.
-    private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot) =>
-        Task.Run(() => EmbeddedServer.StartAsync(new EmbeddedServerOptions
-        {
-            Key = key,
-            DataFolder = Path.Combine(folders.PrivateStorage, "server"),
-            ContentFolder = contentRoot,
-            StorePublicKey = StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64,
-        }));
 }

@@ -1,0 +1,52 @@
+using Gownery.Game.Platform;
+using Gownery.Platform.Desktop;
+using Gownery.Server;
+
+namespace Gownery.App;
+
+/// <summary>What the game needs before its first scene: settings, the server link and, by default, the server itself.</summary>
+public sealed record AppBootResult(GameSettings Settings, HttpTransport Http, IHttpTransport Transport, Task<EmbeddedServer>? Embedded);
+
+public static class AppBoot
+{
+    public static GameSettings LoadSettings(string contentRoot, Func<string, string?> env) =>
+        SettingsLoader.Load([Path.Combine(contentRoot, "settings.json"), XdgFolders.UserSettingsPath(env)], Engine.Logging.Log.Warn);
+
+    /// <summary>The key for a server of the player's choosing: GOWNERY_KEY wins over the settings file.</summary>
+    public static string ServerKey(GameSettings settings, Func<string, string?> env) =>
+        env("GOWNERY_KEY") is { Length: > 0 } key ? key : settings.tempkey;
+
+    public static AppBootResult Prepare(CommandLine cl, AppFolders folders, string contentRoot, Func<string, string?> env)
+    {
+        var settings = LoadSettings(contentRoot, env);
+        if (cl.ServerUrl is not null)
+        {
+            settings.Server1 = cl.ServerUrl;
+            settings.tempkey = ServerKey(settings, env);
+        }
+        Task<EmbeddedServer>? embedded = null;
+        if (settings.Server1.Length == 0)
+        {
+            settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
+            embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot);
+        }
+        var http = new HttpTransport();
+        IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
+        return new AppBootResult(settings, http, transport, embedded);
+    }
+
+    // Making the store's key pair on first start takes a moment too, so it happens there as well.
+    private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot) =>
+        Task.Run(async () =>
+        {
+            var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+            {
+                Key = key,
+                DataFolder = Path.Combine(folders.PrivateStorage, "server"),
+                ContentFolder = contentRoot,
+                StorePublicKey = StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64,
+            }).ConfigureAwait(false);
+            Engine.Logging.Log.Info($"built-in server ready {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");
+            return server;
+        });
+}
