@@ -40,6 +40,8 @@ public sealed class Main : Behaviour
     public static PauseWindow m_PauseWindow = null!;
     public static SFXManager m_SFXManager = null!;
     public static SelectCharWindow m_SelectCharWindow = null!;
+    public static DeckListWindow m_DeckListWindow = null!;
+    public static TutorialWindow m_TutorialWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -58,6 +60,8 @@ public sealed class Main : Behaviour
     public PauseWindow? temp_PauseWindow;
     public SFXManager? temp_SFXManager;
     public SelectCharWindow? temp_SelectCharWindow;
+    public DeckListWindow? temp_DeckListWindow;
+    public TutorialWindow? temp_TutorialWindow;
 
     protected internal override void Start()
     {

@@ -75,7 +75,8 @@ public sealed class CharSlot : Behaviour
     private Panel? FindParentPanel()
     {
         for (var o = Owner.Parent; o is not null; o = o.Parent)
-            if (o.GetComponent<Panel>() is { } p) return p;
+            foreach (var p in o.GetComponents<Panel>())
+                if (p.Enabled) return p;
         return null;
     }
 }

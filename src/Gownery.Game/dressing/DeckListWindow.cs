@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>
+/// The saved sets window: every set of the player record on its own small heroine, to load
+/// into the dressing room or delete on the server. A set leaves the list only when the server
+/// answers the delete.
+/// </summary>
+public sealed class DeckListWindow : Behaviour
+{
+    public bool m_isVisible;
+    public SceneObject? m_MainPanel;
+    public Label? m_DeckCntLabel;
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public bool m_InitGUI;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+    public DeckInfo? m_LoadDeckInfo;
+    public int m_DeleteDeckID;
+
+    private CellPool<DeckListSlot>? m_Pool;
+
+    public List<DeckListSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(1300);
+        m_DeckCntLabel = UI_IDManager.FindInID<Label>(1301);
+        UI_IDManager.SetButtonEvent(1302, Owner, nameof(CloseWindow));
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(1306);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1306);
+        m_Grid = UI_IDManager.FindInID<Grid>(1307);
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1399);
+        m_SlotTemplate?.SetActive(false);
+        m_Pool = new CellPool<DeckListSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+    }
+
+    public void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+        UpdateDeckList();
+    }
+
+    public void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    protected internal override void Update() =>
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+
+    public void UpdateDeckList()
+    {
+        var sets = Main.m_UserData.m_DeckList;
+        if (m_DeckCntLabel is not null) m_DeckCntLabel.Text = ErrorList.Format(113, sets.Count);
+        ClearList();
+        for (var p = 0; p < sets.Count; p++)
+        {
+            if (GetEmptySlot() is not { } cell) continue;
+            cell.Owner.Name = p.ToString(CultureInfo.InvariantCulture);
+            cell.Owner.SetActive(true);
+            cell.SetData(sets[p]);
+        }
+        m_Grid?.Reposition();
+        m_UpdateInvenLefeTime = ListRefresh.Delay;
+    }
+
+    public void ClearList() => m_Pool?.ClearList();
+
+    public DeckListSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+
+    public void LoadDeck()
+    {
+        if (m_LoadDeckInfo is null) return;
+        Main.m_SelectCharWindow.SetChar(m_LoadDeckInfo);
+        CloseWindow();
+    }
+
+    public void DeleteDeck() => StartRoutine(REQ_deletecostume(m_DeleteDeckID));
+
+    public IEnumerator REQ_deletecostume(int _DeleteCostumeIndex)
+    {
+        yield return Main.m_PHPServerLayer.Send("deletecostume", d => d.Set("DeleteCostumeIndex", _DeleteCostumeIndex));
+    }
+
+    public string RES_deletecostume(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        var sets = Main.m_UserData.m_DeckList;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 2 || !int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
+                Log.Warn("deletecostume: a record did not parse; skipped");
+                continue;
+            }
+            var at = sets.FindIndex(s => s.m_id == id);
+            if (at >= 0) sets.RemoveAt(at);
+            UpdateDeckList();
+        }
+        return _Result;
+    }
+}
