@@ -1,0 +1,62 @@
+using Gownery.App;
+using Gownery.Engine.Core;
+using Gownery.Engine.Testing;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.Platform;
+using Gownery.Platform.Desktop;
+
+namespace Gownery.EndToEnd.Tests;
+
+/// <summary>
+/// The game wired as the desktop app wires it (data folder, install key, embedded server started
+/// beside the scene, desktop sign-in and device facts, real HTTP), run headless. Frames are
+/// stepped as fast as they go, so waits for the server pause in real time between frames.
+/// </summary>
+public sealed class DesktopGame : IDisposable
+{
+    private readonly AppBootResult m_Boot;
+
+    public DesktopGame(string dataDir)
+    {
+        ErrorList.m_ErrorList.Clear();
+        Main.m_ServerTime = 0;
+        // HOME inside the data folder: no user settings file of this machine leaks in.
+        Func<string, string?> env = n => n == "HOME" ? dataDir : null;
+        Folders = XdgFolders.Resolve(dataDir, env);
+        Directory.CreateDirectory(Folders.PrivateStorage);
+        var content = SceneHarness.FindContentRoot()!;
+        m_Boot = AppBoot.Prepare(CommandLine.Parse([]), Folders, content, env);
+        GamePlatform.Settings = m_Boot.Settings;
+        GamePlatform.Folders = Folders;
+        GamePlatform.Http = m_Boot.Transport;
+        GamePlatform.Device = new DesktopDeviceFacts(Folders.PrivateStorage, () => Quit = true);
+        GamePlatform.SignIn = new DesktopSignInService(Folders.PrivateStorage, fail: false, a => World.Current.Queue.Post(a));
+        H = SceneHarness.FromFile("main.yaml", content);
+    }
+
+    public SceneHarness H { get; }
+    public AppFolders Folders { get; }
+    public bool Quit { get; private set; }
+
+    /// <summary>Steps frames until the condition holds, giving the server real time between frames.</summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 30)
+    {
+        var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline)
+                throw new Xunit.Sdk.XunitException($"{what} did not happen: " + string.Join(" | ", H.Log.Lines.Select(l => l.Message)));
+            H.Frame();
+            Thread.Sleep(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        H.Dispose();
+        if (m_Boot.Embedded is { } server && server.Wait(TimeSpan.FromSeconds(20)))
+            server.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        m_Boot.Http.Dispose();
+    }
+}

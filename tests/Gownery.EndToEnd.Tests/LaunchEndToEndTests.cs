@@ -1,0 +1,67 @@
+using System.Globalization;
+using Gownery.Game.Core;
+
+namespace Gownery.EndToEnd.Tests;
+
+/// <summary>The statics of the game are process-wide: one game at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneGameAtATime
+{
+    public const string Name = "one game at a time";
+}
+
+[Collection(OneGameAtATime.Name)]
+public sealed class LaunchEndToEndTests : IDisposable
+{
+    private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "gownery-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly CultureInfo m_Culture = CultureInfo.CurrentCulture;
+
+    public LaunchEndToEndTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+
+    [Fact]
+    public void A_fresh_player_reaches_the_dressing_room_and_a_second_start_is_the_same_account()
+    {
+        string userId;
+        using (var game = new DesktopGame(m_DataDir))
+        {
+            game.Until(() => Main.m_LoginWindow.m_isVisible, "title");
+            Assert.True(File.Exists(Path.Combine(m_DataDir, "profile.json")));
+            Assert.Equal(GAMEROOMSTATE.TITLE, Main.m_Stage.GetState());
+            userId = Main.m_UserData.m_ID!;
+            Assert.False(string.IsNullOrEmpty(userId));
+            Assert.NotEqual(-1, Main.m_UserData.iLoginKey);
+
+            game.H.Click(101);
+            game.Until(() => Main.m_GoldPanel.m_isVisible && Main.m_SelectCharWindow.m_isVisible, "dressing room");
+            Assert.False(Main.m_LoginWindow.m_isVisible);
+            Assert.Equal(Main.m_UserData.m_NickName, game.H.LabelText(201));
+            Assert.False(string.IsNullOrEmpty(game.H.LabelText(201)));
+            Assert.Equal(3000, Main.m_UserData.m_HaveJewel);
+            Assert.Equal("3,000", game.H.LabelText(202));
+            Assert.Equal(Main.m_UserData.m_Point.ToString(CultureInfo.InvariantCulture), game.H.LabelText(204));
+            Assert.True(Main.m_UserData.m_Point > 0);
+            Assert.Null(Main.m_MessageBoxManager.isShow ? Main.m_MessageBoxManager.m_CurWindowInfo : null);
+            Assert.Empty(game.H.Errors);
+        }
+
+        using (var again = new DesktopGame(m_DataDir))
+        {
+            again.Until(() => Main.m_LoginWindow.m_isVisible, "title on the second start");
+            Assert.Equal(userId, Main.m_UserData.m_ID);
+            Assert.Equal(3000, Main.m_UserData.m_HaveJewel);
+            Assert.Empty(again.H.Errors);
+        }
+    }
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = m_Culture;
+        try
+        {
+            Directory.Delete(m_DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
