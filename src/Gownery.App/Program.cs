@@ -11,6 +11,11 @@ internal static class Program
 {
     private const string Version = "8.1";
 
+    private static string WindowTitle(Func<string, string?> env) =>
+        Game.Data.UserData.LanguageIndexFor(DesktopDeviceFacts.LanguageFromEnvironment(env) ?? System.Globalization.CultureInfo.CurrentUICulture.Name) == 0
+            ? "미라보의 드레스룸"
+            : "Mirabou's Gownery";
+
     private static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args);
@@ -61,7 +66,7 @@ internal static class Program
                 GamePlatform.SignIn = new DesktopSignInService(folders.PrivateStorage, ready.Settings.SignIn == "fail", loop.World.Queue.Post);
                 loop.LoadScene("main");
                 return new GameClient(loop, ready.Embedded);
-            }, new HostOptions { FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
+            }, new HostOptions { Title = WindowTitle(env), FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
         }
         finally
         {
