@@ -25,9 +25,24 @@ public static class AES256
 
     public static string AESEncrypt256(string Input, string key)
     {
-        using var aes = Create(key);
-        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(Input), s_zeroIv, PaddingMode.PKCS7);
+        var cipher = Cipher(key).EncryptCbc(Encoding.UTF8.GetBytes(Input), s_zeroIv, PaddingMode.PKCS7);
         return Convert.ToBase64String(cipher);
+    }
+
+    // Making a cipher object and setting its key costs more than ciphering a request, so each
+    // thread keeps one for the key it last used (the one-shot calls keep no state between uses).
+    [ThreadStatic] private static Aes? t_cipher;
+    [ThreadStatic] private static string? t_cipherKey;
+
+    private static Aes Cipher(string key)
+    {
+        if (t_cipher is null || !string.Equals(t_cipherKey, key, StringComparison.Ordinal))
+        {
+            var made = Create(key);
+            t_cipher?.Dispose();
+            (t_cipher, t_cipherKey) = (made, key);
+        }
+        return t_cipher;
     }
 
     /// <summary>The reverse of <see cref="AESEncrypt256"/>; throws on bad Base64, key or padding.</summary>
@@ -49,8 +64,7 @@ public static class AES256
             return false;
         try
         {
-            using var aes = Create(key);
-            var bytes = aes.DecryptCbc(buffer.AsSpan(0, length), s_zeroIv, PaddingMode.PKCS7);
+            var bytes = Cipher(key).DecryptCbc(buffer.AsSpan(0, length), s_zeroIv, PaddingMode.PKCS7);
             plain = s_strictUtf8.GetString(bytes);
             return true;
         }

@@ -23,6 +23,7 @@ public sealed class GameService
     private readonly ILogger m_logger;
     private readonly RequestLog m_requestLog;
     private readonly TimeProvider m_time;
+    private readonly ChatPollCache m_chatPolls;
 
     public GameService(IGameStore store, GameTables tables, ServerSettings settings, ReceiptVerifier receipts,
         RequestLog requestLog, TimeProvider time, ILogger<GameService> logger)
@@ -34,6 +35,7 @@ public sealed class GameService
         m_requestLog = requestLog;
         m_time = time;
         m_logger = logger;
+        m_chatPolls = new ChatPollCache(enabled: !settings.IsPostgres);
         var routes = new Dictionary<string, GameRoute>(StringComparer.Ordinal);
         LoginHandlers.Register(routes);
         DressingHandlers.Register(routes);
@@ -100,6 +102,7 @@ public sealed class GameService
                 Settings = Settings,
                 Logger = m_logger,
                 Now = now,
+                ChatPolls = m_chatPolls,
             };
             var reply = await route.Handle(context);
             return (reply, accountId ?? context.Account?.Id);

@@ -18,6 +18,7 @@ public sealed class HandlerContext
     public required ServerSettings Settings { get; init; }
     public required ILogger Logger { get; init; }
     public required double Now { get; init; }
+    public required Handlers.ChatPollCache ChatPolls { get; init; }
 
     /// <summary>The signed-in account (every handler but login runs only after the key check).</summary>
     public Account Me => Account ?? throw new InvalidOperationException("No account on this request.");

@@ -38,6 +38,8 @@ public static class ChatHandlers
         if (new StringInfo(body).LengthInTextElements > c.Rules.ChatMaxLength)
             return Reply.Error(Texts.ChatTooLong);
         var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
+        if (outcome == ChatOutcome.Posted)
+            c.ChatPolls.Changed(channel);
         return outcome switch
         {
             ChatOutcome.Posted or ChatOutcome.Duplicate => Reply.Ok("addnormalchat", new PayloadBuilder()),
@@ -50,10 +52,15 @@ public static class ChatHandlers
     {
         if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
             return Reply.Fail("getnormalchat");
-        var payload = new PayloadBuilder();
-        foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
-            payload.Record(m.AccountId, m.CreatedAt, m.Message);
-        return Reply.Ok("getnormalchat", payload);
+        if (!c.ChatPolls.TryGet(channel, after, out var text, out var generation))
+        {
+            var payload = new PayloadBuilder();
+            foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
+                payload.Record(m.AccountId, m.CreatedAt, m.Message);
+            text = payload.ToString();
+            c.ChatPolls.Put(channel, after, generation, text);
+        }
+        return Reply.With("getnormalchat", "1", text);
     }
 
     public static async Task<Reply> BanAsync(HandlerContext c)

@@ -24,22 +24,31 @@ public abstract class SqlDialect : IAsyncDisposable
     /// A connection for one write transaction. The lease gives it back (or closes it) when the
     /// transaction is over. By default every writer opens its own pooled connection.
     /// </summary>
-    public virtual async ValueTask<WriteLease> BeginWriteAsync()
+    public virtual async ValueTask<ConnectionLease> BeginWriteAsync()
     {
         var conn = await OpenAsync();
-        return new WriteLease(conn, () => conn.DisposeAsync());
+        return new ConnectionLease(conn, null, _ => conn.DisposeAsync());
+    }
+
+    /// <summary>A connection for reads outside a transaction; by default a pooled one of its own.</summary>
+    public virtual async ValueTask<ConnectionLease> BeginReadAsync()
+    {
+        var conn = await OpenAsync();
+        return new ConnectionLease(conn, null, _ => conn.DisposeAsync());
     }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }
 
-/// <summary>A connection lent for one write transaction.</summary>
-public sealed class WriteLease(DbConnection connection, Func<ValueTask> release) : IAsyncDisposable
+/// <summary>A connection lent for one transaction or read, with its prepared statements when the dialect keeps them.</summary>
+public sealed class ConnectionLease(DbConnection connection, StatementCache? statements, Func<ConnectionLease, ValueTask> release) : IAsyncDisposable
 {
     public DbConnection Connection => connection;
+
+    public StatementCache? Statements => statements;
 
     /// <summary>Set when the connection may be broken; the dialect then drops it.</summary>
     public bool Faulted { get; set; }
 
-    public ValueTask DisposeAsync() => release();
+    public ValueTask DisposeAsync() => release(this);
 }

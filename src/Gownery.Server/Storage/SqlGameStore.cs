@@ -73,11 +73,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    public async Task<Account?> GetAccountAsync(long id)
-    {
-        await using var conn = await dialect.OpenAsync();
-        return await ReadAccountAsync(new SqlSession(conn, null), "id = @id", ("@id", id));
-    }
+    public Task<Account?> GetAccountAsync(long id) => Read(s => ReadAccountAsync(s, "id = @id", ("@id", id)));
 
     public Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id) => Read<IReadOnlySet<int>>(async s =>
         (await s.QueryAsync("SELECT item_index FROM owned_items WHERE account_id = @id", r => r.Int(0), ("@id", id))).ToHashSet());
@@ -121,8 +117,16 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 
     private async Task<T> Read<T>(Func<SqlSession, Task<T>> work)
     {
-        await using var conn = await dialect.OpenAsync();
-        return await work(new SqlSession(conn, null));
+        await using var lease = await dialect.BeginReadAsync();
+        try
+        {
+            return await work(new SqlSession(lease.Connection, null, lease.Statements));
+        }
+        catch
+        {
+            lease.Faulted = true;
+            throw;
+        }
     }
 
     private async Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work)
@@ -131,7 +135,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         try
         {
             await using var tx = await lease.Connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-            var session = new SqlSession(lease.Connection, tx);
+            var session = new SqlSession(lease.Connection, tx, lease.Statements);
             var result = await work(session);
             if (session.RollbackRequested)
                 await tx.RollbackAsync();

@@ -2,8 +2,11 @@ using System.Data.Common;
 
 namespace Gownery.Server.Storage;
 
-/// <summary>One connection and transaction; every statement is parameterised.</summary>
-public sealed class SqlSession(DbConnection connection, DbTransaction? transaction)
+/// <summary>
+/// One connection and transaction; every statement is parameterised. With a statement cache the
+/// commands stay prepared on their connection and are reused with new values.
+/// </summary>
+public sealed class SqlSession(DbConnection connection, DbTransaction? transaction, StatementCache? cache = null)
 {
     /// <summary>Set to undo everything this transaction did instead of committing it.</summary>
     public bool RollbackRequested { get; private set; }
@@ -12,13 +15,32 @@ public sealed class SqlSession(DbConnection connection, DbTransaction? transacti
 
     public async Task<int> ExecAsync(string sql, params (string Name, object? Value)[] args)
     {
-        await using var cmd = Make(sql, args);
-        return await cmd.ExecuteNonQueryAsync();
+        var cmd = Make(sql, args);
+        try
+        {
+            return await cmd.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            await Done(cmd);
+        }
     }
 
     public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] args)
     {
-        await using var cmd = Make(sql, args);
+        var cmd = Make(sql, args);
+        try
+        {
+            return await FirstAsync(cmd);
+        }
+        finally
+        {
+            await Done(cmd);
+        }
+    }
+
+    private static async Task<object?> FirstAsync(DbCommand cmd)
+    {
         await using var reader = await cmd.ExecuteReaderAsync();
         object? first = null;
         if (await reader.ReadAsync())
@@ -30,27 +52,61 @@ public sealed class SqlSession(DbConnection connection, DbTransaction? transacti
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
-        await using var cmd = Make(sql, args);
-        await using var reader = await cmd.ExecuteReaderAsync();
-        var rows = new List<T>();
-        while (await reader.ReadAsync())
-            rows.Add(map(reader));
-        return rows;
+        var cmd = Make(sql, args);
+        try
+        {
+            await using var reader = await cmd.ExecuteReaderAsync();
+            var rows = new List<T>();
+            while (await reader.ReadAsync())
+                rows.Add(map(reader));
+            return rows;
+        }
+        finally
+        {
+            await Done(cmd);
+        }
     }
 
     private DbCommand Make(string sql, (string Name, object? Value)[] args)
     {
-        var cmd = connection.CreateCommand();
-        cmd.Transaction = transaction;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
+        var cmd = cache?.Get(connection, sql);
+        if (cmd is null)
         {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            cmd = connection.CreateCommand();
+            cmd.CommandText = sql;
         }
+        cmd.Transaction = transaction;
+        var parameters = cmd.Parameters;
+        if (!SameNames(parameters, args))
+        {
+            parameters.Clear();
+            foreach (var (name, _) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                parameters.Add(p);
+            }
+        }
+        for (var i = 0; i < args.Length; i++)
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         return cmd;
+    }
+
+    private static bool SameNames(DbParameterCollection parameters, (string Name, object? Value)[] args)
+    {
+        if (parameters.Count != args.Length)
+            return false;
+        for (var i = 0; i < args.Length; i++)
+            if (parameters[i].ParameterName != args[i].Name)
+                return false;
+        return true;
+    }
+
+    private ValueTask Done(DbCommand cmd)
+    {
+        if (cache is not null && cache.Keep(cmd.CommandText, cmd))
+            return ValueTask.CompletedTask;
+        return cmd.DisposeAsync();
     }
 }
 

@@ -27,45 +27,57 @@ public sealed class SqliteDialect(string connectionString) : SqlDialect
         Path.GetFullPath(new SqliteConnectionStringBuilder(m_connectionString).DataSource is { Length: > 0 } f && f != ":memory:" ? f : m_connectionString),
         _ => new SemaphoreSlim(1, 1));
 
-    // The one write connection of this dialect stays open: opening and preparing a connection
-    // per transaction cost more than the transaction itself.
+    // The one write connection of this dialect stays open, its statements prepared: opening and
+    // preparing a connection per transaction cost more than the transaction itself.
     private SqliteConnection? m_writer;
+    private StatementCache? m_writerStatements;
+    private SqliteConnections? m_readers;
 
-    public override async ValueTask<WriteLease> BeginWriteAsync()
+    private SqliteConnections Readers => m_readers ??= new SqliteConnections(async () => (SqliteConnection)await OpenAsync(), maxIdle: 64);
+
+    public override ValueTask<ConnectionLease> BeginReadAsync() => Readers.RentAsync();
+
+    public override async ValueTask<ConnectionLease> BeginWriteAsync()
     {
         var gate = Gate;
         await gate.WaitAsync();
         try
         {
             m_writer ??= (SqliteConnection)await OpenAsync();
+            m_writerStatements ??= new StatementCache();
         }
         catch
         {
             gate.Release();
             throw;
         }
-        WriteLease? lease = null;
-        lease = new WriteLease(m_writer, async () =>
+        return new ConnectionLease(m_writer, m_writerStatements, async lease =>
         {
-            if (lease!.Faulted && m_writer is not null)
-            {
-                await m_writer.DisposeAsync();
-                m_writer = null;
-            }
+            if (lease.Faulted)
+                await DropWriterAsync();
             gate.Release();
         });
-        return lease;
+    }
+
+    private async ValueTask DropWriterAsync()
+    {
+        if (m_writerStatements is not null)
+            await m_writerStatements.DisposeAsync();
+        if (m_writer is not null)
+            await m_writer.DisposeAsync();
+        m_writerStatements = null;
+        m_writer = null;
     }
 
     public override async ValueTask DisposeAsync()
     {
+        if (m_readers is not null)
+            await m_readers.DisposeAsync();
         var gate = Gate;
         await gate.WaitAsync();
         try
         {
-            if (m_writer is not null)
-                await m_writer.DisposeAsync();
-            m_writer = null;
+            await DropWriterAsync();
         }
         finally
         {

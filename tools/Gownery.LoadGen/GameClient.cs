@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Gownery.Protocol;
+
+namespace Gownery.LoadGen;
+
+/// <summary>A signed-in simulated player: its id, login key and nickname.</summary>
+public sealed record Player(string Id, int Key, string Nickname)
+{
+    public RequestDictionary Req(string select) => new RequestDictionary().Set("select", select).Set("UserID", Id);
+}
+
+/// <summary>
+/// Posts envelopes and keeps latencies per select. An error is what a player must never see
+/// (no answer, not 200, not decipherable, key error); a refusal is a game answer other than 1.
+/// </summary>
+public sealed class GameClient(HttpClient http, Uri url, string key)
+{
+    public string Key => key;
+
+    public Stats All { get; } = new();
+    public ConcurrentDictionary<string, Stats> BySelect { get; } = new(StringComparer.Ordinal);
+
+    public Task<ResponseFrame> SendAsync(RequestDictionary dic, string? id, int loginKey) =>
+        SendAsync(dic["select"]!, AES256.GetEncryptString(dic, id, loginKey, key));
+
+    /// <summary>Posts an envelope made before (the cipher is deterministic, so a repeated request can be made once).</summary>
+    public async Task<ResponseFrame> SendAsync(string select, string data)
+    {
+        var stats = BySelect.GetOrAdd(select, _ => new Stats());
+        var t = Stopwatch.GetTimestamp();
+        string? body = null;
+        try
+        {
+            using var content = new FormUrlEncodedContent([new("data", data)]);
+            using var response = await http.PostAsync(url, content);
+            if (response.IsSuccessStatusCode)
+                body = await response.Content.ReadAsStringAsync();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+        }
+        var ms = Clock.Ms(t);
+        All.Add(ms);
+        stats.Add(ms);
+        if (body is null || !ResponseDecoder.TryDecode(body, key, out var frame) || frame.Select is "keyerror" or "banuser")
+        {
+            All.AddError();
+            stats.AddError();
+            return default;
+        }
+        if (frame.Select != select || frame.Code != "1")
+        {
+            All.AddRefused();
+            stats.AddRefused();
+        }
+        return frame;
+    }
+
+    public async Task<Player?> LoginAsync(string googleId, string nickname)
+    {
+        var login = await SendAsync(new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
+            .Set("GoogleUserNickName", nickname).Set("UserNickName", nickname), null, -1);
+        var fields = login.Payload is null ? null : PayloadRecords.Split(login.Payload).FirstOrDefault();
+        if (fields is null || fields.Length < 14)
+            return null;
+        return new Player(fields[1], int.Parse(fields[3], CultureInfo.InvariantCulture), fields[0]);
+    }
+
+    public void Print()
+    {
+        Report.Print("game server", All);
+        foreach (var (select, stats) in BySelect.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            stats.Seconds = All.Seconds;
+            Report.Print("  " + select, stats);
+        }
+    }
+}
