@@ -300,6 +300,29 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task A_poll_asked_again_after_a_line_is_stored_sees_that_line()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0 });
+        var players = new List<Player>();
+        for (var i = 0; i < 8; i++)
+            players.Add(await game.LoginAsync($"p{i}", $"Poller{i}"));
+        async Task<string[]> Poll(int channel) => PayloadRecords.Split((await game.SendAsync(players[0], "getnormalchat",
+            ("LastMessageTime", "0"), ("Channel", S(channel)))).Payload).Select(r => r[2]).ToArray();
+
+        Assert.Empty(await Poll(5));
+        await game.SendAsync(players[1], "addnormalchat", ("Channel", "5"), ("Message", "[Ch.5] [Poller1] first"));
+        Assert.Equal(["[Ch.5] [Poller1] first"], await Poll(5));
+        Assert.Empty(await Poll(6));
+
+        // Lines stored while others poll the same question are all there once their senders have the answer.
+        var posts = players.Select(p => game.SendAsync(p, "addnormalchat", ("Channel", "5"), ("Message", $"[Ch.5] [{p.Nickname}] busy"))).ToList();
+        var polls = Enumerable.Range(0, 20).Select(_ => Poll(5)).ToList();
+        await Task.WhenAll(posts);
+        await Task.WhenAll(polls);
+        Assert.Equal(9, (await Poll(5)).Length);
+    }
+
+    [SkippableFact]
     public async Task Reports_from_enough_distinct_players_ban_from_chat_for_a_time()
     {
         await using var game = await NewGameAsync(new GameRules { ChatReportThreshold = 2, ChatBanSeconds = 3600 });
