@@ -13,7 +13,7 @@ namespace Gownery.Engine.UI;
 public sealed class Button : Behaviour, IPointerHandler
 {
     private bool m_IsEnabled = true;
-    private bool m_Hover, m_Down;
+    private bool m_Hover, m_Down, m_Clicking;
 
     /// <summary>Called for every click of every enabled button (the game plays its click sound here).</summary>
     public static event Action<Button>? AnyClicked;
@@ -66,11 +66,21 @@ public sealed class Button : Behaviour, IPointerHandler
     /// <summary>Runs a click as if the player made it (nothing happens when disabled).</summary>
     public void Click()
     {
-        if (!m_IsEnabled || !IsActiveAndEnabled) return;
-        ClickCount++;
-        if (ClickSound.Length > 0) World.Resources.PlaySound(ClickSound);
-        AnyClicked?.Invoke(this);
-        ClickBinding.Invoke(OnClick);
+        // A binding whose handler is named "Click" on the button's own object reaches this method
+        // again through SendMessage: one click runs its bindings once.
+        if (!m_IsEnabled || !IsActiveAndEnabled || m_Clicking) return;
+        m_Clicking = true;
+        try
+        {
+            ClickCount++;
+            if (ClickSound.Length > 0) World.Resources.PlaySound(ClickSound);
+            AnyClicked?.Invoke(this);
+            ClickBinding.Invoke(OnClick);
+        }
+        finally
+        {
+            m_Clicking = false;
+        }
     }
 
     private void SetDown(bool down)

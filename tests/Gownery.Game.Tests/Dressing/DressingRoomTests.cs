@@ -21,8 +21,12 @@ public class DressingRoomTests
         Assert.Equal(expected, listed);
         Assert.Equal(2, d.Room.m_pCurCAT!.m_Index);
 
-        d.Room.ClickItemTab(Main.m_GameTableManager.Find_CAT_Table(4)!);
-        d.Room.ClickItemTab(Main.m_GameTableManager.Find_CAT_Table(2)!);
+        // Through the tab cells' own buttons, there and back.
+        d.G.H.Seconds(0.2);
+        d.G.H.Click(InUse(d.Room.m_SlotList).First(t => t.m_pCAT!.m_Index == 4).Owner);
+        Assert.Equal(4, d.Room.m_pCurCAT!.m_Index);
+        Assert.All(InUse(d.Room.m_SlotList2), c => Assert.Equal(4, c.m_pITM!.Category));
+        d.G.H.Click(InUse(d.Room.m_SlotList).First(t => t.m_pCAT!.m_Index == 2).Owner);
         Assert.Equal(expected, InUse(d.Room.m_SlotList2).Select(c => c.m_pITM!.index));
         Assert.Empty(d.G.H.Errors);
     }
