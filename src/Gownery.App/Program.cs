@@ -38,11 +38,15 @@ internal static class Program
 
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var folders = XdgFolders.Resolve(cl.DataDir, env);
-        Directory.CreateDirectory(folders.PrivateStorage);
+        if (StartupFiles.PrepareDataFolder(folders) is { } problem)
+        {
+            Console.Error.WriteLine($"gownery: {problem}");
+            return 2;
+        }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Log.AddSink(new StderrLogSink());
-        using var fileLog = new FileLogSink(folders.Log);
-        Log.AddSink(fileLog);
+        using var fileLog = StartupFiles.OpenLog(folders.Log, Log.Warn);
+        if (fileLog is not null) Log.AddSink(fileLog);
 
         // A server named on the command line must come with its key: say so before any window opens.
         if (cl.ServerUrl is not null && !AES256.IsValidKey(AppBoot.ServerKey(AppBoot.LoadSettings(contentRoot, env), env)))

@@ -82,6 +82,26 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.NotEqual("", reply.Error);
     }
 
+    [Fact]
+    public void A_data_folder_or_log_path_that_cannot_be_used_is_a_message_not_a_crash()
+    {
+        Directory.CreateDirectory(m_Dir);
+        var file = Path.Combine(m_Dir, "a-file");
+        File.WriteAllText(file, "x");
+        var folders = new Gownery.Game.Platform.AppFolders(file, m_Dir, m_Dir, Path.Combine(file, "log.txt"));
+
+        Assert.Contains("cannot use the data folder", Gownery.App.StartupFiles.PrepareDataFolder(folders));
+        var reports = new List<string>();
+        Assert.Null(Gownery.App.StartupFiles.OpenLog(folders.Log, reports.Add));
+        Assert.Single(reports);
+
+        var good = folders with { PrivateStorage = Path.Combine(m_Dir, "new", "data") };
+        Assert.Null(Gownery.App.StartupFiles.PrepareDataFolder(good));
+        Assert.True(Directory.Exists(good.PrivateStorage));
+        using var log = Gownery.App.StartupFiles.OpenLog(Path.Combine(m_Dir, "state", "log.txt"), reports.Add);
+        Assert.NotNull(log);
+    }
+
     public void Dispose()
     {
         try
