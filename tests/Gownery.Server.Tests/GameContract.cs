@@ -342,6 +342,15 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task First_logins_at_once_all_succeed_while_one_of_them_opens_the_contest_round()
+    {
+        await using var game = await NewGameAsync();
+        // Every login opens the round when none is open; the ones that lose that race read the winner's.
+        var players = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => game.LoginAsync($"first{i}", $"First{i}")));
+        Assert.Single(players.Select(p => p.LoginFields[11]).Distinct());
+    }
+
+    [SkippableFact]
     public async Task Nicknames_cost_the_price_once_and_must_be_valid_and_unique()
     {
         await using var game = await NewGameAsync();

@@ -30,6 +30,31 @@ public abstract class SqlDialect : IAsyncDisposable
         return new ConnectionLease(conn, null, _ => conn.DisposeAsync());
     }
 
+    /// <summary>
+    /// Runs one write transaction: commits it, or rolls it back when the session asks to. A unique
+    /// key refusal leaves the connection usable; any other failure drops it.
+    /// </summary>
+    public virtual async Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work)
+    {
+        await using var lease = await BeginWriteAsync();
+        try
+        {
+            await using var tx = await lease.Connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted);
+            var session = new SqlSession(lease.Connection, tx, lease.Statements);
+            var result = await work(session);
+            if (session.RollbackRequested)
+                await tx.RollbackAsync();
+            else
+                await tx.CommitAsync();
+            return result;
+        }
+        catch (Exception ex) when (!IsUniqueViolation(ex))
+        {
+            lease.Faulted = true;
+            throw;
+        }
+    }
+
     /// <summary>A connection for reads outside a transaction; by default a pooled one of its own.</summary>
     public virtual async ValueTask<ConnectionLease> BeginReadAsync()
     {

@@ -1,4 +1,3 @@
-using System.Data;
 using System.Globalization;
 
 namespace Gownery.Server.Storage;
@@ -129,26 +128,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    private async Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work)
-    {
-        await using var lease = await dialect.BeginWriteAsync();
-        try
-        {
-            await using var tx = await lease.Connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-            var session = new SqlSession(lease.Connection, tx, lease.Statements);
-            var result = await work(session);
-            if (session.RollbackRequested)
-                await tx.RollbackAsync();
-            else
-                await tx.CommitAsync();
-            return result;
-        }
-        catch (Exception ex) when (!dialect.IsUniqueViolation(ex))
-        {
-            lease.Faulted = true;
-            throw;
-        }
-    }
+    private Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work) => dialect.WriteAsync(work);
 
     private static Task LockAccount(SqlSession s, SqlDialect d, long id) => s.ScalarAsync(d.LockAccountSql, ("@id", id));
 

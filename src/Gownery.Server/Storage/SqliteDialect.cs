@@ -37,6 +37,12 @@ public sealed class SqliteDialect(string connectionString) : SqlDialect
 
     public override ValueTask<ConnectionLease> BeginReadAsync() => Readers.RentAsync();
 
+    // Writers that queue behind a durable commit share the next one: one log sync for many grants.
+    private GroupCommit? m_commits;
+
+    public override Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work) =>
+        LazyInitializer.EnsureInitialized(ref m_commits, () => new GroupCommit(BeginWriteAsync, maxBatch: 64)).RunAsync(work);
+
     public override async ValueTask<ConnectionLease> BeginWriteAsync()
     {
         var gate = Gate;
