@@ -17,7 +17,7 @@ public class BootSceneTests
         Assert.Same(h.Obj("Main/UI Root (2D)/LoginWindow").GetComponent<LoginWindow>(), Main.m_LoginWindow);
         Assert.Equal(30, h.World.Time.TargetFrameRate);
         var title = h.Obj("Main/UI Root (2D)/TitleArea/Title").GetComponent<Sprite>()!;
-        Assert.Equal("title", title.SpriteName);
+        Assert.Equal(Main.m_UserData.m_SelectedLanguageIndex == 0 ? "title" : "title_eng", title.SpriteName);
         Assert.Equal(new Engine.Backend.RectF(0, 0, 720, 1280), title.ScreenRect);
         Assert.Equal(new Engine.Backend.Color32(0xFF, 0xF6, 0xE9), h.Obj("Main/UI Root (2D)/TitleArea/Background").GetComponent<Sprite>()!.Color);
         Assert.DoesNotContain(h.Errors, e => e.Contains(".yaml:", StringComparison.Ordinal) || e.Contains("missing sprite", StringComparison.Ordinal));

@@ -81,7 +81,10 @@ public class SignInAndFlowTests
     [InlineData("en-US", 1, "title_eng")]
     public void The_system_language_picks_the_text_column_and_the_title_picture(string language, int index, string sprite)
     {
-        using var g = BootedGame.Boot(language: language).ToTitle();
+        using var g = BootedGame.Boot(language: language);
+        // The picture behind the loading and a failed login's message is in the player's language too.
+        Assert.Equal(sprite, g.H.Obj("Main/UI Root (2D)/TitleArea/Title").GetComponent<Engine.UI.Sprite>()!.SpriteName);
+        g.ToTitle();
         Assert.Equal(index, Main.m_UserData.m_SelectedLanguageIndex);
         Assert.Equal(sprite, Main.m_LoginWindow.m_TitleSprite?.SpriteName);
         Assert.Equal(index == 0 ? "잠시 후에 다시 시도해 주세요." : "Please try again in a moment.", Net.ErrorList.GetErrorText(132));
