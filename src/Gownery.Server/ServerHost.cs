@@ -34,7 +34,9 @@ public static class ServerHost
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
         GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        // appsettings.json (and its log levels) beside the executable, wherever the server is started from:
+        // found in the working folder only, it was missed and every request wrote eight console lines.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
