@@ -6,6 +6,7 @@ namespace Gownery.Engine.Raylib;
 /// <summary>Optional periodic log line: draw calls of the last frame, mean and worst frame time, glyph atlas.</summary>
 internal sealed class FrameStats(double everySeconds)
 {
+    private const double SlowFrameSeconds = 0.050;
     private readonly double m_Every = everySeconds;
     private double m_NextReport = everySeconds;
     private double m_Sum;
@@ -15,6 +16,9 @@ internal sealed class FrameStats(double everySeconds)
     public void Add(RaylibRenderBackend render, double now, double frameSeconds)
     {
         if (m_Every <= 0) return;
+        // A hitch is worth its own line: the periodic worst hides when and how often it happened.
+        if (frameSeconds > SlowFrameSeconds)
+            BackendLog.Write(string.Create(CultureInfo.InvariantCulture, $"slow frame: {frameSeconds * 1000:F1} ms at {now:F2} s"));
         m_Sum += frameSeconds;
         m_Worst = Math.Max(m_Worst, frameSeconds);
         m_Frames++;

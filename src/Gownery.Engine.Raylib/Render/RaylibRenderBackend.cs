@@ -24,6 +24,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool? m_Premultiplied;
     private int m_DrawCalls;
     private readonly RaylibTextBackend m_Text;
+    private readonly TextureStreamer m_Streamer = new();
 
     public RaylibRenderBackend(string? fontPath = null)
     {
@@ -62,6 +63,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return new RaylibTexture(tex, fromTarget: false);
     }
 
+    public TextureRequest RequestTexture(string path, bool urgent) => m_Streamer.Request(path, urgent);
+
+    public int PendingTextures => m_Streamer.Pending;
+
+    /// <summary>Time each frame may spend uploading streamed textures (seconds).</summary>
+    public double UploadBudgetSeconds
+    {
+        get => m_Streamer.BudgetSeconds;
+        set => m_Streamer.BudgetSeconds = value;
+    }
+
     public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
@@ -91,6 +103,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Saved.Count > 0) BackendLog.WriteOnce("frame began inside a render target; target closed");
         while (m_Saved.Count > 0) EndTarget();
+        m_Streamer.Upload();
         Screen = Letterbox.Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Raylib_cs.Raylib.BeginDrawing();
         var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
@@ -301,6 +314,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        m_Streamer.Dispose();
         m_Text.Dispose();
         foreach (var t in m_Targets.ToArray()) t.Dispose();
     }

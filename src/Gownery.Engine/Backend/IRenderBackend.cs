@@ -28,6 +28,16 @@ public interface IRenderBackend
     /// <summary>Loads a PNG file as a texture; null (and a logged error) when it cannot be read.</summary>
     ITexture? LoadTexture(string path);
 
+    /// <summary>
+    /// Starts loading a PNG file without holding up the frame: decoding happens elsewhere and the
+    /// upload is spread over the following frames within a small budget (done in
+    /// <see cref="BeginFrame"/>). Urgent requests go first. A failed load completes with no texture.
+    /// </summary>
+    TextureRequest RequestTexture(string path, bool urgent);
+
+    /// <summary>Requests started but not yet completed.</summary>
+    int PendingTextures { get; }
+
     /// <summary>Makes a texture from RGBA8 pixels (row-major, top row first).</summary>
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
 

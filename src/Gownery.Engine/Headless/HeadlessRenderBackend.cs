@@ -63,12 +63,55 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>
+    /// When true, <see cref="RequestTexture"/> only queues, and each <see cref="BeginFrame"/>
+    /// completes up to <see cref="TexturesPerFrame"/> requests (urgent ones first), so tests can see
+    /// a page arrive late. When false (the default) requests complete at once.
+    /// </summary>
+    public bool QueueTextures { get; set; }
+
+    public int TexturesPerFrame { get; set; } = 1;
+
+    public int PendingTextures => m_Pending.Count;
+
+    /// <summary>Paths of every request, in the order asked (tests check what was warmed).</summary>
+    public IReadOnlyList<string> RequestedTextures => m_Requested;
+
+    private readonly List<TextureRequest> m_Pending = [];
+    private readonly List<string> m_Requested = [];
+
+    public TextureRequest RequestTexture(string path, bool urgent)
+    {
+        var request = new TextureRequest(path, urgent);
+        m_Requested.Add(Path.GetFileName(path));
+        if (QueueTextures) m_Pending.Add(request);
+        else request.Complete(LoadTexture(path));
+        return request;
+    }
+
+    /// <summary>Completes up to max queued requests, urgent ones first; returns how many.</summary>
+    public int CompletePendingTextures(int max = int.MaxValue)
+    {
+        var done = 0;
+        while (done < max && m_Pending.Count > 0)
+        {
+            var i = m_Pending.FindIndex(r => r.Urgent);
+            if (i < 0) i = 0;
+            var r = m_Pending[i];
+            m_Pending.RemoveAt(i);
+            r.Complete(LoadTexture(r.Path));
+            done++;
+        }
+        return done;
+    }
+
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture("(pixels)", width, height);
 
     public void UnloadTexture(ITexture texture) { }
 
     public void BeginFrame(Color32 clear)
     {
+        CompletePendingTextures(TexturesPerFrame);
         m_Calls.Clear();
         m_Clips.Clear();
         CallCount = 0;

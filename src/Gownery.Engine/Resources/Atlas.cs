@@ -15,21 +15,25 @@ public sealed record SpriteInfo(
     public bool HasBorder => BorderLeft + BorderTop + BorderRight + BorderBottom > 0;
 }
 
-/// <summary>The atlas index (content/generated/atlas/atlas.json); pages load on first use.</summary>
+/// <summary>
+/// The atlas index (content/generated/atlas/atlas.json). Pages load through the backend without
+/// blocking the frame: on first use (urgent) or when warmed ahead (<see cref="Preload"/>). Until a
+/// page has arrived, <see cref="Page"/> gives null and its sprites simply are not drawn.
+/// </summary>
 public sealed class Atlas
 {
     private readonly string m_Folder;
     private readonly string[] m_PageFiles;
-    private readonly ITexture?[] m_Pages;
-    private readonly bool[] m_Tried;
+    private readonly TextureRequest?[] m_Requests;
+    private readonly bool[] m_Reported;
     private readonly Dictionary<string, SpriteInfo> m_Sprites;
 
     private Atlas(string folder, string[] pages, Dictionary<string, SpriteInfo> sprites)
     {
         m_Folder = folder;
         m_PageFiles = pages;
-        m_Pages = new ITexture?[pages.Length];
-        m_Tried = new bool[pages.Length];
+        m_Requests = new TextureRequest?[pages.Length];
+        m_Reported = new bool[pages.Length];
         m_Sprites = sprites;
     }
 
@@ -41,18 +45,54 @@ public sealed class Atlas
 
     public SpriteInfo? Find(string name) => m_Sprites.GetValueOrDefault(name);
 
-    /// <summary>The page texture, loaded through the backend the first time it is asked for.</summary>
+    public string PageFile(int index) => index >= 0 && index < m_PageFiles.Length ? m_PageFiles[index] : "";
+
+    /// <summary>The group a page belongs to: its file name without the "_N.png" ending ("wardrobe_hair").</summary>
+    public static string GroupOf(string pageFile)
+    {
+        var stem = Path.GetFileNameWithoutExtension(pageFile);
+        var cut = stem.LastIndexOf('_');
+        if (cut <= 0 || cut == stem.Length - 1) return stem;
+        foreach (var c in stem.AsSpan(cut + 1))
+            if (!char.IsAsciiDigit(c)) return stem;
+        return stem[..cut];
+    }
+
+    /// <summary>Indices of the pages of one group, in page order; empty when there is no such group.</summary>
+    public IEnumerable<int> PagesOfGroup(string group)
+    {
+        for (var i = 0; i < m_PageFiles.Length; i++)
+            if (GroupOf(m_PageFiles[i]) == group) yield return i;
+    }
+
+    /// <summary>The page texture once it has arrived; null before (the first ask starts an urgent load) or when unreadable.</summary>
     public ITexture? Page(int index, IRenderBackend? render)
     {
-        if (index < 0 || index >= m_Pages.Length || render is null) return null;
-        if (!m_Tried[index])
+        var request = Request(index, render, urgent: true);
+        if (request is null || !request.Done) return null;
+        if (request.Texture is null && !m_Reported[index])
         {
-            m_Tried[index] = true;
-            var path = Path.Combine(m_Folder, m_PageFiles[index]);
-            m_Pages[index] = render.LoadTexture(path);
-            if (m_Pages[index] is null) Log.Error($"atlas page missing or unreadable: {path}");
+            m_Reported[index] = true;
+            Log.Error($"atlas page missing or unreadable: {request.Path}");
         }
-        return m_Pages[index];
+        return request.Texture;
+    }
+
+    /// <summary>Starts loading a page ahead of its first use, behind anything wanted on screen now.</summary>
+    public void Preload(int index, IRenderBackend? render) => Request(index, render, urgent: false);
+
+    /// <summary>True once the page has arrived (or failed for good), so waiting longer changes nothing.</summary>
+    public bool IsSettled(int index) => index >= 0 && index < m_Requests.Length && m_Requests[index] is { Done: true };
+
+    private TextureRequest? Request(int index, IRenderBackend? render, bool urgent)
+    {
+        if (index < 0 || index >= m_Requests.Length || render is null) return null;
+        var request = m_Requests[index];
+        if (request is null)
+            m_Requests[index] = request = render.RequestTexture(Path.Combine(m_Folder, m_PageFiles[index]), urgent);
+        else if (urgent && !request.Urgent)
+            request.Urgent = true;
+        return request;
     }
 
     /// <summary>Reads the index; a missing or broken file gives an empty atlas and a logged error.</summary>

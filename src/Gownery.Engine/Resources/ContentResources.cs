@@ -57,7 +57,43 @@ public sealed class ContentResources
         return s;
     }
 
+    /// <summary>The sprite's page once it has arrived; null while it is still loading (the sprite is then not drawn).</summary>
     public ITexture? SpritePage(SpriteInfo s) => Atlas.Page(s.Page, Render);
+
+    /// <summary>
+    /// Starts loading, behind whatever is on screen, the atlas pages behind the given names: a page
+    /// group ("ui", "wardrobe_hair"), a sprite, or an item template (the pages of its layers).
+    /// Returns the pages asked for, for <see cref="PagesReady"/>. An unknown name is logged once.
+    /// </summary>
+    public IReadOnlyList<int> Preload(IEnumerable<string> names)
+    {
+        // In the order named: the worker decodes warming requests first come, first served.
+        var pages = new List<int>();
+        var seen = new HashSet<int>();
+        void Add(int page)
+        {
+            if (seen.Add(page)) pages.Add(page);
+        }
+        foreach (var name in names)
+        {
+            if (string.IsNullOrEmpty(name)) continue;
+            var known = false;
+            foreach (var p in Atlas.PagesOfGroup(name)) { Add(p); known = true; }
+            if (Atlas.Find(name) is { } sprite) { Add(sprite.Page); known = true; }
+            else if (Templates.Contains(name))
+            {
+                known = true;
+                foreach (var layer in Templates.SpriteNames(name))
+                    if (Atlas.Find(layer) is { } s) Add(s.Page);
+            }
+            if (!known) Missing("preload", name);
+        }
+        foreach (var p in pages) Atlas.Preload(p, Render);
+        return pages;
+    }
+
+    /// <summary>True when every page has arrived (or failed for good): drawing them waits no longer.</summary>
+    public bool PagesReady(IEnumerable<int> pages) => Render is null || pages.All(Atlas.IsSettled);
 
     /// <summary>A picture file under the content root (PNG), loaded once.</summary>
     public ITexture? Texture(string name)

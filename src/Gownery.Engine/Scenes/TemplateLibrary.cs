@@ -23,6 +23,32 @@ public sealed class TemplateLibrary
 
     internal Entry? Find(string name) => Entries.GetValueOrDefault(name);
 
+    /// <summary>Sprite names the template draws (its Sprite and SpriteName values), without building it.</summary>
+    public IReadOnlyList<string> SpriteNames(string name)
+    {
+        var found = new List<string>();
+        if (Find(name) is { } e) CollectSprites(e.Node, found);
+        return found;
+    }
+
+    private static void CollectSprites(YamlNode node, List<string> into)
+    {
+        switch (node)
+        {
+            case YamlMappingNode m:
+                foreach (var (k, v) in m.Children)
+                {
+                    if (k is YamlScalarNode { Value: "Sprite" or "SpriteName" } && v is YamlScalarNode { Value: { Length: > 0 } sprite })
+                        into.Add(sprite);
+                    else CollectSprites(v, into);
+                }
+                break;
+            case YamlSequenceNode seq:
+                foreach (var child in seq.Children) CollectSprites(child, into);
+                break;
+        }
+    }
+
     /// <summary>Adds templates from text (tests, tools); problems are logged.</summary>
     public void Register(string yaml, string fileName) => Index(yaml, fileName, Entries);
 

@@ -71,6 +71,8 @@ public sealed class Stage : Behaviour
             case GAMEROOMSTATE.TITLE when once:
                 m_StateChangeOnceAction = true;
                 Main.m_LoginWindow.OpenWindow();
+                // The title waits for a tap: time enough to bring in what the dressing room shows first.
+                Dressing.DressingRoomWarmup.WarmFirst(World.Resources, Main.m_GameTableManager);
                 return null;
             case GAMEROOMSTATE.SELECTCHAR when once:
                 m_StateChangeOnceAction = true;

@@ -102,6 +102,8 @@ public sealed partial class SelectCharWindow : Behaviour
         UpdateItemList();
         SetChar(new DeckInfo());
         LoadCurCostumeStateFile();
+        // The other tabs' items come in behind what is on screen, a little each frame.
+        DressingRoomWarmup.WarmRest(World.Resources);
     }
 
     public void CloseWindow()
