@@ -71,4 +71,25 @@ public class MessageBoxTests
         Assert.Equal("b", g.H.LabelText(405));
         Assert.True(g.H.IsVisible(406));
     }
+
+    [Fact]
+    public void A_box_over_the_title_takes_the_keys_and_the_clicks_so_Start_is_not_pressed_through_it()
+    {
+        using var g = BootedGame.Boot(b => b.Server.Login = b.Server.Login with { Version = "9" }).ToTitle();
+        g.H.Frame();
+        Assert.Equal(GameMessageType.UpdateApp, g.ShownBox?.WindowType);
+        Assert.Throws<InvalidOperationException>(() => g.H.Click(101));
+        g.H.Press(Engine.Backend.EngineKey.Escape);
+        Assert.Equal(GameMessageType.UpdateApp, g.ShownBox?.WindowType);
+
+        g.Box.Add_Message(GameMessageType.NorMessage, "notice", -1);
+        g.H.Press(Engine.Backend.EngineKey.Enter);
+        g.H.Frame(2);
+        Assert.Equal(1, g.Device.Quits);
+        Assert.Equal("notice", g.H.LabelText(405));
+        g.H.Press(Engine.Backend.EngineKey.Enter);
+        g.H.Frame(2);
+        Assert.Null(g.ShownBox);
+        Assert.Equal(GAMEROOMSTATE.TITLE, Main.m_Stage.GetState());
+    }
 }
