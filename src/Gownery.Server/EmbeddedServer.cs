@@ -2,6 +2,7 @@ using Gownery.Server.Content;
 using Gownery.Server.Rules;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
 namespace Gownery.Server;
@@ -63,6 +64,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             b.WebHost.UseUrls("http://127.0.0.1:0");
             b.Logging.SetMinimumLevel(LogLevel.Warning);
+            // Above the levels of appsettings.json: inside the app only warnings are worth a line.
+            b.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" });
         });
         await app.StartAsync(ct);
         var url = app.Urls.First();
