@@ -52,6 +52,31 @@ public class SavedSetsTests
     }
 
     [Fact]
+    public void Sixty_sets_lay_out_only_the_cards_in_view_and_a_rebuild_shows_the_list_from_its_start()
+    {
+        using var d = Open();
+        for (var i = 0; i < SelectCharWindow.MaxSavedSets; i++) Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = i + 1, m_CostumeIndex = Main.m_SelectCharWindow.m_CurDeckInfo.m_CostumeIndex.ToArray() });
+        d.Room.ClickDeckBtn();
+        d.G.H.Seconds(0.2);
+        Assert.Equal(60, Cells(d).Count);
+        Assert.Equal(ErrorList.Format(113, 60), d.G.H.LabelText(1301));
+        var list = d.Sets.m_ScrollList!;
+        list.Scroll = new System.Numerics.Vector2(0, 100_000);
+        d.G.H.Frame();
+        Assert.Equal(1, list.Progress.Y, 3);
+        // Only a few rows of cards are in view: the rest are not laid out at all.
+        var laidOutCards = d.G.H.World.Ui.Items.Select(i => Cells(d).FirstOrDefault(c => (i.Widget?.Owner ?? i.Renderer!.Owner).IsDescendantOf(c.Owner) || (i.Widget?.Owner ?? i.Renderer!.Owner) == c.Owner))
+            .Where(c => c is not null).Distinct().ToList();
+        Assert.InRange(laidOutCards.Count, 2, 8);
+        Assert.Contains(Cells(d)[59], laidOutCards);
+
+        Main.m_PHPServerLayer.Dispatch("deletecostume?1&x`60&");
+        d.G.H.Seconds(0.2);
+        Assert.Equal(0, list.Progress.Y, 3);
+        Assert.Equal(59, Cells(d).Count);
+    }
+
+    [Fact]
     public void A_pooled_cell_does_not_keep_the_background_of_the_set_it_showed_before()
     {
         using var d = Open(WithSets((1, Costume((13, 322))), (2, Costume((2, 120)))));
