@@ -19,9 +19,11 @@ public sealed class LaunchEndToEndTests : IDisposable
     public LaunchEndToEndTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
 
     [Fact]
-    public void A_fresh_player_reaches_the_dressing_room_and_a_second_start_is_the_same_account()
+    public void A_fresh_player_reaches_the_dressing_room_buys_and_a_second_start_is_the_same_account()
     {
         string userId;
+        long jewels;
+        Game.Data.ItemTable item;
         using (var game = new DesktopGame(m_DataDir))
         {
             game.Until(() => Main.m_LoginWindow.m_isVisible, "title");
@@ -41,6 +43,16 @@ public sealed class LaunchEndToEndTests : IDisposable
             Assert.Equal(Main.m_UserData.m_Point.ToString(CultureInfo.InvariantCulture), game.H.LabelText(204));
             Assert.True(Main.m_UserData.m_Point > 0);
             Assert.Null(Main.m_MessageBoxManager.isShow ? Main.m_MessageBoxManager.m_CurWindowInfo : null);
+
+            // A purchase, so the second start can show it is the same account and not a fresh one.
+            item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1, m_isBuy: 0 } && i.m_isPrice > 0)!;
+            Main.m_SelectCharWindow.m_pBuyItemTable = item;
+            Main.m_MessageBoxManager.Add_Message(Game.Net.GameMessageType.BuyItem, "buy?", item.index);
+            game.Until(() => Main.m_MessageBoxManager.isShow, "purchase question");
+            game.H.Click(401);
+            game.Until(() => item.m_isBuy == 1, "purchase");
+            jewels = Main.m_UserData.m_HaveJewel;
+            Assert.Equal(3000 - item.m_isPrice, jewels);
             Assert.Empty(game.H.Errors);
         }
 
@@ -48,7 +60,8 @@ public sealed class LaunchEndToEndTests : IDisposable
         {
             again.Until(() => Main.m_LoginWindow.m_isVisible, "title on the second start");
             Assert.Equal(userId, Main.m_UserData.m_ID);
-            Assert.Equal(3000, Main.m_UserData.m_HaveJewel);
+            Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
+            Assert.Equal(1, Main.m_GameTableManager.Find_ITM_Table(item.index)!.m_isBuy);
             Assert.Empty(again.H.Errors);
         }
     }
