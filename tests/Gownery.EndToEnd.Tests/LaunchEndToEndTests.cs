@@ -26,7 +26,8 @@ public sealed class LaunchEndToEndTests : IDisposable
         Game.Data.ItemTable item;
         using (var game = new DesktopGame(m_DataDir))
         {
-            game.Until(() => Main.m_LoginWindow.m_isVisible, "title");
+            // The saved sets are still being fetched when the title opens; the loading panel blocks Start until then.
+            game.Until(() => Main.m_LoginWindow.m_isVisible && !Main.m_PHPServerLayer.isSending(), "title with the line free");
             Assert.True(File.Exists(Path.Combine(m_DataDir, "profile.json")));
             Assert.Equal(GAMEROOMSTATE.TITLE, Main.m_Stage.GetState());
             userId = Main.m_UserData.m_ID!;
