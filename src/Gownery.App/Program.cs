@@ -68,7 +68,9 @@ internal static class Program
                 var loop = new GameLoop(render, audio, contentRoot);
                 GamePlatform.Device = new DesktopDeviceFacts(folders.PrivateStorage, loop.World.Quit);
                 GamePlatform.SignIn = new DesktopSignInService(folders.PrivateStorage, ready.Settings.SignIn == "fail", loop.World.Queue.Post);
+                var t0 = Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds;
                 loop.LoadScene("main");
+                Log.Info($"scene loaded {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start ({Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds - t0:0.00} s)");
                 return new GameClient(loop, ready.Embedded);
             }, new HostOptions { Title = WindowTitle(env), FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
         }
