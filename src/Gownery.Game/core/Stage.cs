@@ -17,6 +17,10 @@ public sealed class Stage : Behaviour
     public bool m_StateChangeOnceAction;
     public bool m_FSMStartDelay = true;
 
+    // Past this the room opens anyway and its sprites appear as their pages come in.
+    private const double PageWaitSeconds = 10;
+    private IReadOnlyList<int> m_FirstPages = [];
+
     public void SetState(GAMEROOMSTATE _State)
     {
         m_StateChangeOnceAction = false;
@@ -72,7 +76,7 @@ public sealed class Stage : Behaviour
                 m_StateChangeOnceAction = true;
                 Main.m_LoginWindow.OpenWindow();
                 // The title waits for a tap: time enough to bring in what the dressing room shows first.
-                Dressing.DressingRoomWarmup.WarmFirst(World.Resources, Main.m_GameTableManager);
+                m_FirstPages = Dressing.DressingRoomWarmup.WarmFirst(World.Resources, Main.m_GameTableManager);
                 return null;
             case GAMEROOMSTATE.SELECTCHAR when once:
                 m_StateChangeOnceAction = true;
@@ -131,10 +135,20 @@ public sealed class Stage : Behaviour
         Main.m_UserData.m_GoogleUserNickName = "NoName" + id[..Math.Min(4, id.Length)];
     }
 
-    private static IEnumerator OpenDressingRoom()
+    private IEnumerator OpenDressingRoom()
     {
         Main.m_LoginWindow.CloseWindow();
         yield return Wait.Seconds(1);
+        // Normally the pages arrived while the title showed; a slow machine says it is still loading.
+        if (!World.Resources.PagesReady(m_FirstPages))
+        {
+            var panel = Main.m_PHPServerLayer.m_LoadingPanel;
+            var showed = panel is { ActiveSelf: false };
+            if (showed) panel!.SetActive(true);
+            var giveUp = Time.Now + PageWaitSeconds;
+            yield return Wait.Until(() => World.Resources.PagesReady(m_FirstPages) || Time.Now >= giveUp);
+            if (showed && !Main.m_PHPServerLayer.m_isSending) panel!.SetActive(false);
+        }
         RegistryCall.TryInvoke("m_SelectCharWindow", "OpenWindow", [], out _);
         Main.m_GoldPanel.OpenWindow();
     }
