@@ -19,25 +19,29 @@ public static class ChatLoad
         await FillAsync(client);
         var players = (await Task.WhenAll(Enumerable.Range(0, options.Players)
             .Select(n => client.LoginAsync($"chat-{run}-{n}", $"C{n}")))).OfType<Player>().ToArray();
+        // Each player's poll is the same envelope every time, and so is the answer while the channel
+        // is still: the first answer is deciphered and checked, later ones are compared with it.
+        var polls = await Task.WhenAll(players.Select(async p =>
+        {
+            var data = AES256.GetEncryptString(p.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", Channel), p.Id, p.Key, target.Key);
+            using var http1 = new HttpClient();
+            using var response = await http1.PostAsync(target.Url, new FormUrlEncodedContent([new("data", data)]));
+            var body = await response.Content.ReadAsStringAsync();
+            if (!ResponseDecoder.TryDecode(body, target.Key, out var frame) || PayloadRecords.Split(frame.Payload).Count != Lines)
+                throw new InvalidOperationException($"A poll did not answer {Lines} lines.");
+            return (Form: System.Text.Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(data)), Answer: body);
+        }));
 
-        var polls = new GameClient(http, target.Url, target.Key);
+        var result = new GameClient(http, target.Url, target.Key);
         var started = Stopwatch.GetTimestamp();
         var end = started + (long)(options.Seconds * Stopwatch.Frequency);
-        var short50 = 0;
-        await Task.WhenAll(players.Select(async p =>
+        await Task.WhenAll(polls.Select(async poll =>
         {
-            var poll = AES256.GetEncryptString(p.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", Channel), p.Id, p.Key, target.Key);
             while (Stopwatch.GetTimestamp() < end)
-            {
-                var frame = await polls.SendAsync("getnormalchat", poll);
-                if (frame.Payload is { } payload && payload.Count(ch => ch == '&') != Lines)
-                    Interlocked.Increment(ref short50);
-            }
+                await result.SendSameAsync("getnormalchat", poll.Form, poll.Answer);
         }));
-        polls.All.Seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (short50 > 0)
-            Console.WriteLine($"{short50} polls did not answer {Lines} lines");
-        return polls;
+        result.All.Seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return result;
     }
 
     /// <summary>Fifty players each post one line to the channel.</summary>

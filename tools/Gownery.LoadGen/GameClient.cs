@@ -58,6 +58,36 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
         return frame;
     }
 
+    /// <summary>
+    /// Posts a form body made before and takes an answer equal to <paramref name="expected"/> as right
+    /// without deciphering it again, so the client's own work stays near the baseline's.
+    /// </summary>
+    public async Task<bool> SendSameAsync(string select, byte[] form, string expected)
+    {
+        var stats = BySelect.GetOrAdd(select, _ => new Stats());
+        var t = Stopwatch.GetTimestamp();
+        string? body = null;
+        try
+        {
+            using var content = new ByteArrayContent(form);
+            content.Headers.ContentType = new("application/x-www-form-urlencoded");
+            using var response = await http.PostAsync(url, content);
+            if (response.IsSuccessStatusCode)
+                body = await response.Content.ReadAsStringAsync();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+        }
+        var ms = Clock.Ms(t);
+        All.Add(ms);
+        stats.Add(ms);
+        if (body == expected)
+            return true;
+        All.AddError();
+        stats.AddError();
+        return false;
+    }
+
     public async Task<Player?> LoginAsync(string googleId, string nickname)
     {
         var login = await SendAsync(new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)

@@ -5,7 +5,7 @@ using Gownery.LoadGen;
 // Simulated players against the game server on loopback only. Modes:
 //   mixed  (default) the bare Kestrel baseline, then players looping back to back over buy / save / load
 //   paced  players with think times (--think mean seconds) and a chat poll every 10 s; --rss-pid samples memory
-//   chat   the baseline, then back-to-back polls of a channel holding 50 lines
+//   chat   back-to-back polls of a channel holding 50 lines against the baseline, in --rounds alternating runs
 //   buy    back-to-back purchases of distinct items by players with jewels enough (in-process server only)
 //   sections  one thread times each step of a chat poll inside the server (in-process server only)
 //   dotnet run -c Release --project tools/Gownery.LoadGen -- [--mode mixed] [--players 200] [--seconds 20] [--db "Host=…"]
@@ -14,7 +14,9 @@ var options = LoadOptions.Parse(args);
 Console.WriteLine($"mode {options.Mode}, players {options.Players}, {options.Seconds} s each run, "
     + (options.Url is not null ? $"server at {options.Url}" : $"storage {(options.Db is null ? "SQLite (temp file)" : "PostgreSQL")}"));
 
-if (options.Mode is "mixed" or "chat")
+if (options.Mode == "chat")
+    return await ChatRounds.RunAsync(options);
+if (options.Mode == "mixed")
     Report.Print("baseline: fixed text", await Baseline.RunAsync(options));
 
 await using var target = await ServerTarget.StartAsync(options);
@@ -54,6 +56,7 @@ namespace Gownery.LoadGen
         public int? RssPid { get; init; }
         public double RssEverySeconds { get; init; } = 30;
         public double WarmUpSeconds { get; init; } = 300;
+        public int Rounds { get; init; } = 3;
 
         public static LoadOptions Parse(string[] args)
         {
@@ -62,6 +65,7 @@ namespace Gownery.LoadGen
             Uri? url = null;
             double think = 2.5, rssEvery = 30, warmUp = 300;
             int? rssPid = null;
+            var rounds = 3;
             static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
             for (var i = 0; i + 1 < args.Length; i += 2)
             {
@@ -78,6 +82,7 @@ namespace Gownery.LoadGen
                     case "--rss-pid": rssPid = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--rss-every": rssEvery = D(v); break;
                     case "--warm-up": warmUp = D(v); break;
+                    case "--rounds": rounds = int.Parse(v, CultureInfo.InvariantCulture); break;
                     default: throw new ArgumentException($"Unknown option {args[i]}");
                 }
             }
@@ -85,7 +90,7 @@ namespace Gownery.LoadGen
                 throw new ArgumentException($"Unknown mode {mode}: mixed, paced, chat, buy or sections");
             return new LoadOptions(players, seconds, string.IsNullOrWhiteSpace(db) ? null : db, content)
             {
-                Mode = mode, Url = url, ThinkSeconds = think, RssPid = rssPid, RssEverySeconds = rssEvery, WarmUpSeconds = warmUp,
+                Mode = mode, Url = url, ThinkSeconds = think, RssPid = rssPid, RssEverySeconds = rssEvery, WarmUpSeconds = warmUp, Rounds = rounds,
             };
         }
     }

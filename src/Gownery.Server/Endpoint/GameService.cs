@@ -24,6 +24,9 @@ public sealed class GameService
     private readonly RequestLog m_requestLog;
     private readonly TimeProvider m_time;
     private readonly ChatPollCache m_chatPolls;
+    // Cipher texts of shared answers, kept as long as the answer itself is.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string> m_sharedCiphers = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string>.CreateValueCallback m_encipher;
 
     public GameService(IGameStore store, GameTables tables, ServerSettings settings, ReceiptVerifier receipts,
         RequestLog requestLog, TimeProvider time, ILogger<GameService> logger)
@@ -36,6 +39,7 @@ public sealed class GameService
         m_time = time;
         m_logger = logger;
         m_chatPolls = new ChatPollCache(enabled: !settings.IsPostgres);
+        m_encipher = Encipher;
         var routes = new Dictionary<string, GameRoute>(StringComparer.Ordinal);
         LoginHandlers.Register(routes);
         DressingHandlers.Register(routes);
@@ -53,6 +57,8 @@ public sealed class GameService
     public ServerSettings Settings { get; }
     public ReceiptVerifier Receipts { get; }
 
+    private string Encipher(Reply reply) => AES256.AESEncrypt256(reply.Frame(), Settings.Key);
+
     public double Now => m_time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
 
     public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data)
@@ -67,7 +73,7 @@ public sealed class GameService
         var (reply, accountId) = await DispatchAsync(values);
         m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select,
             Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-        return new EnvelopeResult(200, AES256.AESEncrypt256(reply.Frame(), Settings.Key));
+        return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
     }
 
     /// <summary>Runs one parsed request; the account id is given back for the log.</summary>

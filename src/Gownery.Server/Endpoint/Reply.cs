@@ -26,4 +26,7 @@ public sealed record Reply(string Select, string Code, string Payload)
         + (account.BanReason.Length > 0 ? " " + account.BanReason : ""));
 
     public string Frame() => ResponseFrame.Write(Select, Code, Payload);
+
+    /// <summary>The same instance answers many requests (a cached answer), so its cipher text is kept with it.</summary>
+    public bool Shared { get; init; }
 }

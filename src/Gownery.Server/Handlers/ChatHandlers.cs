@@ -52,15 +52,14 @@ public static class ChatHandlers
     {
         if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
             return Reply.Fail("getnormalchat");
-        if (!c.ChatPolls.TryGet(channel, after, out var text, out var generation))
-        {
-            var payload = new PayloadBuilder();
-            foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
-                payload.Record(m.AccountId, m.CreatedAt, m.Message);
-            text = payload.ToString();
-            c.ChatPolls.Put(channel, after, generation, text);
-        }
-        return Reply.With("getnormalchat", "1", text);
+        if (c.ChatPolls.TryGet(channel, after, out var answer, out var generation))
+            return answer!;
+        var payload = new PayloadBuilder();
+        foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
+            payload.Record(m.AccountId, m.CreatedAt, m.Message);
+        answer = Reply.Ok("getnormalchat", payload) with { Shared = c.ChatPolls.Enabled };
+        c.ChatPolls.Put(channel, after, generation, answer);
+        return answer;
     }
 
     public static async Task<Reply> BanAsync(HandlerContext c)

@@ -1,3 +1,5 @@
+using Gownery.Server.Endpoint;
+
 namespace Gownery.Server.Handlers;
 
 /// <summary>
@@ -11,22 +13,24 @@ public sealed class ChatPollCache(bool enabled)
     // Bounds against polls of made-up channels and times.
     private const int MaxChannels = 256, MaxAnswersPerChannel = 8;
     private readonly Lock m_lock = new();
-    private readonly Dictionary<int, Dictionary<long, string>> m_channels = [];
+    private readonly Dictionary<int, Dictionary<long, Reply>> m_channels = [];
     private long m_generation;
 
-    /// <summary>A cached payload, or false with the generation to hand back to <see cref="Put"/>.</summary>
-    public bool TryGet(int channel, long after, out string payload, out long generation)
+    public bool Enabled => enabled;
+
+    /// <summary>A cached answer, or false with the generation to hand back to <see cref="Put"/>.</summary>
+    public bool TryGet(int channel, long after, out Reply? answer, out long generation)
     {
-        payload = "";
+        answer = null;
         lock (m_lock)
         {
             generation = m_generation;
-            return enabled && m_channels.TryGetValue(channel, out var answers) && answers.TryGetValue(after, out payload!);
+            return enabled && m_channels.TryGetValue(channel, out var answers) && answers.TryGetValue(after, out answer);
         }
     }
 
     /// <summary>Keeps an answer read from the database, unless a line was stored since the read began.</summary>
-    public void Put(int channel, long after, long generation, string payload)
+    public void Put(int channel, long after, long generation, Reply answer)
     {
         if (!enabled)
             return;
@@ -42,7 +46,7 @@ public sealed class ChatPollCache(bool enabled)
             }
             if (answers.Count >= MaxAnswersPerChannel)
                 answers.Clear();
-            answers[after] = payload;
+            answers[after] = answer;
         }
     }
 
