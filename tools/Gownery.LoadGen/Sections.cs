@@ -31,6 +31,16 @@ public static class Sections
         var n = Math.Max(2000, options.Players * 10);
 
         await Time("HTTP round trip, whole poll", n, async () => await client.SendAsync("getnormalchat", data));
+        var form = System.Text.Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(data));
+        await Time("endpoint, no socket", n, () =>
+        {
+            var http = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+            http.Request.Method = "POST";
+            http.Request.ContentType = "application/x-www-form-urlencoded";
+            http.Request.ContentLength = form.Length;
+            http.Request.Body = new MemoryStream(form, writable: false);
+            return GameEndpoint.HandleAsync(http, game, 32 * 1024);
+        });
         await Time("envelope in, answer out", n, async () => await game.ProcessEnvelopeAsync(data));
         await Time("  decipher", n, () => { AES256.TryDecrypt256(data, target.Key, out _); return Task.CompletedTask; });
         await Time("  parse JSON", n, () => { RequestDictionary.TryParse(json, out _); return Task.CompletedTask; });

@@ -1,6 +1,4 @@
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.Primitives;
 
 namespace Gownery.Server.Endpoint;
 
@@ -22,16 +20,10 @@ public static class GameEndpoint
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        IFormCollection form;
+        string? data;
         try
         {
-            form = await request.ReadFormAsync(new FormOptions
-            {
-                ValueLengthLimit = maxBodyBytes,
-                KeyLengthLimit = 64,
-                ValueCountLimit = 8,
-                BufferBody = false,
-            }, http.RequestAborted);
+            data = await FormBody.ReadDataAsync(request, maxBodyBytes, http.RequestAborted);
         }
         catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException or IOException or InvalidOperationException)
         {
@@ -39,12 +31,12 @@ public static class GameEndpoint
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        if (!form.TryGetValue("data", out StringValues values) || values.Count != 1 || string.IsNullOrEmpty(values[0]))
+        if (data is null)
         {
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        var result = await game.ProcessEnvelopeAsync(values[0]!);
+        var result = await game.ProcessEnvelopeAsync(data);
         await Plain(http, result.Status, result.Body);
     }
 
