@@ -13,12 +13,13 @@ internal sealed class FrameStats(double everySeconds)
     private double m_Worst;
     private int m_Frames;
 
-    public void Add(RaylibRenderBackend render, double now, double frameSeconds)
+    public void Add(RaylibRenderBackend render, double now, double frameSeconds, double stepSeconds = 0, double drawSeconds = 0)
     {
         if (m_Every <= 0) return;
         // A hitch is worth its own line: the periodic worst hides when and how often it happened.
         if (frameSeconds > SlowFrameSeconds)
-            BackendLog.Write(string.Create(CultureInfo.InvariantCulture, $"slow frame: {frameSeconds * 1000:F1} ms at {now:F2} s"));
+            BackendLog.Write(string.Create(CultureInfo.InvariantCulture,
+                $"slow frame: {frameSeconds * 1000:F1} ms (step {stepSeconds * 1000:F1}, draw {drawSeconds * 1000:F1}) {RaylibWindow.SinceProcessStart().TotalSeconds:F2} s after start"));
         m_Sum += frameSeconds;
         m_Worst = Math.Max(m_Worst, frameSeconds);
         m_Frames++;

@@ -80,10 +80,14 @@ public static class RaylibHost
             var input = window.PollInput();
             var delta = frameStart - last;
             last = frameStart;
+            var stepped = frameStart;
+            var drawn = frameStart;
             try
             {
                 client.Step(input, delta);
+                stepped = clock.Elapsed.TotalSeconds;
                 client.Draw();
+                drawn = clock.Elapsed.TotalSeconds;
                 failing = 0;
             }
             catch (Exception e)
@@ -99,7 +103,7 @@ public static class RaylibHost
                 }
             }
             window.Present();
-            stats.Add(window.Render, clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds - frameStart);
+            stats.Add(window.Render, clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds - frameStart, stepped - frameStart, drawn - stepped);
             var rate = client.TargetFrameRate > 0 ? client.TargetFrameRate : 30;
             var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
             if (wait > 0) Raylib_cs.Raylib.WaitTime(wait);

@@ -21,14 +21,21 @@ public sealed class LoginWindow : Behaviour
         UI_IDManager.SetButtonEvent(101, Owner, nameof(ClickStartBtn));
     }
 
+    /// <summary>The title picture for the player's language; null keeps the scene's.</summary>
+    private static string? TitleSpriteName() => Main.m_UserData.m_SelectedLanguageIndex switch
+    {
+        0 => "title",
+        1 => "title_eng",
+        _ => null,
+    };
+
+    /// <summary>Starts loading the title's pages, so they are in by the time it opens.</summary>
+    public void WarmPages() =>
+        World.Resources.Preload([TitleSpriteName() ?? m_TitleSprite?.SpriteName ?? "", "ui"]);
+
     public void OpenWindow()
     {
-        if (m_TitleSprite is not null)
-        {
-            var language = Main.m_UserData.m_SelectedLanguageIndex;
-            if (language == 0) m_TitleSprite.SpriteName = "title";
-            else if (language == 1) m_TitleSprite.SpriteName = "title_eng";
-        }
+        if (m_TitleSprite is not null && TitleSpriteName() is { } title) m_TitleSprite.SpriteName = title;
         m_MainPanel?.SetActive(true);
         m_isVisible = true;
     }

@@ -61,6 +61,7 @@ public sealed class Stage : Behaviour
             case GAMEROOMSTATE.NONE when once:
                 m_StateChangeOnceAction = true;
                 Main.m_GoldPanel.CloseWindow();
+                Main.m_LoginWindow.WarmPages();
                 Main.m_SFXManager.PlaySound("DM-CGS-01", false, 1);
                 Main.m_SFXManager.PlaySound("Casual Theme #5", false, 1);
                 SetState(GAMEROOMSTATE.GOOGLELOGIN);
