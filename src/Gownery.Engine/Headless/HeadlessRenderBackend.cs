@@ -74,7 +74,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public int PendingTextures => m_Pending.Count;
 
-    /// <summary>Paths of every request, in the order asked (tests check what was warmed).</summary>
+    /// <summary>File names of every request, in the order asked (tests check what was warmed).</summary>
     public IReadOnlyList<string> RequestedTextures => m_Requested;
 
     private readonly List<TextureRequest> m_Pending = [];
