@@ -46,18 +46,23 @@ public sealed class RssSampler
         }
     }
 
-    /// <summary>Growth from the first sample at or after the warm-up to the last one, in percent.</summary>
+    /// <summary>
+    /// Growth after the warm-up, from its first sample to the last, and between the means of its
+    /// first and last five minutes (single samples swing with each garbage collection).
+    /// </summary>
     public void PrintGrowth(double warmUpSeconds)
     {
-        var warm = m_samples.FirstOrDefault(s => s.Seconds >= warmUpSeconds);
-        if (warm.Kib == 0 || m_samples.Count == 0)
+        var after = m_samples.Where(s => s.Seconds >= warmUpSeconds - 1).ToList();
+        if (after.Count < 2)
         {
             Console.WriteLine("rss: too few samples after the warm-up");
             return;
         }
-        var last = m_samples[^1];
-        var max = m_samples.Where(s => s.Seconds >= warmUpSeconds).Max(s => s.Kib);
+        var (first, last) = (after[0], after[^1]);
+        var window = Math.Min(300, (last.Seconds - first.Seconds) / 2);
+        var early = after.Where(s => s.Seconds <= first.Seconds + window).Average(s => (double)s.Kib);
+        var late = after.Where(s => s.Seconds >= last.Seconds - window).Average(s => (double)s.Kib);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rss after warm-up ({warm.Seconds:0} s) {warm.Kib / 1024.0:0.0} MiB, at the end {last.Kib / 1024.0:0.0} MiB, peak {max / 1024.0:0.0} MiB: growth {100.0 * (last.Kib - warm.Kib) / warm.Kib:0.0} %"));
+            $"rss after warm-up ({first.Seconds:0} s) {first.Kib / 1024.0:0.0} MiB, at the end {last.Kib / 1024.0:0.0} MiB, range {after.Min(s => s.Kib) / 1024.0:0.0}–{after.Max(s => s.Kib) / 1024.0:0.0} MiB: growth {100.0 * (last.Kib - first.Kib) / first.Kib:0.0} %; means of the first and last {window:0} s {early / 1024:0.0} → {late / 1024:0.0} MiB: {100 * (late - early) / early:0.0} %"));
     }
 }

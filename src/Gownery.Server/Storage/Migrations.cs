@@ -74,5 +74,11 @@ public static class Migrations
             "ALTER TABLE accounts ADD COLUMN login_key_hash TEXT NOT NULL DEFAULT ''",
             "UPDATE accounts SET login_key = 0",
         ]),
+        (3,
+        [
+            // The replay check of a new chat line looks at the sender's own recent lines; by channel
+            // alone it sorted every line of a busy channel whose times ran ahead of the clock.
+            "CREATE INDEX chat_messages_account ON chat_messages (account_id, channel, created_at)",
+        ]),
     ];
 }
