@@ -1,4 +1,5 @@
 using Gownery.Engine.Raylib.Text;
+using Gownery.Engine.Text;
 
 namespace Gownery.Engine.Raylib.Tests;
 

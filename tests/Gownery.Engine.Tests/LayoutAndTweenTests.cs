@@ -86,7 +86,8 @@ public class LayoutAndTweenTests
         var leaf = h.Render.Calls.Single(c => c.Kind == "texture");
         Assert.Equal(new RectF(150 - 50 + 50, 200 - 50 + 10, 40, 20), leaf.Dst);
         var text = h.Render.Calls.Single(c => c.Kind == "text");
-        Assert.Equal((150 - 11f, 260 - 12.5f), (text.Dst.X, text.Dst.Y));
+        var hiWidth = h.Render.Text.Advance('h', 20) + h.Render.Text.Advance('i', 20);
+        Assert.Equal((150 - hiWidth / 2, 260 - 12.5f), (text.Dst.X, text.Dst.Y));
         Assert.Equal(2, h.World.Ui.Items.Count(i => i.Renderer is not null || i.Widget is not null));
     }
 }

@@ -193,8 +193,10 @@ public class UiTests
         Assert.Equal(new Color32(255, 0, 0), runs[0].Color);
         Assert.Equal(runs[0].Dst.Y, runs[1].Dst.Y);
         Assert.True(runs[2].Dst.Y > runs[1].Dst.Y);
-        // Eight Hangul syllables advance one size each: 160 units fit at size 20.
-        Assert.Equal(20, runs[3].TextSize);
+        // Shrinking stops at the largest whole size at which the eight syllables fit 160 units.
+        var fit = Enumerable.Range(6, 35).Last(f => "가나다라마바사아".Sum(c => h.Render.Text.Advance(c, f)) <= 160.01f);
+        Assert.Equal(fit, runs[3].TextSize);
+        Assert.InRange(fit, 20, 39);
 
         var label = h.Obj("Root/L").GetComponent<Label>()!;
         var before = label.m_LayoutCount;

@@ -1,43 +1,27 @@
 using System.Runtime.InteropServices;
+using Gownery.Engine.Text;
 
 namespace Gownery.Engine.Raylib.Text;
 
-/// <summary>One font file held in memory (pinned: the rasteriser reads it through a pointer) with its metrics.</summary>
+/// <summary>A font file pinned in memory: the rasteriser reads it through a pointer.</summary>
 internal sealed class FontFace : IDisposable
 {
+    private readonly FontFile m_File;
     private GCHandle m_Pin;
 
-    private FontFace(string path, byte[] bytes, TrueTypeMetrics metrics)
+    public FontFace(FontFile file)
     {
-        Path = path;
-        Bytes = bytes;
-        Metrics = metrics;
-        m_Pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        m_File = file;
+        m_Pin = GCHandle.Alloc(file.Bytes, GCHandleType.Pinned);
     }
 
-    public string Path { get; }
-    public byte[] Bytes { get; }
-    public TrueTypeMetrics Metrics { get; }
+    public string Path => m_File.Path;
+    public byte[] Bytes => m_File.Bytes;
+    public TrueTypeMetrics Metrics => m_File.Metrics;
     public IntPtr Data => m_Pin.AddrOfPinnedObject();
 
     /// <summary>Ascender in pixels per pixel of size.</summary>
-    public float AscentRatio => Metrics.Ascender / Metrics.UnitsPerPixel;
-
-    public static FontFace? TryLoad(string path)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            var metrics = TrueTypeMetrics.TryParse(bytes);
-            if (metrics is not null) return new FontFace(path, bytes, metrics);
-            BackendLog.Write($"font not usable: {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            BackendLog.Write($"font could not be read: {path}: {e.Message}");
-        }
-        return null;
-    }
+    public float AscentRatio => m_File.AscentRatio;
 
     public void Dispose()
     {

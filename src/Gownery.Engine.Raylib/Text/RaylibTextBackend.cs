@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gownery.Engine.Backend;
 using Gownery.Engine.Raylib.Render;
+using Gownery.Engine.Text;
 using Raylib_cs;
 
 namespace Gownery.Engine.Raylib.Text;
@@ -18,13 +19,13 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     private readonly List<int> m_Missing = [];
     private readonly HashSet<int> m_MissingSet = [];
     private readonly List<int> m_Batch = [];
-    private readonly Dictionary<int, int> m_FaceOf = [];
-    private readonly List<FontFace> m_Faces = [];
+        private readonly List<FontFace> m_Faces = [];
     private readonly GlyphAtlas m_Atlas = new();
     private readonly string? m_RequestedPath;
     private Texture2D m_Texture;
     private int m_TextureGeneration = -1;
     private bool m_Loaded;
+    private FontMetrics m_Metrics = FontMetrics.Fixed;
 
     internal RaylibTextBackend(RaylibRenderBackend render, string? fontPath)
     {
@@ -53,43 +54,22 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         return Math.Min(256, (px + 4) / 8 * 8);
     }
 
-    /// <summary>Lines are at least 1.25 sizes apart (the Nanum faces' own spacing is about 1.0, too tight for wrapped UI text).</summary>
-    public const float MinLineSpacing = 1.25f;
+    /// <summary>Lines are at least 1.25 sizes apart, as headless.</summary>
+    public const float MinLineSpacing = FontMetrics.MinLineSpacing;
 
-    public float LineHeight(float size)
+    /// <summary>The layout metrics in use (shared with the headless backend when the system fonts are used).</summary>
+    public FontMetrics Metrics
     {
-        EnsureFont();
-        return MathF.Max(NaturalLineHeight(size), size * MinLineSpacing);
-    }
-
-    private float NaturalLineHeight(float size)
-    {
-        if (m_Faces.Count == 0) return size * MinLineSpacing;
-        var m = m_Faces[0].Metrics;
-        return size * (m.Ascender - m.Descender + m.LineGap) / m.UnitsPerPixel;
-    }
-
-    public float Advance(int codepoint, float size)
-    {
-        EnsureFont();
-        if (m_Faces.Count == 0) return size * 0.5f;
-        var m = m_Faces[FaceOf(codepoint)].Metrics;
-        return m.AdvanceUnits(codepoint) * size / m.UnitsPerPixel;
-    }
-
-    /// <summary>The first face that draws the codepoint (the main face when none does).</summary>
-    private int FaceOf(int codepoint)
-    {
-        if (m_FaceOf.TryGetValue(codepoint, out var face)) return face;
-        face = 0;
-        if (codepoint > ' ' && !m_Faces[0].Metrics.HasOutline(codepoint))
+        get
         {
-            for (var i = 1; i < m_Faces.Count; i++)
-                if (m_Faces[i].Metrics.HasOutline(codepoint)) { face = i; break; }
+            EnsureFont();
+            return m_Metrics;
         }
-        m_FaceOf[codepoint] = face;
-        return face;
     }
+
+    public float LineHeight(float size) => Metrics.LineHeight(size);
+
+    public float Advance(int codepoint, float size) => Metrics.Advance(codepoint, size);
 
     public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color)
     {
@@ -102,7 +82,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
 
         var k = size * map.Scale / px;
         // Extra line spacing is shared above and below the glyphs, so centred text stays centred.
-        var halfLeading = (LineHeight(size) - NaturalLineHeight(size)) / 2;
+        var halfLeading = (m_Metrics.LineHeight(size) - m_Metrics.NaturalLineHeight(size)) / 2;
         var origin = map.ToWindow(pos with { Y = pos.Y + halfLeading });
         var tint = RaylibRenderBackend.ToColor(color);
         m_Render.UseBlend(premultiplied: false);
@@ -110,7 +90,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         var pen = 0f;
         for (var i = 0; i < text.Length; i++)
         {
-            var cp = NextCodepoint(text, ref i);
+            var cp = FontMetrics.NextCodepoint(text, ref i);
             if (m_Glyphs.TryGetValue(Key(cp, px), out var g) && g.W > 0)
             {
                 var x = MathF.Round(origin.X + pen * map.Scale + g.OffsetX * k);
@@ -120,7 +100,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
                     Raylib_cs.Raylib.DrawTexturePro(m_Texture, new Rectangle(g.X, g.Y, g.W, g.H),
                         RaylibRenderBackend.ToRect(dst), Vector2.Zero, 0, tint);
             }
-            pen += Advance(cp, size);
+            pen += m_Metrics.Advance(cp, size);
         }
     }
 
@@ -134,14 +114,6 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
 
     private static long Key(int codepoint, int px) => ((long)px << 32) | (uint)codepoint;
 
-    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
-    {
-        var c = text[i];
-        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            return char.ConvertToUtf32(c, text[++i]);
-        return c;
-    }
-
     /// <summary>Makes sure every glyph of the run is in the atlas; false when it cannot be.</summary>
     private bool Rasterise(ReadOnlySpan<char> text, int px)
     {
@@ -151,7 +123,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             m_MissingSet.Clear();
             for (var i = 0; i < text.Length; i++)
             {
-                var cp = NextCodepoint(text, ref i);
+                var cp = FontMetrics.NextCodepoint(text, ref i);
                 if (cp > ' ' && !m_Glyphs.ContainsKey(Key(cp, px)) && m_MissingSet.Add(cp)) m_Missing.Add(cp);
             }
             if (m_Missing.Count == 0 || RasteriseMissing(px)) return true;
@@ -170,7 +142,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         {
             m_Batch.Clear();
             foreach (var cp in m_Missing)
-                if (FaceOf(cp) == face) m_Batch.Add(cp);
+                if (m_Metrics.FaceOf(cp) == face) m_Batch.Add(cp);
             if (m_Batch.Count > 0 && !RasteriseWith(m_Faces[face], px)) return false;
         }
         return true;
@@ -249,17 +221,16 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     {
         if (m_Loaded) return;
         m_Loaded = true;
-        var korean = true;
-        var paths = m_RequestedPath is not null ? [m_RequestedPath] : FontLocator.Find(out korean);
-        foreach (var path in paths.Take(3))
-            if (FontFace.TryLoad(path) is { } face) m_Faces.Add(face);
+        var fonts = m_RequestedPath is not null ? SystemFonts.Load([m_RequestedPath]) : SystemFonts.Shared;
+        foreach (var file in fonts.Files) m_Faces.Add(new FontFace(file));
+        m_Metrics = fonts.Metrics;
         if (m_Faces.Count == 0)
         {
             BackendLog.Write("no usable font found through fontconfig (install fonts-nanum); text is not drawn");
             return;
         }
         HasKorean = m_Faces.Any(f => f.Metrics.HasOutline('한'));
-        if (!HasKorean || !korean)
+        if (!HasKorean || !fonts.LocatedKorean)
             BackendLog.Write($"no Korean font found (install fonts-nanum); using {FontPath}, Korean text shows blanks");
     }
 

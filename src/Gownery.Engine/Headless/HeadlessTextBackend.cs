@@ -1,32 +1,40 @@
 using System.Numerics;
 using Gownery.Engine.Backend;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Text;
 
 namespace Gownery.Engine.Headless;
 
 /// <summary>
-/// Fixed glyph metrics: Hangul, CJK and other wide characters advance by the font size, everything
-/// else by 0.55 of it; lines are 1.25 sizes apart. Same numbers every run, on every machine.
+/// Measures text from the same font files and with the same rule as the window, so wrapped
+/// labels break at the same places in tests and on screen. Without a usable font it uses the
+/// fixed advances of <see cref="FontMetrics.Fixed"/> (said once per process).
 /// </summary>
 public sealed class HeadlessTextBackend : ITextBackend
 {
+    private static int s_FixedReported;
     private readonly HeadlessRenderBackend? m_Owner;
+    private readonly FontMetrics m_Metrics;
 
-    public HeadlessTextBackend() { }
+    public HeadlessTextBackend() : this(null, null) { }
 
-    internal HeadlessTextBackend(HeadlessRenderBackend owner) => m_Owner = owner;
+    /// <param name="metrics">Metrics to lay out with; the system fonts' when null.</param>
+    public HeadlessTextBackend(FontMetrics? metrics) : this(null, metrics) { }
 
-    public float LineHeight(float size) => size * 1.25f;
-
-    public float Advance(int codepoint, float size) => IsWide(codepoint) ? size : size * 0.55f;
-
-    public static bool IsWide(int cp) =>
-        cp is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
-            or >= 0xFF00 and <= 0xFF60 or >= 0x3130 and <= 0x318F or >= 0x20000 and <= 0x3FFFF;
-
-    public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color)
+    internal HeadlessTextBackend(HeadlessRenderBackend? owner, FontMetrics? metrics = null)
     {
-        float w = 0;
-        foreach (var ch in text) w += Advance(ch, size);
-        m_Owner?.DrawText(text, pos, size, color, w);
+        m_Owner = owner;
+        m_Metrics = metrics ?? SystemFonts.Shared.Metrics;
+        if (metrics is null && m_Metrics.IsFixed && Interlocked.Exchange(ref s_FixedReported, 1) == 0)
+            Log.Warn("text: no usable font found through fontconfig (install fonts-nanum); headless text uses fixed metrics");
     }
+
+    public FontMetrics Metrics => m_Metrics;
+
+    public float LineHeight(float size) => m_Metrics.LineHeight(size);
+
+    public float Advance(int codepoint, float size) => m_Metrics.Advance(codepoint, size);
+
+    public void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color) =>
+        m_Owner?.DrawText(text, pos, size, color, m_Metrics.Measure(text, size));
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 
-namespace Gownery.Engine.Raylib.Text;
+namespace Gownery.Engine.Text;
 
 /// <summary>
 /// Reads advances and vertical metrics straight from a TrueType file (cmap, hhea, hmtx), so
@@ -14,7 +15,8 @@ public sealed class TrueTypeMetrics
     private readonly int m_CmapFormat;
     private readonly int m_Hmtx;
     private readonly int m_HMetricCount;
-    private readonly Dictionary<int, int> m_GlyphCache = [];
+    // Shared by every backend of the process, so lookups may come from several threads.
+    private readonly ConcurrentDictionary<int, int> m_GlyphCache = new();
     private readonly int m_Loca;
     private readonly bool m_LongLoca;
 

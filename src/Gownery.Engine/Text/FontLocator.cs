@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gownery.Engine.Raylib.Text;
+namespace Gownery.Engine.Text;
 
 /// <summary>Finds the UI font through fontconfig: a rounded Korean face if present, else any Korean face, else Latin.</summary>
 public static class FontLocator
