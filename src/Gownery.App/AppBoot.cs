@@ -24,15 +24,30 @@ public static class AppBoot
             settings.Server1 = cl.ServerUrl;
             settings.tempkey = ServerKey(settings, env);
         }
+        var http = new HttpTransport();
         Task<EmbeddedServer>? embedded = null;
         if (settings.Server1.Length == 0)
         {
             settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
             embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot);
+            _ = WarmUpAsync(embedded, http);
         }
-        var http = new HttpTransport();
         IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
         return new AppBootResult(settings, http, transport, embedded);
+    }
+
+    // The first login would otherwise pay for compiling both ends of the HTTP path; the scene loads meanwhile.
+    private static async Task WarmUpAsync(Task<EmbeddedServer> embedded, HttpTransport http)
+    {
+        try
+        {
+            var server = await embedded.ConfigureAwait(false);
+            await http.WarmUpAsync(new Uri(server.GameUrl, "/health"), TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Engine.Logging.Log.Info($"warm-up skipped: {e.GetBaseException().Message}");
+        }
     }
 
     // Making the store's key pair on first start takes a moment too, so it happens there as well.

@@ -32,5 +32,22 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         }
     }
 
+    /// <summary>
+    /// One throw-away GET so the first real request finds the HTTP stack compiled and a connection
+    /// open. Failures are ignored: the real request reports its own.
+    /// </summary>
+    public async Task WarmUpAsync(Uri url, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await _client.GetAsync(url, cts.Token).ConfigureAwait(false);
+            await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or InvalidOperationException or ObjectDisposedException)
+        {
+        }
+    }
+
     public void Dispose() => _client.Dispose();
 }
