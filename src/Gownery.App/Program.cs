@@ -57,6 +57,7 @@ internal static class Program
 
         // Settings, keys and the embedded server get ready while the window opens.
         var boot = Task.Run(() => AppBoot.Prepare(cl, folders, contentRoot, env));
+        _ = Task.Run(() => Engine.Scenes.ScenePreload.Warm(contentRoot));
         try
         {
             return RaylibHost.Run((render, audio) =>
