@@ -99,6 +99,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.UnloadTexture(t.Native);
     }
 
+    /// <summary>Frame time given to rasterising text asked for ahead.</summary>
+    private const double TextWarmBudgetSeconds = 0.003;
+
     public void BeginFrame(Color32 clear)
     {
         if (m_Saved.Count > 0) BackendLog.WriteOnce("frame began inside a render target; target closed");
@@ -117,6 +120,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.DrawRectangleRec(ToRect(frame), ToColor(clear));
         UseTexture(Raylib_cs.Raylib.GetShapesTexture().Id);
         ApplyScissor();
+        m_Text.WarmStep(TextWarmBudgetSeconds);
     }
 
     public void EndFrame()

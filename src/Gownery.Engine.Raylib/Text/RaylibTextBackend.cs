@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gownery.Engine.Backend;
 using Gownery.Engine.Raylib.Render;
@@ -25,6 +26,10 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     private Texture2D m_Texture;
     private int m_TextureGeneration = -1;
     private bool m_Loaded;
+    private readonly Queue<(string Text, float Size)> m_Warm = new();
+    private int m_WarmAt;
+    // Codepoints rasterised per warm step before the time budget is checked again.
+    private const int WarmChunk = 12;
     private FontMetrics m_Metrics = FontMetrics.Fixed;
 
     internal RaylibTextBackend(RaylibRenderBackend render, string? fontPath)
@@ -102,6 +107,46 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             }
             pen += m_Metrics.Advance(cp, size);
         }
+    }
+
+    public void Warm(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0) || !float.IsFinite(size)) return;
+        m_Warm.Enqueue((text, size));
+    }
+
+    /// <summary>Text waiting to be rasterised ahead (runs, not glyphs).</summary>
+    public int WarmPending => m_Warm.Count;
+
+    /// <summary>
+    /// Rasterises asked-for text at the current screen scale until the budget is spent (at least
+    /// one chunk), so warming never makes a frame of its own slow.
+    /// </summary>
+    internal void WarmStep(double budgetSeconds)
+    {
+        if (m_Warm.Count == 0) return;
+        EnsureFont();
+        if (m_Faces.Count == 0)
+        {
+            m_Warm.Clear();
+            return;
+        }
+        var started = Stopwatch.GetTimestamp();
+        do
+        {
+            var (text, size) = m_Warm.Peek();
+            var end = Math.Min(text.Length, m_WarmAt + WarmChunk);
+            if (end < text.Length && char.IsHighSurrogate(text[end - 1])) end++;
+            Rasterise(text.AsSpan(m_WarmAt, end - m_WarmAt), PixelBucket(size * m_Render.Active.Scale));
+            if (end < text.Length) m_WarmAt = end;
+            else
+            {
+                m_Warm.Dequeue();
+                m_WarmAt = 0;
+            }
+        }
+        while (m_Warm.Count > 0 && Stopwatch.GetElapsedTime(started).TotalSeconds < budgetSeconds);
+        UploadAtlas();
     }
 
     public void Dispose()

@@ -88,4 +88,10 @@ public interface ITextBackend
 
     /// <summary>Draws a run of text with its top-left at pos.</summary>
     void DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color);
+
+    /// <summary>
+    /// Asks for the glyphs of text that will be drawn soon at this size, so the frame that first
+    /// draws it does not prepare them; a backend may spread the work over later frames.
+    /// </summary>
+    void Warm(string text, float size) { }
 }

@@ -78,6 +78,7 @@ public sealed class Stage : Behaviour
                 Main.m_LoginWindow.OpenWindow();
                 // The title waits for a tap: time enough to bring in what the dressing room shows first.
                 m_FirstPages = Dressing.DressingRoomWarmup.WarmFirst(World.Resources, Main.m_GameTableManager);
+                Dressing.DressingRoomWarmup.WarmText(World);
                 return null;
             case GAMEROOMSTATE.SELECTCHAR when once:
                 m_StateChangeOnceAction = true;

@@ -1,11 +1,14 @@
+using Gownery.Engine.Core;
 using Gownery.Engine.Resources;
+using Gownery.Engine.UI;
 using Gownery.Game.Data;
 
 namespace Gownery.Game.Dressing;
 
 /// <summary>
 /// Warms the dressing room's atlas pages before it opens, so opening it and its tabs never waits
-/// on a page: first what it shows at once, then (once it is open) every other page.
+/// on a page: first what it shows at once, then (once it is open) every other page. Its text glyphs
+/// are asked for ahead too, so its opening frame does not rasterise them.
 /// </summary>
 public static class DressingRoomWarmup
 {
@@ -36,5 +39,32 @@ public static class DressingRoomWarmup
         var atlas = res.Atlas;
         var groups = Enumerable.Range(0, atlas.PageCount).Select(i => Atlas.GroupOf(atlas.PageFile(i))).Distinct();
         return res.Preload(groups);
+    }
+
+    /// <summary>Texts filled in when the room opens: counts, prices, clock and countdown, the price marks.</summary>
+    public const string FilledInTexts = "0123456789:,.-+Alb1st";
+
+    /// <summary>Font sizes of the item cell template's price and point labels (cells are made on opening).</summary>
+    private static readonly float[] CellLabelSizes = [16, 18];
+
+    /// <summary>Asks the text backend for the room's glyphs; the number of requests made.</summary>
+    public static int WarmText(World world)
+    {
+        if (world.Resources.Render?.Text is not { } text) return 0;
+        var requests = 0;
+        // The jewel panel opens with the room.
+        foreach (var root in world.Roots)
+        {
+            foreach (var room in root.GetComponentsInChildren<SelectCharWindow>())
+                requests += TextWarmup.Labels(room.Owner, text, FilledInTexts);
+            foreach (var panel in root.GetComponentsInChildren<Shop.GoldPanel>())
+                requests += TextWarmup.Labels(panel.Owner, text, FilledInTexts);
+        }
+        foreach (var size in CellLabelSizes)
+        {
+            text.Warm(FilledInTexts, size);
+            requests++;
+        }
+        return requests;
     }
 }
