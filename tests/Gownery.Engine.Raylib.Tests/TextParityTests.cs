@@ -1,3 +1,4 @@
+using Gownery.Engine.Backend;
 using Gownery.Engine.Headless;
 using Gownery.Engine.Text;
 using Gownery.Engine.UI;
@@ -34,5 +35,34 @@ public sealed class TextParityTests(WindowFixture fixture)
         // The fixed fallback measures differently, so the check above is not passing by accident.
         var fixedLayout = TextLayout.Build(Text, size, width, wrap: true, markup: false, new HeadlessTextBackend(FontMetrics.Fixed));
         Assert.NotEqual(window.Lines, Lines(fixedLayout));
+    }
+
+    [SkippableFact]
+    public void Warmed_text_is_rasterised_over_the_next_frames_so_drawing_it_adds_no_glyphs()
+    {
+        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+        var (pending, before, warmed, drawn) = fixture.Run(w =>
+        {
+            var r = w.Render;
+            var t = r.TextBackend;
+            const string text = "Warm ahead 0123456789 옷장";
+            var before = t.CachedGlyphs;
+            r.Text.Warm(text, 37);
+            r.Text.Warm("", 37);
+            var pending = t.WarmPending;
+            for (var i = 0; i < 10 && t.WarmPending > 0; i++)
+            {
+                r.BeginFrame(Color32.White);
+                r.EndFrame();
+            }
+            var warmed = t.CachedGlyphs;
+            r.BeginFrame(Color32.White);
+            r.Text.DrawRun(text, new System.Numerics.Vector2(10, 10), 37, Color32.Black);
+            r.EndFrame();
+            return (pending, before, warmed, t.CachedGlyphs);
+        });
+        Assert.Equal(1, pending);
+        Assert.True(warmed > before, $"{before} -> {warmed}");
+        Assert.Equal(warmed, drawn);
     }
 }
