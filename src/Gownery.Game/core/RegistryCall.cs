@@ -14,6 +14,18 @@ public static class RegistryCall
     private static readonly ConcurrentDictionary<string, FieldInfo?> s_Slots = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_Methods = new();
 
+    /// <summary>
+    /// Calls a method that returns a routine and runs it on <paramref name="runner"/>, or on the
+    /// slot's own service when no runner is given. False when nothing was started.
+    /// </summary>
+    public static bool TryStartRoutine(string slotName, string methodName, Gownery.Engine.Core.Behaviour? runner, params object?[] args)
+    {
+        if (!TryInvoke(slotName, methodName, args, out var result) || result is not System.Collections.IEnumerator body) return false;
+        if ((runner ?? Slot(slotName) as Gownery.Engine.Core.Behaviour) is not { } on) return false;
+        on.StartRoutine(body);
+        return true;
+    }
+
     /// <summary>The service in the slot, or null when the slot is missing or empty.</summary>
     public static object? Slot(string slotName) =>
         s_Slots.GetOrAdd(slotName, static n => typeof(Main).GetField(n, BindingFlags.Public | BindingFlags.Static))?.GetValue(null);

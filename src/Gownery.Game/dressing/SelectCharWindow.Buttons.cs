@@ -13,12 +13,7 @@ public sealed partial class SelectCharWindow
     public void ClickUploadContestBtn() =>
         Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1);
 
-    public void ClickCaptureBtn()
-    {
-        if (RegistryCall.TryInvoke("m_CaptureWindow", "Capture", [], out var routine)
-            && routine is System.Collections.IEnumerator body && RegistryCall.Slot("m_CaptureWindow") is Engine.Core.Behaviour capture)
-            capture.StartRoutine(body);
-    }
+    public void ClickCaptureBtn() => RegistryCall.TryStartRoutine("m_CaptureWindow", "Capture", null);
 
     public void ClickShowAdsBtn() => RegistryCall.TryInvoke("m_AdmobRewardAds", "ShowRewardAds", [], out _);
 

@@ -25,7 +25,7 @@ public sealed partial class PHPServerLayer
         if (_Result != "1")
         {
             Log.Warn($"login refused (code {_Result})");
-            OfferLoginRetry(ErrorList.TryAgain);
+            QueueFailure(ErrorList.TryAgain, login: true);
             return _Result;
         }
         var records = PayloadRecords.Split(_text);
@@ -40,7 +40,7 @@ public sealed partial class PHPServerLayer
             if (!LoginRecord.TryParse(fields, out var record, out var problem))
             {
                 Log.Warn($"login record rejected: {problem}");
-                OfferLoginRetry(ErrorList.UnreadableAnswer);
+                QueueFailure(ErrorList.UnreadableAnswer, login: true);
                 continue;
             }
             Apply(record!);
@@ -75,11 +75,5 @@ public sealed partial class PHPServerLayer
             Main.m_MessageBoxManager.Add_Message(GameMessageType.UpdateApp, "Please update the app.", -1);
         else
             Main.m_PHPServerLayer.StartRoutine(user.REQ_getcharinfo());
-    }
-
-    private static void OfferLoginRetry(int textIndex)
-    {
-        ErrorList.EnsureLoaded();
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryLogin, ErrorList.GetErrorText(textIndex), -1);
     }
 }

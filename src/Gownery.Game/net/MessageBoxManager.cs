@@ -152,25 +152,20 @@ public sealed class MessageBoxManager : Behaviour
                 RegistryCall.TryInvoke("m_DeckListWindow", "DeleteDeck", [], out _);
                 break;
             case GameMessageType.BuyItem:
-                StartRequest("m_SelectCharWindow", "REQ_buyitem");
+                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_buyitem", this);
                 break;
             case GameMessageType.SaveDeck:
-                StartRequest("m_SelectCharWindow", "REQ_savecostume");
+                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_savecostume", this);
                 break;
             case GameMessageType.UploadContest:
-                StartRequest("m_SelectCharWindow", "REQ_uploadcontest");
+                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_uploadcontest", this);
                 break;
             case GameMessageType.BanChat:
-                StartRequest("m_NormalChatting_Window", "REQ_banchat", m_BanChatUserID);
+                RegistryCall.TryStartRoutine("m_NormalChatting_Window", "REQ_banchat", this, m_BanChatUserID);
                 break;
             case GameMessageType.RetryLogin:
                 Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
                 break;
         }
-    }
-
-    private void StartRequest(string slot, string method, params object?[] args)
-    {
-        if (RegistryCall.TryInvoke(slot, method, args, out var routine) && routine is IEnumerator body) StartRoutine(body);
     }
 }

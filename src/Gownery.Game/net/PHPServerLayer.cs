@@ -101,11 +101,17 @@ public sealed partial class PHPServerLayer : Behaviour
     private void Fail(RequestOutcome outcome)
     {
         m_LastOutcome = outcome;
+        QueueFailure(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection, m_CurrentSelect == "login");
+    }
+
+    /// <summary>
+    /// Tells the player a request failed. A failed login leaves the player nowhere, so it offers
+    /// a retry that re-enters LOGIN. The texts may not be loaded yet (they come with the login).
+    /// </summary>
+    internal static void QueueFailure(int textIndex, bool login)
+    {
         ErrorList.EnsureLoaded();
-        var text = ErrorList.GetErrorText(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection);
-        // A failed login leaves the player nowhere: offer a retry that re-enters LOGIN.
-        var kind = m_CurrentSelect == "login" ? GameMessageType.RetryLogin : GameMessageType.NorMessage;
-        Main.m_MessageBoxManager.Add_Message(kind, text, -1);
+        Main.m_MessageBoxManager.Add_Message(login ? GameMessageType.RetryLogin : GameMessageType.NorMessage, ErrorList.GetErrorText(textIndex), -1);
     }
 }
 
