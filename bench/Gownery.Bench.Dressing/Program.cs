@@ -25,12 +25,11 @@ internal static class Program
         Directory.CreateDirectory(root);
         await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { Key = Key, DataFolder = root });
         using var http = new HttpTransport();
-        GamePlatform.Settings = new GameSettings { Server1 = server.GameUrl.AbsoluteUri, tempkey = Key, FSMStartDelay = false };
-        GamePlatform.Folders = new AppFolders(root, Path.Combine(root, "cache"), Path.Combine(root, "pictures"), Path.Combine(root, "log.txt"));
-        GamePlatform.Http = http;
-        GamePlatform.Device = new DesktopDeviceFacts(root, () => { });
         using var h = new SceneHarness();
-        GamePlatform.SignIn = new DesktopSignInService(root, false, h.World.Queue.Post);
+        GamePlatform.Install(DesktopPlatform.Create(
+            new GameSettings { Server1 = server.GameUrl.AbsoluteUri, tempkey = Key, FSMStartDelay = false },
+            new AppFolders(root, Path.Combine(root, "cache"), Path.Combine(root, "pictures"), Path.Combine(root, "log.txt")),
+            http, () => { }, h.World.Queue.Post));
         h.LoadFile("main.yaml");
         h.Frame();
         Until(h, () => Game.Core.Main.m_LoginWindow is { m_isVisible: true } && !Game.Core.Main.m_PHPServerLayer.m_isSending);

@@ -63,12 +63,8 @@ internal static class Program
             return RaylibHost.Run((render, audio) =>
             {
                 var ready = boot.GetAwaiter().GetResult();
-                GamePlatform.Settings = ready.Settings;
-                GamePlatform.Folders = folders;
-                GamePlatform.Http = ready.Transport;
                 var loop = new GameLoop(render, audio, contentRoot);
-                GamePlatform.Device = new DesktopDeviceFacts(folders.PrivateStorage, loop.World.Quit);
-                GamePlatform.SignIn = new DesktopSignInService(folders.PrivateStorage, ready.Settings.SignIn == "fail", loop.World.Queue.Post);
+                GamePlatform.Install(DesktopPlatform.Create(ready.Settings, folders, ready.Transport, loop.World.Quit, loop.World.Queue.Post));
                 var t0 = Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds;
                 loop.LoadScene("main");
                 Log.Info($"scene loaded {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start ({Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds - t0:0.00} s)");

@@ -27,11 +27,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Folders.PrivateStorage);
         var content = SceneHarness.FindContentRoot()!;
         m_Boot = AppBoot.Prepare(CommandLine.Parse([]), Folders, content, env);
-        GamePlatform.Settings = m_Boot.Settings;
-        GamePlatform.Folders = Folders;
-        GamePlatform.Http = m_Boot.Transport;
-        GamePlatform.Device = new DesktopDeviceFacts(Folders.PrivateStorage, () => Quit = true);
-        GamePlatform.SignIn = new DesktopSignInService(Folders.PrivateStorage, fail: false, a => World.Current.Queue.Post(a));
+        GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
         H = SceneHarness.FromFile("main.yaml", content);
     }
 

@@ -1,16 +1,24 @@
 namespace Gownery.Game.Platform;
 
 /// <summary>
-/// The platform services the game reaches, set once by the app (or a test) before the scene
-/// boots. Game code reads them here instead of holding references of its own.
+/// The platform services the game reaches, installed once by the app (or a test) before the
+/// scene boots. Game code reads them here instead of holding references of its own.
 /// </summary>
 public static class GamePlatform
 {
-    public static ISignInService SignIn { get; set; } = null!;
-    public static IDeviceFacts Device { get; set; } = null!;
-    public static IHttpTransport Http { get; set; } = null!;
-    public static AppFolders Folders { get; set; } = null!;
+    private static readonly GameSettings s_NoSettings = new();
 
-    /// <summary>Settings supplied with the app (server address, key text, store page, time-out…).</summary>
-    public static GameSettings Settings { get; set; } = new();
+    /// <summary>The installed services; null until <see cref="Install"/> ran.</summary>
+    public static PlatformServices? Current { get; private set; }
+
+    /// <summary>Installs every service at once; the previous set (an earlier test's) is replaced whole.</summary>
+    public static void Install(PlatformServices services) => Current = services ?? throw new ArgumentNullException(nameof(services));
+
+    public static ISignInService SignIn => Current?.SignIn!;
+    public static IDeviceFacts Device => Current?.Device!;
+    public static IHttpTransport Http => Current?.Http!;
+    public static AppFolders Folders => Current?.Folders!;
+
+    /// <summary>The installed settings; the defaults while nothing is installed (scenes booted without a platform).</summary>
+    public static GameSettings Settings => Current?.Settings ?? s_NoSettings;
 }

@@ -38,16 +38,19 @@ public sealed class BootedGame : IDisposable
         var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         var game = new BootedGame(new ScriptedServer(), new FakeSignIn(signIn), new FakeDevice(language), dir);
-        GamePlatform.Settings = new GameSettings
+        GamePlatform.Install(new PlatformServices
         {
-            Server1 = "http://game.test/endpoint",
-            tempkey = ScriptedServer.Key,
-            StorePageUrl = "https://store.test/gownery",
-        };
-        GamePlatform.Folders = new AppFolders(dir, Path.Combine(dir, "cache"), Path.Combine(dir, "pictures"), Path.Combine(dir, "log.txt"));
-        GamePlatform.Http = game.Server;
-        GamePlatform.SignIn = game.SignIn;
-        GamePlatform.Device = game.Device;
+            Settings = new GameSettings
+            {
+                Server1 = "http://game.test/endpoint",
+                tempkey = ScriptedServer.Key,
+                StorePageUrl = "https://store.test/gownery",
+            },
+            Folders = new AppFolders(dir, Path.Combine(dir, "cache"), Path.Combine(dir, "pictures"), Path.Combine(dir, "log.txt")),
+            Http = game.Server,
+            SignIn = game.SignIn,
+            Device = game.Device,
+        });
         arrange?.Invoke(game);
         game.H = SceneHarness.FromFile("main.yaml");
         return game;

@@ -1,0 +1,18 @@
+using Gownery.Game.Platform;
+
+namespace Gownery.Platform.Desktop;
+
+/// <summary>The desktop's platform services, made in one place for the app, the end-to-end tests and the benchmarks.</summary>
+public static class DesktopPlatform
+{
+    /// <param name="quit">Ends the app (the game loop's quit).</param>
+    /// <param name="post">Hands a callback to the frame thread.</param>
+    public static PlatformServices Create(GameSettings settings, AppFolders folders, IHttpTransport http, Action quit, Action<Action> post) => new()
+    {
+        Settings = settings,
+        Folders = folders,
+        Http = http,
+        Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
+        SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post),
+    };
+}
