@@ -11,8 +11,16 @@ namespace Gownery.Protocol;
 /// </summary>
 public static class StoreReceipt
 {
-    /// <summary>The record as the store writes it (compact JSON, these members in this order).</summary>
-    public static string Json(string orderId, string packageName, string productId, long purchaseTime, string developerPayload, string purchaseToken)
+    /// <summary>The game's own store package: the server grants only receipts signed for it.</summary>
+    public const string GamePackage = "app.gownery";
+
+    /// <summary>
+    /// The record as the store writes it (compact JSON, these members in this order). The account
+    /// tag (<see cref="AccountTag.For"/>) goes last as "obfuscatedAccountId"; the server refuses
+    /// a record without it.
+    /// </summary>
+    public static string Json(string orderId, string packageName, string productId, long purchaseTime, string developerPayload, string purchaseToken,
+        string? accountTag = null)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
@@ -25,6 +33,8 @@ public static class StoreReceipt
             w.WriteNumber("purchaseState", 0);
             w.WriteString("developerPayload", developerPayload);
             w.WriteString("purchaseToken", purchaseToken);
+            if (accountTag is not null)
+                w.WriteString("obfuscatedAccountId", accountTag);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
