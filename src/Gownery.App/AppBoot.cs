@@ -29,7 +29,7 @@ public static class AppBoot
         if (settings.Server1.Length == 0)
         {
             settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
-            embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot);
+            embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot, settings.TestJobSecondsPerMinute);
             _ = WarmUpAsync(embedded, http);
         }
         IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
@@ -51,7 +51,7 @@ public static class AppBoot
     }
 
     // Making the store's key pair on first start takes a moment too, so it happens there as well.
-    private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot) =>
+    private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot, int testJobSecondsPerMinute) =>
         Task.Run(async () =>
         {
             var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
@@ -60,6 +60,7 @@ public static class AppBoot
                 DataFolder = Path.Combine(folders.PrivateStorage, "server"),
                 ContentFolder = contentRoot,
                 StorePublicKey = StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64,
+                Rules = new Server.Rules.GameRules { JobSecondsPerMinute = Server.Rules.GameRules.JobMinuteFromTestSetting(testJobSecondsPerMinute) },
             }).ConfigureAwait(false);
             Engine.Logging.Log.Info($"built-in server ready {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");
             return server;

@@ -1,6 +1,7 @@
 using Gownery.Server.Content;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Logging;
+using Gownery.Server.Rules;
 using Gownery.Server.Storage;
 using Gownery.Server.Store;
 using Microsoft.AspNetCore.Builder;
@@ -63,6 +64,8 @@ public static class ServerHost
             log.LogWarning("GOWNERY_KEY is not set: the default key from appsettings.json is in use");
         if (string.IsNullOrWhiteSpace(settings.StorePublicKey))
             log.LogWarning("GOWNERY_STORE_PUBLIC_KEY is not set: store purchases will be refused");
+        if (settings.Rules.JobSecondsPerMinute != new GameRules().JobSecondsPerMinute)
+            log.LogWarning("Test setting: a job minute lasts {Seconds} s (never in a real game)", settings.Rules.JobSecondsPerMinute);
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
         _ = app.Services.GetRequiredService<GameService>();
 

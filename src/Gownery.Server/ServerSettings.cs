@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gownery.Protocol;
 using Gownery.Server.Rules;
 using Microsoft.Extensions.Configuration;
@@ -59,6 +60,7 @@ public sealed record ServerSettings
         var dataFolder = DefaultDataFolder();
         var db = config["GOWNERY_DB"];
         var version = config["GOWNERY_LATEST_VERSION"];
+        var jobMinute = config["GOWNERY_TEST_JOB_SECONDS_PER_MINUTE"];
         return new ServerSettings
         {
             Key = key,
@@ -68,6 +70,7 @@ public sealed record ServerSettings
             ContentFolder = config["GOWNERY_CONTENT"],
             LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
             RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),
+            Rules = new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(int.TryParse(jobMinute, NumberStyles.None, CultureInfo.InvariantCulture, out var m) ? m : 0) },
         };
     }
 }

@@ -223,6 +223,19 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task The_short_job_test_rule_makes_a_table_minute_last_seconds()
+    {
+        await using var game = await NewGameAsync(new GameRules { JobSecondsPerMinute = 1 });
+        var p = await game.LoginAsync("g");
+        var end = (long)Math.Ceiling(game.Clock.UnixSeconds) + 3;
+        Assert.Equal(S(end), FrameAssert.Ok(await game.SendAsync(p, "startalba", ("AlbaIndex", "0")), "startalba")[2]);
+        game.Clock.Advance(TimeSpan.FromSeconds(2));
+        FrameAssert.Error(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), Texts.JobNotFinished);
+        game.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        FrameAssert.Ok(await game.SendAsync(p, "endalba", ("AlbaIndex", "0")), "endalba");
+    }
+
+    [SkippableFact]
     public async Task Contest_takes_one_entry_each_and_one_vote_per_entry_and_rewards_the_winner()
     {
         await using var game = await NewGameAsync();

@@ -30,4 +30,23 @@ public class SettingsTests
 
         Assert.Throws<InvalidOperationException>(() => Read(("GOWNERY_KEY", "too short")));
     }
+
+    [Theory]
+    [InlineData(null, 60)]
+    [InlineData("5", 5)]
+    [InlineData("1", 1)]
+    [InlineData("0", 60)]
+    [InlineData("60", 60)]
+    [InlineData("600", 60)]
+    [InlineData("-5", 60)]
+    [InlineData("fast", 60)]
+    public void Only_a_test_setting_of_1_to_59_shortens_job_minutes(string? value, int seconds)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["GOWNERY_KEY"] = new string('k', 32),
+            ["GOWNERY_TEST_JOB_SECONDS_PER_MINUTE"] = value,
+        }).Build();
+        Assert.Equal(seconds, ServerSettings.FromConfiguration(config).Rules.JobSecondsPerMinute);
+    }
 }

@@ -18,6 +18,12 @@ public sealed class GameSettings
     /// <summary>"ok" signs in at once with the local profile; "fail" makes sign-in fail (device fallback).</summary>
     public string SignIn { get; set; } = "ok";
 
+    /// <summary>
+    /// Test setting for the built-in server: one minute of a job lasts this many seconds (1-59), so a
+    /// job can be tried in moments. 0, the shipped value, keeps real minutes.
+    /// </summary>
+    public int TestJobSecondsPerMinute { get; set; }
+
     /// <summary>Wait 0.1 s before the game flow's first pass.</summary>
     public bool FSMStartDelay { get; set; } = true;
 }

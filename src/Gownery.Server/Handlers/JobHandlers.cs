@@ -23,7 +23,7 @@ public static class JobHandlers
         var owned = await c.Store.GetOwnedItemsAsync(c.Me.Id);
         if (CostumeCheck.Points(c.Tables, owned) < job.OpenPoint)
             return Reply.Error(Texts.JobLocked);
-        var end = (long)Math.Ceiling(c.Now) + (Math.Max(0, job.NeedMin) * 60L);
+        var end = (long)Math.Ceiling(c.Now) + (Math.Max(0, job.NeedMin) * (long)Math.Max(1, c.Rules.JobSecondsPerMinute));
         var result = await c.Store.StartJobAsync(c.Me.Id, index, end, KoreanDay.Of(c.Now), c.Rules.DailyJobLimit);
         return result.Outcome switch
         {

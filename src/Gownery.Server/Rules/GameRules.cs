@@ -11,6 +11,11 @@ public sealed record GameRules
     public long AdRewardJewels { get; init; } = 50;
     public double AdRewardCooldownSeconds { get; init; } = 300;
     public int DailyJobLimit { get; init; } = 40;
+    /// <summary>How long one minute of a job's table duration lasts. 60 in every real game; a test setting shortens it.</summary>
+    public int JobSecondsPerMinute { get; init; } = 60;
+
+    /// <summary>The test setting that shortens jobs: 1 to 59 seconds a minute; 0 or anything else keeps real minutes.</summary>
+    public static int JobMinuteFromTestSetting(int seconds) => seconds is >= 1 and < 60 ? seconds : 60;
     public long VoteRewardJewels { get; init; } = 10;
     public int ContestEntriesPerList { get; init; } = 20;
     public int RankingPlaces { get; init; } = 3;
