@@ -14,6 +14,8 @@ public sealed record ServerSettings
     public required string Key { get; init; }
     public required string ConnectionString { get; init; }
     public string? StorePublicKey { get; init; }
+    /// <summary>The store package a receipt must be signed for.</summary>
+    public string StorePackage { get; init; } = StoreReceipt.GamePackage;
     public string? ContentFolder { get; init; }
     public string LatestVersion { get; init; } = "8.1";
     public int MaxBodyBytes { get; init; } = 32 * 1024;
@@ -67,6 +69,7 @@ public sealed record ServerSettings
             UsingDefaultKey = string.IsNullOrEmpty(envKey),
             ConnectionString = string.IsNullOrWhiteSpace(db) ? $"Data Source={Path.Combine(dataFolder, "server.db")}" : db,
             StorePublicKey = config["GOWNERY_STORE_PUBLIC_KEY"],
+            StorePackage = string.IsNullOrWhiteSpace(config["GOWNERY_STORE_PACKAGE"]) ? StoreReceipt.GamePackage : config["GOWNERY_STORE_PACKAGE"]!.Trim(),
             ContentFolder = config["GOWNERY_CONTENT"],
             LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
             RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),

@@ -16,7 +16,7 @@ public class AdminAndContentTests
         await using (var game = await TestGame.CreateAsync(settings.ConnectionString))
         {
             var p = await game.LoginAsync("g");
-            var (json, sig) = TestStore.Receipt("jpcd_1000", "tok");
+            var (json, sig) = TestStore.Receipt(p.Id, "jpcd_1000", "tok");
             await game.SendAsync(p, "buymoneyitem", ("orderId", "order-9"), ("productId", "jpcd_1000"), ("purchaseTime", "1"), ("purchaseToken", "tok"), ("signature", sig), ("originalJson", json));
 
             async Task<(int Code, string Out, string Err)> Run(params string[] args)

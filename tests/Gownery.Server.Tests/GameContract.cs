@@ -99,7 +99,7 @@ public abstract class GameContract
     {
         await using var game = await NewGameAsync();
         var p = await game.LoginAsync("g");
-        var (json, sig) = TestStore.Receipt("jpcd_1000", "token-A");
+        var (json, sig) = TestStore.Receipt(p.Id, "jpcd_1000", "token-A");
         var frames = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => game.SendAsync(p, "buymoneyitem",
             ("orderId", "order-1"), ("productId", "jpcd_1000"), ("purchaseTime", "1766400000000"), ("purchaseToken", "token-A"),
             ("signature", sig), ("originalJson", json), ("SHTIndex", "0")))));
@@ -116,7 +116,7 @@ public abstract class GameContract
     {
         await using var game = await NewGameAsync();
         var p = await game.LoginAsync("g");
-        var (json, sig) = TestStore.Receipt("pack_01", "token-P");
+        var (json, sig) = TestStore.Receipt(p.Id, "pack_01", "token-P");
         (string, string?)[] Keys(string product, string token, string signature, string original) =>
             [("orderId", "o"), ("productId", product), ("purchaseTime", "1"), ("purchaseToken", token), ("signature", signature), ("originalJson", original)];
 
@@ -125,14 +125,43 @@ public abstract class GameContract
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-P", "AAAA", json)), Texts.PurchaseNotVerified);
         // The loose product id must agree with the signed one.
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("jpcd_1000", "token-P", sig, json)), Texts.PurchaseNotVerified);
-        var (pendingJson, pendingSig) = TestStore.Receipt("pack_01", "token-S", state: 1);
+        var (pendingJson, pendingSig) = TestStore.Receipt(p.Id, "pack_01", "token-S", state: 1);
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-S", pendingSig, pendingJson)), Texts.PurchaseNotVerified);
-        var (unknownJson, unknownSig) = TestStore.Receipt("pack_99", "token-U");
+        var (unknownJson, unknownSig) = TestStore.Receipt(p.Id, "pack_99", "token-U");
         FrameAssert.Error(await game.SendAsync(p, "buymoneyitem", Keys("pack_99", "token-U", unknownSig, unknownJson)), Texts.UnknownProduct);
         Assert.Empty(await game.OwnedAsync(p));
 
         Assert.Equal(["0", "0", "3000", "pack_01", "1"], FrameAssert.Ok(await game.SendAsync(p, "buymoneyitem", Keys("pack_01", "token-P", sig, json)), "buymoneyitem"));
         Assert.Equal(new HashSet<int> { PackA, PackB }, await game.OwnedAsync(p));
+    }
+
+    [SkippableFact]
+    public async Task A_receipt_grants_only_to_the_account_it_names_and_only_for_this_game()
+    {
+        await using var game = await NewGameAsync();
+        var buyer = await game.LoginAsync("buyer", "Anna");
+        var thief = await game.LoginAsync("thief", "Bela");
+        (string, string?)[] Keys(string token, string json, string sig) =>
+            [("orderId", "o"), ("productId", "jpcd_1000"), ("purchaseTime", "1"), ("purchaseToken", token), ("signature", sig), ("originalJson", json)];
+        var (json, sig) = TestStore.Receipt(buyer.Id, "jpcd_1000", "token-B");
+
+        // Taken in transit and sent first by another account: refused, and the buyer still gets it.
+        FrameAssert.Error(await game.SendAsync(thief, "buymoneyitem", Keys("token-B", json, sig)), Texts.PurchaseNotVerified);
+        Assert.Equal("1", (await game.SendAsync(buyer, "buymoneyitem", Keys("token-B", json, sig))).Code);
+
+        var untagged = Gownery.Protocol.StoreReceipt.Json("o", Gownery.Protocol.StoreReceipt.GamePackage, "jpcd_1000", 1, "p", "token-N");
+        var (otherGame, otherSig) = TestStore.Receipt(buyer.Id, "jpcd_1000", "token-G", package: "app.other");
+        // A member twice: a reader that takes the last one would see another product or buyer.
+        var doubled = json.Replace("\"productId\":\"jpcd_1000\"", "\"productId\":\"jpcd_1000\",\"productId\":\"jpcd_16500\"", StringComparison.Ordinal)
+            .Replace("token-B", "token-D", StringComparison.Ordinal);
+        var doubledTag = TestStore.Receipt(buyer.Id, "jpcd_1000", "token-T").Json
+            .Replace("\"}", "\",\"obfuscatedAccountId\":\"" + Gownery.Protocol.AccountTag.For(long.Parse(thief.Id, CultureInfo.InvariantCulture)) + "\"}", StringComparison.Ordinal);
+        foreach (var (token, bad) in new[] { ("token-N", untagged), ("token-G", otherGame), ("token-D", doubled), ("token-T", doubledTag) })
+        {
+            FrameAssert.Error(await game.SendAsync(buyer, "buymoneyitem", Keys(token, bad, TestStore.Sign(bad))), Texts.PurchaseNotVerified);
+            FrameAssert.Error(await game.SendAsync(thief, "buymoneyitem", Keys(token, bad, TestStore.Sign(bad))), Texts.PurchaseNotVerified);
+        }
+        Assert.Equal((4000L, 3000L), (await game.JewelsAsync(buyer), await game.JewelsAsync(thief)));
     }
 
     [SkippableFact]
@@ -415,7 +444,7 @@ public abstract class GameContract
         var b = await game.LoginAsync("b", "Bela");
         await game.SendAsync(b, "uploadcontest", ("UserNickName", "Bela"), ("CostumeIndex", Costume(Free)));
         var entryOfB = PayloadRecords.Split((await game.SendAsync(a, "getcontestcostume")).Payload).Single()[0];
-        var (json, sig) = TestStore.Receipt("jpcd_1000", "token-R");
+        var (json, sig) = TestStore.Receipt(a.Id, "jpcd_1000", "token-R");
         string? setId = null;
         var steps = new (string Name, Func<Task<ResponseFrame>> Send)[]
         {

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Content;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Rules;
@@ -36,6 +37,13 @@ public static class ShopHandlers
             c.Logger.LogWarning("Store purchase of account {Account} refused: the receipt does not verify", c.Me.Id);
             return Reply.Error(Texts.PurchaseNotVerified);
         }
+        // Signed for this game and for this account: a receipt taken in transit grants nothing to another.
+        if (receipt.PackageName != c.Settings.StorePackage || !AccountTag.Matches(receipt.AccountTag, c.Me.Id, c.Settings.StorePackage))
+        {
+            c.Logger.LogWarning("Store purchase of account {Account} refused: the receipt was signed for {What}", c.Me.Id,
+                receipt.PackageName != c.Settings.StorePackage ? "another package" : "another account");
+            return Reply.Error(Texts.PurchaseNotVerified);
+        }
         var row = c.Tables.FindShopByProduct(receipt.ProductId);
         if (row is null)
             return Reply.Error(Texts.UnknownProduct);
@@ -47,7 +55,7 @@ public static class ShopHandlers
             c.Now);
         var result = await c.Store.GrantPurchaseAsync(c.Me.Id, grant);
         if (result.Outcome == PurchaseOutcome.AlreadyGranted)
-            return Reply.With(select, "3", new Gownery.Protocol.PayloadBuilder().Record(receipt.ProductId).ToString());
+            return Reply.With(select, "3", new PayloadBuilder().Record(receipt.ProductId).ToString());
         c.Logger.LogInformation("Store purchase granted: account {Account}, product {Product}, shop row {Row}", c.Me.Id, receipt.ProductId, row.Index);
         return Reply.Ok(select, 0, (int)Math.Min(grant.Jewels, int.MaxValue), result.Jewels, receipt.ProductId, row.Index);
     }

@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Gownery.Server.Store;
 
 /// <summary>The purchase record the store signed (its "originalJson").</summary>
-public sealed record StoreReceipt(string OrderId, string ProductId, string PurchaseToken, long PurchaseTime, int PurchaseState);
+public sealed record StoreReceipt(string OrderId, string ProductId, string PurchaseToken, long PurchaseTime, int PurchaseState,
+    string PackageName = "", string AccountTag = "");
 
 /// <summary>
 /// Checks the store's signature: RSA PKCS#1 v1.5 with SHA-256 over the UTF-8 bytes of the receipt
@@ -43,19 +44,23 @@ public sealed class ReceiptVerifier
         return Protocol.StoreReceipt.Verify(originalJson, signatureBase64, rsa);
     }
 
-    /// <summary>Reads the signed receipt; false when a needed member is missing or of the wrong kind.</summary>
+    /// <summary>
+    /// Reads the signed receipt; false when a needed member is missing or of the wrong kind, or when
+    /// any member comes twice (readers that keep the first and the last would disagree on what was signed).
+    /// </summary>
     public static bool TryRead(string originalJson, out StoreReceipt receipt)
     {
         receipt = new StoreReceipt("", "", "", 0, 0);
         try
         {
-            using var doc = JsonDocument.Parse(originalJson, new JsonDocumentOptions { MaxDepth = 4 });
+            using var doc = JsonDocument.Parse(originalJson, new JsonDocumentOptions { MaxDepth = 4, AllowDuplicateProperties = false });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return false;
             string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
             long Number(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
-            receipt = new StoreReceipt(Text("orderId"), Text("productId"), Text("purchaseToken"), Number("purchaseTime"), (int)Number("purchaseState"));
+            receipt = new StoreReceipt(Text("orderId"), Text("productId"), Text("purchaseToken"), Number("purchaseTime"), (int)Number("purchaseState"),
+                Text("packageName"), Text("obfuscatedAccountId"));
             return receipt.ProductId.Length > 0 && receipt.PurchaseToken.Length is > 0 and <= 512;
         }
         catch (JsonException)
@@ -63,5 +68,4 @@ public sealed class ReceiptVerifier
             return false;
         }
     }
-
 }

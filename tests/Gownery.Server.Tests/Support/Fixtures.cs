@@ -62,11 +62,16 @@ public static class TestStore
     public static readonly RSA PrivateKey = RSA.Create(2048);
     public static readonly string PublicKey = Convert.ToBase64String(PrivateKey.ExportSubjectPublicKeyInfo());
 
-    public static (string Json, string Signature) Receipt(string productId, string token, string orderId = "order-1", int state = 0)
+    /// <summary>A signed record of a purchase made for the account (its tag inside), as the desktop store writes it.</summary>
+    public static (string Json, string Signature) Receipt(string buyerId, string productId, string token, string orderId = "order-1", int state = 0,
+        string package = Gownery.Protocol.StoreReceipt.GamePackage)
     {
-        var json = Gownery.Protocol.StoreReceipt.Json(orderId, "app.gownery", productId, 1766400000000, "payload that gets stored and returned", token);
+        var tag = Gownery.Protocol.AccountTag.For(long.Parse(buyerId, System.Globalization.CultureInfo.InvariantCulture));
+        var json = Gownery.Protocol.StoreReceipt.Json(orderId, package, productId, 1766400000000, "payload that gets stored and returned", token, tag);
         if (state != 0)
             json = json.Replace("\"purchaseState\":0", $"\"purchaseState\":{state}", StringComparison.Ordinal);
-        return (json, Gownery.Protocol.StoreReceipt.Sign(json, PrivateKey));
+        return (json, Sign(json));
     }
+
+    public static string Sign(string json) => Gownery.Protocol.StoreReceipt.Sign(json, PrivateKey);
 }
