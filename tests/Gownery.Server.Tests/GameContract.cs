@@ -191,6 +191,23 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task Every_slot_takes_only_an_item_of_its_own_category()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        await game.SendAsync(a, "buyitem", ("BuyItemIndex", S(Cheap)));
+        var everywhere = string.Join(",", Enumerable.Repeat(S(Free), 20));
+        var wrongSlot = Costume(Cheap).Replace("-1," + S(Cheap), S(Cheap) + ",-1", StringComparison.Ordinal); // category 1 item in slot 0
+        foreach (var costume in new[] { everywhere, wrongSlot })
+        {
+            FrameAssert.Error(await game.SendAsync(a, "savecostume", ("CostumeIndex", costume)), Texts.BadCostume);
+            FrameAssert.Error(await game.SendAsync(a, "uploadcontest", ("UserNickName", "Anna"), ("CostumeIndex", costume)), Texts.BadCostume);
+        }
+        Assert.Empty(await game.Store.GetCostumeSetsAsync(long.Parse(a.Id, CultureInfo.InvariantCulture)));
+        FrameAssert.Ok(await game.SendAsync(a, "savecostume", ("CostumeIndex", Costume(Free, Cheap))), "savecostume");
+    }
+
+    [SkippableFact]
     public async Task A_player_cannot_act_as_another()
     {
         await using var game = await NewGameAsync();

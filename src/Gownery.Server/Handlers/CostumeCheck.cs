@@ -4,8 +4,8 @@ using Gownery.Server.Content;
 namespace Gownery.Server.Handlers;
 
 /// <summary>
-/// A costume string as stored: exactly one entry per slot, each -1 (empty) or an item the player
-/// owns or that is free. Returns the canonical text, or null when the costume is not allowed.
+/// A costume string as stored: exactly one entry per slot, each -1 (empty) or an item of that
+/// slot's category that the player owns or that is free. Returns the canonical text, or null when the costume is not allowed.
 /// </summary>
 public static class CostumeCheck
 {
@@ -23,8 +23,9 @@ public static class CostumeCheck
                 return null;
             if (index != -1)
             {
+                // Slot i holds only items of category i: one item repeated in every slot is no costume.
                 var row = tables.FindItem(index);
-                if (row is null || (row.BuyType != GameTables.BuyFree && !owned.Contains(index)))
+                if (row is null || row.Category != i || (row.BuyType != GameTables.BuyFree && !owned.Contains(index)))
                     return null;
             }
             items[i] = index;
