@@ -14,5 +14,8 @@ public static class DesktopPlatform
         Http = http,
         Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
         SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post),
+        Billing = new Store.DesktopStore(post),
+        Ads = new Ads.DesktopAds(post),
+        Share = new Share.DesktopShareSheet(post),
     };
 }

@@ -18,6 +18,9 @@ public static class GamePlatform
     public static IDeviceFacts Device => Current?.Device!;
     public static IHttpTransport Http => Current?.Http!;
     public static AppFolders Folders => Current?.Folders!;
+    public static IBillingService Billing => Current?.Billing!;
+    public static IAdService Ads => Current?.Ads!;
+    public static IShareSheet Share => Current?.Share!;
 
     /// <summary>The installed settings; the defaults while nothing is installed (scenes booted without a platform).</summary>
     public static GameSettings Settings => Current?.Settings ?? s_NoSettings;

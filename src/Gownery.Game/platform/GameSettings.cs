@@ -26,4 +26,16 @@ public sealed class GameSettings
 
     /// <summary>Wait 0.1 s before the game flow's first pass.</summary>
     public bool FSMStartDelay { get; set; } = true;
+
+    /// <summary>The desktop store: "ok", "unavailable" (billing not supported), "slow" (every answer takes seconds) or "failing" (purchases and consumes fail).</summary>
+    public string Store { get; set; } = "ok";
+
+    /// <summary>The desktop ad service: "ok", "never" (loads never finish), "slow" (loads take seconds) or "fail" (loads fail).</summary>
+    public string Ads { get; set; } = "ok";
+
+    /// <summary>Seconds a rewarded video runs before it can be closed with its reward.</summary>
+    public double AdRewardedSeconds { get; set; } = 15;
+
+    /// <summary>Seconds an interstitial shows before its close control appears.</summary>
+    public double AdInterstitialSeconds { get; set; } = 5;
 }

@@ -11,6 +11,9 @@ public sealed record PlatformServices
     public required IDeviceFacts Device { get; init; }
     public required IHttpTransport Http { get; init; }
     public required AppFolders Folders { get; init; }
+    public required IBillingService Billing { get; init; }
+    public required IAdService Ads { get; init; }
+    public required IShareSheet Share { get; init; }
 
     /// <summary>Settings supplied with the app (server address, key text, store page, time-out…).</summary>
     public required GameSettings Settings { get; init; }

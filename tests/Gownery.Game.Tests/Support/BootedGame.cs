@@ -28,6 +28,11 @@ public sealed class BootedGame : IDisposable
     public FakeDevice Device { get; }
     public string DataDir { get; }
 
+    /// <summary>The store, ad service and share sheet the game reaches; script them in the arrange step or later.</summary>
+    public FakeBilling Billing { get; } = new();
+    public FakeAds Ads { get; } = new();
+    public FakeShareSheet Share { get; } = new();
+
     /// <summary>
     /// Sets up the fakes, lets <paramref name="arrange"/> script the server or write files
     /// before boot, then boots main.yaml and runs its first frame.
@@ -50,6 +55,9 @@ public sealed class BootedGame : IDisposable
             Http = game.Server,
             SignIn = game.SignIn,
             Device = game.Device,
+            Billing = game.Billing,
+            Ads = game.Ads,
+            Share = game.Share,
         });
         arrange?.Invoke(game);
         game.H = SceneHarness.FromFile("main.yaml");
