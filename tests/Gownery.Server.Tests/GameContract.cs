@@ -499,6 +499,63 @@ public abstract class GameContract
         }
     }
 
+    [SkippableFact]
+    public async Task Every_request_sent_fifty_times_at_once_takes_effect_as_if_sent_once()
+    {
+        // Two games with the same past: one gets each request once, the other fifty copies of it at once.
+        await using var once = await NewGameAsync();
+        await using var burst = await NewGameAsync();
+        var games = new[] { once, burst };
+        var players = new List<(Player A, Player B, string EntryOfB, string Sig, string Json)>();
+        foreach (var game in games)
+        {
+            var a = await game.LoginAsync("a", "Anna");
+            var b = await game.LoginAsync("b", "Bela");
+            await game.SendAsync(b, "uploadcontest", ("UserNickName", "Bela"), ("CostumeIndex", Costume(Free)));
+            var entry = PayloadRecords.Split((await game.SendAsync(a, "getcontestcostume")).Payload).Single()[0];
+            var (json, sig) = TestStore.Receipt(a.Id, "jpcd_1000", "token-R");
+            players.Add((a, b, entry, sig, json));
+        }
+        var setIds = new string?[2];
+        var steps = new (string Name, Func<int, string> Envelope)[]
+        {
+            ("buyitem", g => TestGame.Envelope(players[g].A, "buyitem", ("BuyItemIndex", S(Cheap)))),
+            ("ad item", g => TestGame.Envelope(players[g].A, "buyitem", ("BuyItemIndex", S(AdItem)))),
+            ("savecostume", g => TestGame.Envelope(players[g].A, "savecostume", ("CostumeIndex", Costume(Free, Cheap)))),
+            ("deletecostume", g => TestGame.Envelope(players[g].A, "deletecostume", ("DeleteCostumeIndex", setIds[g]))),
+            ("buymoneyitem", g => TestGame.Envelope(players[g].A, "buymoneyitem", ("orderId", "o"), ("productId", "jpcd_1000"), ("purchaseTime", "1"),
+                ("purchaseToken", "token-R"), ("signature", players[g].Sig), ("originalJson", players[g].Json), ("SHTIndex", "0"))),
+            ("adsreward", g => TestGame.Envelope(players[g].A, "adsreward")),
+            ("startalba", g => TestGame.Envelope(players[g].A, "startalba", ("AlbaIndex", "0"))),
+            ("endalba", g => TestGame.Envelope(players[g].A, "endalba", ("AlbaIndex", "0"))),
+            ("uploadcontest", g => TestGame.Envelope(players[g].A, "uploadcontest", ("UserNickName", "Anna"), ("CostumeIndex", Costume(Free, Cheap)))),
+            ("contestvote", g => TestGame.Envelope(players[g].A, "contestvote", ("voteid", players[g].EntryOfB))),
+            ("addnormalchat", g => TestGame.Envelope(players[g].A, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] hello"))),
+            ("banchat", g => TestGame.Envelope(players[g].A, "banchat", ("BanUserID", players[g].B.Id))),
+            ("changenickname", g => TestGame.Envelope(players[g].A, "changenickname", ("NickName", "Rosa"))),
+            ("changenickname back", g => TestGame.Envelope(players[g].A, "changenickname", ("NickName", "Anna"))),
+        };
+        foreach (var (name, envelope) in steps)
+        {
+            if (name == "endalba")
+                foreach (var game in games)
+                    game.Clock.Advance(TimeSpan.FromMinutes(3));
+            var single = await once.PostAsync(envelope(0));
+            Assert.True(single.Code == "1", $"{name}: {single}");
+            var copy = envelope(1);
+            var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => burst.PostAsync(copy))));
+            if (name == "savecostume")
+            {
+                setIds[0] = PayloadRecords.Split(single.Payload).Single()[1];
+                setIds[1] = PayloadRecords.Split(answers.First(f => f.Code == "1").Payload).Single()[1];
+            }
+            Assert.True(await SnapshotAsync(once, players[0].A, players[0].B) == await SnapshotAsync(burst, players[1].A, players[1].B),
+                $"{name}: fifty copies at once did not end as one");
+            foreach (var game in games)
+                game.Clock.Advance(TimeSpan.FromSeconds(5));
+        }
+    }
+
     private static async Task<string> SnapshotAsync(TestGame game, params Player[] players)
     {
         var parts = new List<string>();
@@ -508,13 +565,13 @@ public abstract class GameContract
             var acc = (await game.Store.GetAccountAsync(id))!;
             parts.Add($"{acc.Nickname}|{acc.Jewels}|{acc.AlbaIndex}|{acc.AlbaEnd}|{acc.AlbaToday}|{acc.ChatBannedUntil}");
             parts.Add(string.Join(",", (await game.Store.GetOwnedItemsAsync(id)).Order()));
-            parts.Add(string.Join(";", (await game.Store.GetCostumeSetsAsync(id)).Select(x => x.Id + ":" + x.Costume)));
+            parts.Add(string.Join(";", (await game.Store.GetCostumeSetsAsync(id)).Select(x => x.Costume)));
             parts.Add(string.Join(",", (await game.Store.GetShopCountsAsync(id)).OrderBy(x => x.Key)));
             parts.Add(string.Join(",", (await game.Store.GetJobCountsAsync(id)).OrderBy(x => x.Key)));
         }
         parts.Add(string.Join(";", (await game.Store.GetChatAsync(0, 0, 100)).Select(m => m.AccountId + m.Message)));
         var round = await game.Store.GetOrOpenRoundAsync(_ => 0, 0);
-        parts.Add(string.Join(";", (await game.Store.GetRankingAsync(round.Id, 100)).Select(e => e.Id + ":" + e.Votes)));
+        parts.Add(string.Join(";", (await game.Store.GetRankingAsync(round.Id, 100)).Select(e => e.Nickname + ":" + e.Votes)));
         return string.Join("\n", parts);
     }
 }

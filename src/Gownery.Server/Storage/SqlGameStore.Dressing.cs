@@ -75,17 +75,23 @@ public sealed partial class SqlGameStore
         object? jewels;
         try
         {
+            // Conditional on the name read above: under read committed a copy that waited for this
+            // row re-checks only the WHERE clause, and by the jewels alone it paid again.
             jewels = await s.ScalarAsync(
-                "UPDATE accounts SET nickname = @n, nickname_key = @k, jewels = jewels - @p WHERE id = @id AND jewels >= @p RETURNING jewels",
-                ("@n", nickname), ("@k", key), ("@p", price), ("@id", id));
+                "UPDATE accounts SET nickname = @n, nickname_key = @k, jewels = jewels - @p WHERE id = @id AND nickname = @old AND jewels >= @p RETURNING jewels",
+                ("@n", nickname), ("@k", key), ("@p", price), ("@id", id), ("@old", account.Nickname));
         }
         catch (Exception ex) when (dialect.IsUniqueViolation(ex))
         {
             s.Rollback();
             return new NicknameResult(NicknameOutcome.Taken, account.Nickname, account.Jewels);
         }
-        return jewels is null
-            ? new NicknameResult(NicknameOutcome.NotEnoughJewels, account.Nickname, account.Jewels)
-            : new NicknameResult(NicknameOutcome.Changed, nickname, ToLong(jewels));
+        if (jewels is not null)
+            return new NicknameResult(NicknameOutcome.Changed, nickname, ToLong(jewels));
+        // A parallel copy renamed first: read what it left.
+        var now = await ReadAccountAsync(s, "id = @id", ("@id", id));
+        return now is not null && now.Nickname == nickname
+            ? new NicknameResult(NicknameOutcome.Unchanged, now.Nickname, now.Jewels)
+            : new NicknameResult(NicknameOutcome.NotEnoughJewels, now?.Nickname ?? account.Nickname, now?.Jewels ?? account.Jewels);
     });
 }

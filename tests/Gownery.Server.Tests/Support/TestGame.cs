@@ -67,12 +67,16 @@ public sealed class TestGame : IAsyncDisposable
     }
 
     /// <summary>Sends a request the way the client builds it: select, UserID, own keys, then the envelope keys.</summary>
-    public Task<ResponseFrame> SendAsync(Player player, string select, params (string Key, string? Value)[] keys)
+    public Task<ResponseFrame> SendAsync(Player player, string select, params (string Key, string? Value)[] keys) =>
+        PostAsync(Envelope(player, select, keys));
+
+    /// <summary>The enciphered request, to send as it stands (again and again for a replay).</summary>
+    public static string Envelope(Player player, string select, params (string Key, string? Value)[] keys)
     {
         var dic = new RequestDictionary().Set("select", select).Set("UserID", player.Id);
         foreach (var (k, v) in keys)
             dic.Set(k, v);
-        return PostAsync(AES256.GetEncryptString(dic, player.Id, player.LoginKey, Key));
+        return AES256.GetEncryptString(dic, player.Id, player.LoginKey, Key);
     }
 
     public async Task<ResponseFrame> PostAsync(string envelope)
