@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Admin;
 using Gownery.Server.Content;
 using Gownery.Server.Handlers;
@@ -84,7 +85,7 @@ public class AdminAndContentTests
             Assert.True(tables.FindShopByProduct(product) is not null, $"no shop row sells {product}");
         foreach (var job in tables.Jobs.Where(j => j is not null))
             Assert.True(tables.FindItem(job!.RewardItemIndex) is not null, $"job {job.Index} rewards a missing item");
-        foreach (var item in tables.Items.Where(i => i is { BuyType: >= GameTables.BuyPackFirst }))
+        foreach (var item in tables.Items.Where(i => i is { BuyType: >= BuyTypes.PackFirst }))
             Assert.True(tables.Shop.Any(s => s?.PackType == item!.BuyType), $"item {item!.Index} belongs to no pack");
         Assert.NotEqual(-1, ContestHandlers.PrizeChooser(tables)(0));
 

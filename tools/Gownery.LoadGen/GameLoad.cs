@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using System.Diagnostics;
 using Gownery.Server.Content;
 
@@ -11,8 +12,8 @@ public static class GameLoad
 {
     public static async Task<GameClient> RunAsync(ServerTarget target, LoadOptions options)
     {
-        var forSale = target.Tables.ItemsOfBuyType(GameTables.BuyJewels).Select(i => i.Index).ToArray();
-        var free = target.Tables.ItemsOfBuyType(GameTables.BuyFree).ToArray();
+        var forSale = target.Tables.ItemsOfBuyType(BuyTypes.Jewels).Select(i => i.Index).ToArray();
+        var free = target.Tables.ItemsOfBuyType(BuyTypes.Free).ToArray();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var client = new GameClient(http, target.Url, target.Key);
         var run = Guid.NewGuid().ToString("N")[..8];

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using System.Diagnostics;
 using Gownery.Server.Content;
 
@@ -12,7 +13,7 @@ public static class PurchaseLoad
     public static async Task<GameClient> RunAsync(ServerTarget target, LoadOptions options)
     {
         var store = target.Store ?? throw new ArgumentException("The purchase run seeds jewels, so it starts its own server (no --url).");
-        var forSale = target.Tables.ItemsOfBuyType(GameTables.BuyJewels).Select(i => i.Index).ToArray();
+        var forSale = target.Tables.ItemsOfBuyType(BuyTypes.Jewels).Select(i => i.Index).ToArray();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var setup = new GameClient(http, target.Url, target.Key);
         var run = Guid.NewGuid().ToString("N")[..8];

@@ -71,12 +71,7 @@ public sealed class Main : Behaviour
         BroadcastInitGUI();
     }
 
-    protected internal override void Update()
-    {
-        AdvanceServerClock();
-        // The back key is read every frame; what it should do is not settled, so nothing happens.
-        _ = World.Input.BackPressed;
-    }
+    protected internal override void Update() => AdvanceServerClock();
 
     internal void AdvanceServerClock()
     {
@@ -85,19 +80,20 @@ public sealed class Main : Behaviour
         m_LastCheckTime = now;
     }
 
-    /// <summary>Copies every declared temp_ field into its slot; logs each slot left unfilled, by name.</summary>
+    /// <summary>
+    /// Copies every declared temp_ field into its slot and names each slot left unfilled: a slot the
+    /// scene leaves empty is a fault (warning); a window not in this build yet is only noted.
+    /// </summary>
     internal void CopySlots()
     {
-        var missing = new List<string>();
         foreach (var name in SlotNames)
         {
             var slot = typeof(Main).GetField("m_" + name, BindingFlags.Public | BindingFlags.Static);
-            var temp = typeof(Main).GetField("temp_" + name, BindingFlags.Public | BindingFlags.Instance);
-            var value = temp?.GetValue(this);
-            if (slot is null || value is null) { missing.Add($"m_{name}{(slot is null ? " (not in this build)" : " (empty in the scene)")}"); continue; }
-            slot.SetValue(null, value);
+            var value = typeof(Main).GetField("temp_" + name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(this);
+            if (slot is null) Log.Info($"registry slot not filled: m_{name} (not in this build)");
+            else if (value is null) Log.Warn($"registry slot not filled: m_{name} (empty in the scene)");
+            else slot.SetValue(null, value);
         }
-        foreach (var m in missing) Log.Warn($"registry slot not filled: {m}");
     }
 
     private void BroadcastInitGUI()

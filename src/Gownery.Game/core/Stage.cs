@@ -87,7 +87,7 @@ public sealed class Stage : Behaviour
                 if (once)
                 {
                     m_StateChangeOnceAction = true;
-                    RegistryCall.TryInvoke("m_SelectCharWindow", "CloseWindow", [], out _);
+                    Main.m_SelectCharWindow.CloseWindow();
                     return null;
                 }
                 return ReadyToPlaying();
@@ -151,7 +151,7 @@ public sealed class Stage : Behaviour
             yield return Wait.Until(() => World.Resources.PagesReady(m_FirstPages) || Time.Now >= giveUp);
             if (showed && !Main.m_PHPServerLayer.m_isSending) panel!.SetActive(false);
         }
-        RegistryCall.TryInvoke("m_SelectCharWindow", "OpenWindow", [], out _);
+        Main.m_SelectCharWindow.OpenWindow();
         Main.m_GoldPanel.OpenWindow();
     }
 

@@ -103,9 +103,11 @@ public sealed class UserData : Behaviour
             Log.Warn($"{what} state string covers {pieces.Length} of {rows.Length} rows; the rest left unchanged");
     }
 
+    public void InitGUI() => AnswerRoutes.Of(World).On(Requests.GetCharInfo, RES_getcharinfo);
+
     public IEnumerator REQ_getcharinfo()
     {
-        yield return Main.m_PHPServerLayer.Send("getcharinfo");
+        yield return Main.m_PHPServerLayer.Send(Requests.GetCharInfo);
     }
 
     public string RES_getcharinfo(string _Result, string _text)

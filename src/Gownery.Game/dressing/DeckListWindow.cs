@@ -46,6 +46,8 @@ public sealed class DeckListWindow : Behaviour
         m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1399);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<DeckListSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        AnswerRoutes.Of(World).On(Requests.DeleteCostume, RES_deletecostume);
+        BoxActions.Of(World).On(GameMessageType.LoadDeck, LoadDeck).On(GameMessageType.DeleteDeck, DeleteDeck);
     }
 
     public void OpenWindow()
@@ -95,7 +97,7 @@ public sealed class DeckListWindow : Behaviour
 
     public IEnumerator REQ_deletecostume(int _DeleteCostumeIndex)
     {
-        yield return Main.m_PHPServerLayer.Send("deletecostume", d => d.Set("DeleteCostumeIndex", _DeleteCostumeIndex));
+        yield return Main.m_PHPServerLayer.Send(Requests.DeleteCostume, d => d.Set("DeleteCostumeIndex", _DeleteCostumeIndex));
     }
 
     public string RES_deletecostume(string _Result, string _text)

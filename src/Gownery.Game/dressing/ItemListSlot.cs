@@ -4,6 +4,7 @@ using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Dressing;
 
@@ -35,15 +36,15 @@ public sealed class ItemListSlot : PoolCell
         {
             m_PriceRoot?.SetActive(true);
             var t = _pITM.m_BuyType;
-            if (t >= 100) SetPrice("Pak");
-            else if (t == 1)
+            if (BuyTypes.IsPack(t)) SetPrice("Pak");
+            else if (t == BuyTypes.Jewels)
             {
                 m_RubyRoot?.SetActive(true);
                 SetPrice(_pITM.m_isPrice.ToString(CultureInfo.InvariantCulture));
             }
-            else if (t == 2) SetPrice("Alb");
-            else if (t == 3) SetPrice("1st");
-            else if (t == 4)
+            else if (t == BuyTypes.Job) SetPrice("Alb");
+            else if (t == BuyTypes.Contest) SetPrice("1st");
+            else if (t == BuyTypes.Ad)
             {
                 m_AdsRoot?.SetActive(true);
                 // The ad mark says it all; an old price must not show through.
@@ -57,7 +58,7 @@ public sealed class ItemListSlot : PoolCell
 
     public void ClickBtn()
     {
-        if (m_pITM is not null) RegistryCall.TryInvoke("m_SelectCharWindow", "ClickItem", [m_pITM], out _);
+        if (m_pITM is not null) Main.m_SelectCharWindow?.ClickItem(m_pITM);
     }
 
     private void SetPrice(string text)

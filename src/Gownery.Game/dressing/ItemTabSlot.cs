@@ -27,6 +27,6 @@ public sealed class ItemTabSlot : PoolCell
 
     public void Click()
     {
-        if (m_pCAT is not null) RegistryCall.TryInvoke("m_SelectCharWindow", "ClickItemTab", [m_pCAT], out _);
+        if (m_pCAT is not null) Main.m_SelectCharWindow?.ClickItemTab(m_pCAT);
     }
 }

@@ -3,35 +3,35 @@ using Gownery.Game.Net;
 
 namespace Gownery.Game.Dressing;
 
-/// <summary>The buttons that open the other windows, each through the registry.</summary>
+/// <summary>The buttons that open the other windows; a window not in this build is logged once.</summary>
 public sealed partial class SelectCharWindow
 {
-    public void ClickDeckBtn() => Open("m_DeckListWindow");
+    public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
 
-    public void ClickContestRankingBtn() => Open("m_ContestRankingWindow");
+    public void ClickContestBtn() => NotBuilt.Log("m_ContestWindow");
+
+    public void ClickContestRankingBtn() => NotBuilt.Log("m_ContestRankingWindow");
 
     public void ClickUploadContestBtn() =>
         Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1);
 
-    public void ClickCaptureBtn() => RegistryCall.TryStartRoutine("m_CaptureWindow", "Capture", null);
+    public void ClickCaptureBtn() => NotBuilt.Log("m_CaptureWindow");
 
-    public void ClickShowAdsBtn() => RegistryCall.TryInvoke("m_AdmobRewardAds", "ShowRewardAds", [], out _);
+    public void ClickShowAdsBtn() => NotBuilt.Log("m_AdmobRewardAds");
 
-    public void ClickShopBtn() => Open("m_ShopWindow");
+    public void ClickShopBtn() => NotBuilt.Log("m_ShopWindow");
 
-    public void ClickAlbaBtn() => Open("m_AlbaWindow");
+    public void ClickAlbaBtn() => NotBuilt.Log("m_AlbaWindow");
 
     public void ClickDateBtn()
     {
     }
 
-    public void ClickHelpBtn() => Open("m_TutorialWindow");
+    public void ClickHelpBtn() => Main.m_TutorialWindow.OpenWindow();
 
-    public void ClickOptionBtn() => Open("m_PauseWindow");
+    public void ClickOptionBtn() => Main.m_PauseWindow.OpenWindow();
 
-    public void ClickChatBtn() => Open("m_NormalChatting_Window");
+    public void ClickChatBtn() => NotBuilt.Log("m_NormalChatting_Window");
 
-    public void ClickChangeNickNameBtn() => Open("m_CreateNickNameWindow");
-
-    private static void Open(string slot) => RegistryCall.TryInvoke(slot, "OpenWindow", [], out _);
+    public void ClickChangeNickNameBtn() => NotBuilt.Log("m_CreateNickNameWindow");
 }

@@ -1,5 +1,6 @@
 using Gownery.Game.Core;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Dressing;
 
@@ -28,7 +29,7 @@ public sealed partial class SelectCharWindow
         foreach (var item in Main.m_GameTableManager.m_ITM)
         {
             if (item is null || item.m_isShow == 0) continue;
-            if (item.m_BuyType >= 100 && item.m_isBuy == 0) continue;
+            if (BuyTypes.IsPack(item.m_BuyType) && item.m_isBuy == 0) continue;
             if (item.Category != current) continue;
             if (GetEmptySlot2() is not { } cell) continue;
             item.m_pItemListSlot = cell;

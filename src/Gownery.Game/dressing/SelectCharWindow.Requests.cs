@@ -25,7 +25,7 @@ public sealed partial class SelectCharWindow
     public IEnumerator REQ_buyitem()
     {
         if (m_pBuyItemTable is null) yield break;
-        yield return Main.m_PHPServerLayer.Send("buyitem", d => d.Set("BuyItemIndex", m_pBuyItemTable!.index));
+        yield return Main.m_PHPServerLayer.Send(Requests.BuyItem, d => d.Set("BuyItemIndex", m_pBuyItemTable!.index));
     }
 
     public string RES_buyitem(string _Result, string _text)
@@ -58,7 +58,7 @@ public sealed partial class SelectCharWindow
 
     public IEnumerator REQ_savecostume()
     {
-        yield return Main.m_PHPServerLayer.Send("savecostume", d => d.Set("CostumeIndex", GetCurDeckString()));
+        yield return Main.m_PHPServerLayer.Send(Requests.SaveCostume, d => d.Set("CostumeIndex", GetCurDeckString()));
     }
 
     public string RES_savecostume(string _Result, string _text)

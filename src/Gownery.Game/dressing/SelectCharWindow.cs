@@ -5,6 +5,7 @@ using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Dressing;
 
@@ -75,7 +76,7 @@ public sealed partial class SelectCharWindow : Behaviour
 
         Bind(720, nameof(ClickDeckBtn));
         Bind(721, nameof(ClickSaveBtn));
-        Bind(722, "ClickContestBtn");
+        Bind(722, nameof(ClickContestBtn));
         Bind(723, nameof(ClickContestRankingBtn));
         Bind(724, nameof(ClickUploadContestBtn));
         Bind(725, nameof(ClickCaptureBtn));
@@ -89,6 +90,8 @@ public sealed partial class SelectCharWindow : Behaviour
         Bind(736, nameof(ClickChangeNickNameBtn));
 
         Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
+        AnswerRoutes.Of(World).On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume);
+        BoxActions.Of(World).On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
     }
 
     private void Bind(int id, string handler) => UI_IDManager.SetButtonEvent(id, Owner, handler);
@@ -138,13 +141,13 @@ public sealed partial class SelectCharWindow : Behaviour
         {
             switch (t)
             {
-                case 3:
+                case BuyTypes.Contest:
                     box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(121), -1);
                     return;
-                case 2:
+                case BuyTypes.Job:
                     box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(122), -1);
                     return;
-                case 1:
+                case BuyTypes.Jewels:
                     if (Main.m_UserData.m_HaveJewel < pITM.m_isPrice)
                     {
                         box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
@@ -153,13 +156,13 @@ public sealed partial class SelectCharWindow : Behaviour
                     m_pBuyItemTable = pITM;
                     box.Add_Message(GameMessageType.BuyItem, ErrorList.Format(109, pITM.m_isPrice), pITM.index);
                     return;
-                case >= 100:
-                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is { } pack)
-                        RegistryCall.TryInvoke("m_ShopPopUpWindow", "OpenWindow", [pack], out _);
+                case >= BuyTypes.PackFirst:
+                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is not null)
+                        NotBuilt.Log("m_ShopPopUpWindow");
                     return;
-                case 4:
+                case BuyTypes.Ad:
                     m_pBuyItemTable = pITM;
-                    RegistryCall.TryInvoke("m_AdmobRewardAds", "ShowInterstitialAd", [], out _);
+                    NotBuilt.Log("m_AdmobRewardAds");
                     return;
             }
         }

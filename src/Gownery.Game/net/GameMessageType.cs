@@ -24,4 +24,7 @@ public sealed class YesNoWindowElement
     public GameMessageType WindowType;
     public string exp = "";
     public int m_ShowItemIndex = -1;
+
+    /// <summary>Yes of this box only; null runs the kind's registered action.</summary>
+    public Action? OnYes;
 }

@@ -14,7 +14,7 @@ public sealed partial class PHPServerLayer
     public IEnumerator REQ_Login()
     {
         var user = Main.m_UserData;
-        yield return Send("login", d => d
+        yield return Send(Requests.Login, d => d
             .Set("GoogleID", user.m_GoogleID)
             .Set("GoogleUserNickName", user.m_GoogleUserNickName)
             .Set("UserNickName", user.m_NickName));

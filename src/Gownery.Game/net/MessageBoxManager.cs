@@ -1,4 +1,3 @@
-using System.Collections;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Engine.UI;
@@ -40,10 +39,16 @@ public sealed class MessageBoxManager : Behaviour
         UI_IDManager.SetButtonEvent(402, Owner, nameof(ClickNo));
         UI_IDManager.SetButtonEvent(403, Owner, nameof(ClickYes));
         m_MainPanel?.SetActive(false);
+        RegisterOwnActions();
     }
 
+    /// <summary>Queues a box; Yes or OK runs the action registered for its kind (see <see cref="BoxActions"/>).</summary>
     public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex) =>
         m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex });
+
+    /// <summary>Queues a box whose Yes runs <paramref name="onYes"/> instead of its kind's action (a question about one chat line, one player…).</summary>
+    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex, Action onYes) =>
+        m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex, OnYes = onYes });
 
     public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
 
@@ -86,7 +91,8 @@ public sealed class MessageBoxManager : Behaviour
         if (!isShow || m_CurWindowInfo is null) return;
         var box = m_CurWindowInfo;
         ShowMessage(false);
-        RunAction(box.WindowType);
+        if (box.OnYes is not null) box.OnYes();
+        else BoxActions.Of(World).Run(box.WindowType, this);
     }
 
     public void ClickNo() => ShowMessage(false);
@@ -133,39 +139,20 @@ public sealed class MessageBoxManager : Behaviour
     private static bool IsOneButton(GameMessageType t) =>
         t is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
 
-    private void RunAction(GameMessageType kind)
-    {
-        switch (kind)
+    // The box's own kinds; every other kind's action comes from the window that owns it.
+    private void RegisterOwnActions() => BoxActions.Of(World)
+        .On(GameMessageType.ExitGame, QuitApp)
+        .On(GameMessageType.ExitApp, QuitApp)
+        .On(GameMessageType.UpdateApp, () =>
         {
-            case GameMessageType.ExitGame or GameMessageType.ExitApp:
-                GamePlatform.Device.Quit();
-                Log.Info("application end");
-                break;
-            case GameMessageType.UpdateApp:
-                GamePlatform.Device.OpenUrl(GamePlatform.Settings.StorePageUrl);
-                GamePlatform.Device.Quit();
-                break;
-            case GameMessageType.LoadDeck:
-                RegistryCall.TryInvoke("m_DeckListWindow", "LoadDeck", [], out _);
-                break;
-            case GameMessageType.DeleteDeck:
-                RegistryCall.TryInvoke("m_DeckListWindow", "DeleteDeck", [], out _);
-                break;
-            case GameMessageType.BuyItem:
-                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_buyitem", this);
-                break;
-            case GameMessageType.SaveDeck:
-                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_savecostume", this);
-                break;
-            case GameMessageType.UploadContest:
-                RegistryCall.TryStartRoutine("m_SelectCharWindow", "REQ_uploadcontest", this);
-                break;
-            case GameMessageType.BanChat:
-                RegistryCall.TryStartRoutine("m_NormalChatting_Window", "REQ_banchat", this, m_BanChatUserID);
-                break;
-            case GameMessageType.RetryLogin:
-                Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
-                break;
-        }
+            GamePlatform.Device.OpenUrl(GamePlatform.Settings.StorePageUrl);
+            GamePlatform.Device.Quit();
+        })
+        .On(GameMessageType.RetryLogin, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN));
+
+    private static void QuitApp()
+    {
+        GamePlatform.Device.Quit();
+        Log.Info("application end");
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class PHPServerLayer : Behaviour
         m_InitGUI = true;
         m_LoadingPanel = UI_IDManager.FindInID<SceneObject>(8900);
         m_LoadingPanel?.SetActive(false);
+        AnswerRoutes.Of(World).On(Requests.Login, RES_Login).On(Requests.ReportHack, RES_ReportHack);
     }
 
     protected internal override void Start()
@@ -70,7 +71,7 @@ public sealed partial class PHPServerLayer : Behaviour
 
         var user = Main.m_UserData;
         var dictionary = new RequestDictionary().Set("select", select);
-        if (select != "login") dictionary.Set("UserID", user.m_ID);
+        if (select != Requests.Login) dictionary.Set("UserID", user.m_ID);
         addKeys?.Invoke(dictionary);
 
         m_CurrentSelect = select;
@@ -101,7 +102,7 @@ public sealed partial class PHPServerLayer : Behaviour
     private void Fail(RequestOutcome outcome)
     {
         m_LastOutcome = outcome;
-        QueueFailure(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection, m_CurrentSelect == "login");
+        QueueFailure(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection, m_CurrentSelect == Requests.Login);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Shop;
 
@@ -42,7 +43,7 @@ public sealed class GoldPanel : Behaviour
         m_isVisible = false;
     }
 
-    public void ClickAddGoldBtn() => RegistryCall.TryInvoke("m_ShopWindow", "OpenWindow", [], out _);
+    public void ClickAddGoldBtn() => NotBuilt.Log("m_ShopWindow");
 
     /// <summary>Free items are owned; pack items are owned once their pack was bought. Never clears a flag.</summary>
     public void UpdateBuyState()
@@ -51,8 +52,8 @@ public sealed class GoldPanel : Behaviour
         foreach (var item in tables.m_ITM)
         {
             if (item is null) continue;
-            if (item.m_BuyType == 0) item.m_isBuy = 1;
-            else if (item.m_BuyType >= 100 && tables.Find_SHT_TableByPackIndex(item.m_BuyType) is { m_BuyCnt: >= 1 })
+            if (item.m_BuyType == BuyTypes.Free) item.m_isBuy = 1;
+            else if (BuyTypes.IsPack(item.m_BuyType) && tables.Find_SHT_TableByPackIndex(item.m_BuyType) is { m_BuyCnt: >= 1 })
                 item.m_isBuy = 1;
         }
         UpdatePoint();

@@ -16,8 +16,6 @@ public sealed record AlbaRow(int Index, int NeedMin, int RewardRuby, int OpenPoi
 /// </summary>
 public sealed class GameTables
 {
-    public const int BuyFree = 0, BuyJewels = 1, BuyJob = 2, BuyContest = 3, BuyAd = 4, BuyPackFirst = 100;
-
     public IReadOnlyList<ItemRow?> Items { get; }
     public IReadOnlyList<ShopRow?> Shop { get; }
     public IReadOnlyList<AlbaRow?> Jobs { get; }

@@ -40,6 +40,12 @@ public sealed class GameService
         m_logger = logger;
         m_chatPolls = new ChatPollCache(enabled: !settings.IsPostgres);
         m_encipher = Encipher;
+        m_routes = BuildRoutes();
+    }
+
+    /// <summary>Every select the server answers, one registration per feature.</summary>
+    public static IReadOnlyDictionary<string, GameRoute> BuildRoutes()
+    {
         var routes = new Dictionary<string, GameRoute>(StringComparer.Ordinal);
         LoginHandlers.Register(routes);
         DressingHandlers.Register(routes);
@@ -49,7 +55,7 @@ public sealed class GameService
         ChatHandlers.Register(routes);
         NicknameHandlers.Register(routes);
         HackReportHandler.Register(routes);
-        m_routes = routes;
+        return routes;
     }
 
     public IGameStore Store { get; }
@@ -82,7 +88,7 @@ public sealed class GameService
         var request = new GameRequest(values);
         var select = request.Select;
         if (!m_routes.TryGetValue(select, out var route))
-            return (Reply.Fail("error"), null);
+            return (Reply.Fail(Alerts.Error), null);
         long? accountId = null;
         try
         {

@@ -15,12 +15,12 @@ public sealed record Reply(string Select, string Code, string Payload)
     public static Reply Fail(string select) => new(select, "0", "");
 
     /// <summary>A refusal the player must read: shown as the text itself.</summary>
-    public static Reply Error(string text) => new("error", "0", text);
+    public static Reply Error(string text) => new(Alerts.Error, "0", text);
 
-    public static Reply KeyError() => new("keyerror", "0", "");
+    public static Reply KeyError() => new(Alerts.KeyError, "0", "");
 
     /// <summary>The account is barred: the client shows the end of the ban and the reason, then quits.</summary>
-    public static Reply Banned(Storage.Account account) => new("banuser", "0",
+    public static Reply Banned(Storage.Account account) => new(Alerts.BanUser, "0",
         DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(account.BannedUntil, 253402300799))
             .ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)
         + (account.BanReason.Length > 0 ? " " + account.BanReason : ""));

@@ -15,9 +15,9 @@ public static class ChatHandlers
 {
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["addnormalchat"] = new GameRoute(AddAsync);
-        routes["getnormalchat"] = new GameRoute(GetAsync);
-        routes["banchat"] = new GameRoute(BanAsync);
+        routes[Requests.AddNormalChat] = new GameRoute(AddAsync);
+        routes[Requests.GetNormalChat] = new GameRoute(GetAsync);
+        routes[Requests.BanChat] = new GameRoute(BanAsync);
     }
 
     public static string Prefix(int channel, string nickname) =>
@@ -28,7 +28,7 @@ public static class ChatHandlers
     public static async Task<Reply> AddAsync(HandlerContext c)
     {
         if (!c.Request.TryInt("Channel", out var channel) || !c.Request.TryText("Message", out var message, 1024))
-            return Reply.Fail("addnormalchat");
+            return Reply.Fail(Requests.AddNormalChat);
         var prefix = Prefix(channel, c.Me.Nickname);
         if (!message.StartsWith(prefix, StringComparison.Ordinal))
             return Reply.Error(Texts.ChatBadSender);
@@ -42,7 +42,7 @@ public static class ChatHandlers
             c.ChatPolls.Changed(channel);
         return outcome switch
         {
-            ChatOutcome.Posted or ChatOutcome.Duplicate => Reply.Ok("addnormalchat", new PayloadBuilder()),
+            ChatOutcome.Posted or ChatOutcome.Duplicate => Reply.Ok(Requests.AddNormalChat, new PayloadBuilder()),
             ChatOutcome.TooFast => Reply.Error(Texts.ChatTooFast),
             _ => Reply.Error(Texts.ChatBanned),
         };
@@ -51,13 +51,13 @@ public static class ChatHandlers
     public static async Task<Reply> GetAsync(HandlerContext c)
     {
         if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
-            return Reply.Fail("getnormalchat");
+            return Reply.Fail(Requests.GetNormalChat);
         if (c.ChatPolls.TryGet(channel, after, out var answer, out var generation))
             return answer!;
         var payload = new PayloadBuilder();
         foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
             payload.Record(m.AccountId, m.CreatedAt, m.Message);
-        answer = Reply.Ok("getnormalchat", payload) with { Shared = c.ChatPolls.Enabled };
+        answer = Reply.Ok(Requests.GetNormalChat, payload) with { Shared = c.ChatPolls.Enabled };
         c.ChatPolls.Put(channel, after, generation, answer);
         return answer;
     }
@@ -65,12 +65,12 @@ public static class ChatHandlers
     public static async Task<Reply> BanAsync(HandlerContext c)
     {
         if (!c.Request.TryLong("BanUserID", out var target))
-            return Reply.Fail("banchat");
+            return Reply.Fail(Requests.BanChat);
         if (target == c.Me.Id)
             return Reply.Error(Texts.ReportSelf);
         if (await c.Store.GetAccountAsync(target) is null)
             return Reply.Error(Texts.NoSuchPlayer);
         await c.Store.ReportChatAsync(c.Me.Id, target, c.Now, c.Rules.ChatReportThreshold, c.Rules.ChatReportWindowSeconds, c.Rules.ChatBanSeconds);
-        return Reply.Ok("banchat", target);
+        return Reply.Ok(Requests.BanChat, target);
     }
 }

@@ -14,23 +14,23 @@ public static class ContestHandlers
 {
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["uploadcontest"] = new GameRoute(UploadAsync);
-        routes["getcontestcostume"] = new GameRoute(ListAsync);
-        routes["contestvote"] = new GameRoute(VoteAsync);
-        routes["contestranking"] = new GameRoute(RankingAsync);
+        routes[Requests.UploadContest] = new GameRoute(UploadAsync);
+        routes[Requests.GetContestCostume] = new GameRoute(ListAsync);
+        routes[Requests.ContestVote] = new GameRoute(VoteAsync);
+        routes[Requests.ContestRanking] = new GameRoute(RankingAsync);
     }
 
     /// <summary>Round n's prize: the contest items (buy type 3) in table order, in turn; -1 when none.</summary>
     public static Func<long, int> PrizeChooser(GameTables tables)
     {
-        var prizes = tables.ItemsOfBuyType(GameTables.BuyContest).Select(i => i.Index).ToArray();
+        var prizes = tables.ItemsOfBuyType(BuyTypes.Contest).Select(i => i.Index).ToArray();
         return n => prizes.Length == 0 ? -1 : prizes[(int)(n % prizes.Length)];
     }
 
     public static async Task<Reply> UploadAsync(HandlerContext c)
     {
         if (!c.Request.TryText("CostumeIndex", out var costume))
-            return Reply.Fail("uploadcontest");
+            return Reply.Fail(Requests.UploadContest);
         var owned = await c.Store.GetOwnedItemsAsync(c.Me.Id);
         var canonical = CostumeCheck.Canonical(costume, c.Rules.CostumeSlots, c.Tables, owned);
         if (canonical is null)
@@ -38,8 +38,8 @@ public static class ContestHandlers
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         // The entry carries the nickname on the account, not the one the request names.
         return await c.Store.UploadContestAsync(round.Id, c.Me.Id, c.Me.Nickname, canonical, c.Now)
-            ? Reply.Ok("uploadcontest", round.Id)
-            : Reply.With("uploadcontest", "2");
+            ? Reply.Ok(Requests.UploadContest, round.Id)
+            : Reply.With(Requests.UploadContest, "2");
     }
 
     public static async Task<Reply> ListAsync(HandlerContext c)
@@ -48,19 +48,19 @@ public static class ContestHandlers
         var payload = new PayloadBuilder();
         foreach (var e in await c.Store.GetEntriesToVoteAsync(round.Id, c.Me.Id, c.Rules.ContestEntriesPerList))
             payload.Record(e.Id, e.Nickname, e.Costume);
-        return Reply.Ok("getcontestcostume", payload);
+        return Reply.Ok(Requests.GetContestCostume, payload);
     }
 
     public static async Task<Reply> VoteAsync(HandlerContext c)
     {
         if (!c.Request.TryLong("voteid", out var entryId))
-            return Reply.Fail("contestvote");
+            return Reply.Fail(Requests.ContestVote);
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         var result = await c.Store.VoteAsync(round.Id, c.Me.Id, entryId, c.Rules.VoteRewardJewels, c.Now);
         return result.Outcome switch
         {
             // A repeated vote changes nothing and says so by the unchanged jewel count.
-            VoteOutcome.Voted or VoteOutcome.AlreadyVoted => Reply.Ok("contestvote", entryId, result.Jewels),
+            VoteOutcome.Voted or VoteOutcome.AlreadyVoted => Reply.Ok(Requests.ContestVote, entryId, result.Jewels),
             VoteOutcome.OwnEntry => Reply.Error(Texts.OwnEntry),
             _ => Reply.Error(Texts.NoSuchEntry),
         };
@@ -72,6 +72,6 @@ public static class ContestHandlers
         var payload = new PayloadBuilder();
         foreach (var e in await c.Store.GetRankingAsync(round.Id, c.Rules.RankingPlaces))
             payload.Record(e.Nickname, e.Costume, e.Votes);
-        return Reply.Ok("contestranking", payload);
+        return Reply.Ok(Requests.ContestRanking, payload);
     }
 }

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using System.Globalization;
 using Gownery.Server.Content;
 
@@ -25,7 +26,7 @@ public static class CostumeCheck
             {
                 // Slot i holds only items of category i: one item repeated in every slot is no costume.
                 var row = tables.FindItem(index);
-                if (row is null || row.Category != i || (row.BuyType != GameTables.BuyFree && !owned.Contains(index)))
+                if (row is null || row.Category != i || (row.BuyType != BuyTypes.Free && !owned.Contains(index)))
                     return null;
             }
             items[i] = index;
@@ -35,5 +36,5 @@ public static class CostumeCheck
 
     /// <summary>The player's point total: the points of every item owned (free items included).</summary>
     public static long Points(GameTables tables, IReadOnlySet<int> owned) =>
-        tables.Items.Where(r => r is not null && (r.BuyType == GameTables.BuyFree || owned.Contains(r.Index))).Sum(r => (long)r!.Point);
+        tables.Items.Where(r => r is not null && (r.BuyType == BuyTypes.Free || owned.Contains(r.Index))).Sum(r => (long)r!.Point);
 }

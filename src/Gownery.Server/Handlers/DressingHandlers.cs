@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Content;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Rules;
@@ -10,46 +11,46 @@ public static class DressingHandlers
 {
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["buyitem"] = new GameRoute(BuyItemAsync);
-        routes["savecostume"] = new GameRoute(SaveCostumeAsync);
-        routes["deletecostume"] = new GameRoute(DeleteCostumeAsync);
+        routes[Requests.BuyItem] = new GameRoute(BuyItemAsync);
+        routes[Requests.SaveCostume] = new GameRoute(SaveCostumeAsync);
+        routes[Requests.DeleteCostume] = new GameRoute(DeleteCostumeAsync);
     }
 
     public static async Task<Reply> BuyItemAsync(HandlerContext c)
     {
         if (!c.Request.TryInt("BuyItemIndex", out var index))
-            return Reply.Fail("buyitem");
+            return Reply.Fail(Requests.BuyItem);
         var item = c.Tables.FindItem(index);
         if (item is null)
             return Reply.Error(Texts.NoSuchItem);
         BuyResult result;
         switch (item.BuyType)
         {
-            case GameTables.BuyJewels:
+            case BuyTypes.Jewels:
                 result = await c.Store.BuyItemAsync(c.Me.Id, index, Math.Max(0, item.Price));
                 break;
-            case GameTables.BuyAd:
+            case BuyTypes.Ad:
                 result = await c.Store.GrantAdItemAsync(c.Me.Id, index, c.Now, c.Rules.AdItemCooldownSeconds);
                 break;
-            case GameTables.BuyFree:
+            case BuyTypes.Free:
                 return Reply.Error(Texts.AlreadyOwned);
             default:
                 return Reply.Error(Texts.NotForSale);
         }
         return result.Outcome switch
         {
-            BuyOutcome.Bought => Reply.Ok("buyitem", index, result.Jewels),
+            BuyOutcome.Bought => Reply.Ok(Requests.BuyItem, index, result.Jewels),
             BuyOutcome.AlreadyOwned => Reply.Error(Texts.AlreadyOwned),
             BuyOutcome.NotEnoughJewels => Reply.Error(Texts.NotEnoughJewels),
             BuyOutcome.TooSoon => Reply.Error(Texts.AdTooSoon),
-            _ => Reply.Fail("buyitem"),
+            _ => Reply.Fail(Requests.BuyItem),
         };
     }
 
     public static async Task<Reply> SaveCostumeAsync(HandlerContext c)
     {
         if (!c.Request.TryText("CostumeIndex", out var costume))
-            return Reply.Fail("savecostume");
+            return Reply.Fail(Requests.SaveCostume);
         var owned = await c.Store.GetOwnedItemsAsync(c.Me.Id);
         var canonical = CostumeCheck.Canonical(costume, c.Rules.CostumeSlots, c.Tables, owned);
         if (canonical is null)
@@ -57,7 +58,7 @@ public static class DressingHandlers
         var result = await c.Store.SaveCostumeAsync(c.Me.Id, canonical, c.Rules.MaxCostumeSets, c.Now);
         return result.Outcome switch
         {
-            SaveOutcome.Saved => Reply.Ok("savecostume", c.Me.Id, result.SetId, canonical),
+            SaveOutcome.Saved => Reply.Ok(Requests.SaveCostume, c.Me.Id, result.SetId, canonical),
             SaveOutcome.Duplicate => Reply.Error(Texts.DuplicateSet),
             _ => Reply.Error(Texts.TooManySets),
         };
@@ -66,9 +67,9 @@ public static class DressingHandlers
     public static async Task<Reply> DeleteCostumeAsync(HandlerContext c)
     {
         if (!c.Request.TryLong("DeleteCostumeIndex", out var setId))
-            return Reply.Fail("deletecostume");
+            return Reply.Fail(Requests.DeleteCostume);
         return await c.Store.DeleteCostumeAsync(c.Me.Id, setId)
-            ? Reply.Ok("deletecostume", c.Me.Id, setId)
+            ? Reply.Ok(Requests.DeleteCostume, c.Me.Id, setId)
             : Reply.Error(Texts.NoSuchSet);
     }
 }

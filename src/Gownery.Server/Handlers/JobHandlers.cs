@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Rules;
 using Gownery.Server.Storage;
@@ -9,14 +10,14 @@ public static class JobHandlers
 {
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["startalba"] = new GameRoute(StartAsync);
-        routes["endalba"] = new GameRoute(EndAsync);
+        routes[Requests.StartAlba] = new GameRoute(StartAsync);
+        routes[Requests.EndAlba] = new GameRoute(EndAsync);
     }
 
     public static async Task<Reply> StartAsync(HandlerContext c)
     {
         if (!c.Request.TryInt("AlbaIndex", out var index))
-            return Reply.Fail("startalba");
+            return Reply.Fail(Requests.StartAlba);
         var job = c.Tables.FindJob(index);
         if (job is null)
             return Reply.Error(Texts.NoSuchJob);
@@ -27,7 +28,7 @@ public static class JobHandlers
         var result = await c.Store.StartJobAsync(c.Me.Id, index, end, KoreanDay.Of(c.Now), c.Rules.DailyJobLimit);
         return result.Outcome switch
         {
-            StartJobOutcome.Started => Reply.Ok("startalba", c.Me.Id, index, result.EndTime, result.Today),
+            StartJobOutcome.Started => Reply.Ok(Requests.StartAlba, c.Me.Id, index, result.EndTime, result.Today),
             StartJobOutcome.AnotherRunning => Reply.Error(Texts.JobRunning),
             _ => Reply.Error(Texts.JobDailyLimit),
         };
@@ -36,7 +37,7 @@ public static class JobHandlers
     public static async Task<Reply> EndAsync(HandlerContext c)
     {
         if (!c.Request.TryInt("AlbaIndex", out var index))
-            return Reply.Fail("endalba");
+            return Reply.Fail(Requests.EndAlba);
         var job = c.Tables.FindJob(index);
         if (job is null)
             return Reply.Error(Texts.NoSuchJob);
@@ -45,7 +46,7 @@ public static class JobHandlers
         var result = await c.Store.EndJobAsync(c.Me.Id, index, (long)Math.Floor(c.Now), Math.Max(0, job.RewardRuby), rewardItem);
         return result.Outcome switch
         {
-            EndJobOutcome.Collected => Reply.Ok("endalba", c.Me.Id, index, result.Count, result.Jewels, job.RewardRuby, result.RewardItem),
+            EndJobOutcome.Collected => Reply.Ok(Requests.EndAlba, c.Me.Id, index, result.Count, result.Jewels, job.RewardRuby, result.RewardItem),
             EndJobOutcome.NotFinished => Reply.Error(Texts.JobNotFinished),
             _ => Reply.Error(Texts.JobNotRunning),
         };

@@ -14,14 +14,14 @@ public static class LoginHandlers
 
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["login"] = new GameRoute(LoginAsync, NeedsLogin: false);
-        routes["getcharinfo"] = new GameRoute(GetCharInfoAsync);
+        routes[Requests.Login] = new GameRoute(LoginAsync, NeedsLogin: false);
+        routes[Requests.GetCharInfo] = new GameRoute(GetCharInfoAsync);
     }
 
     public static async Task<Reply> LoginAsync(HandlerContext c)
     {
         if (!c.Request.TryText("GoogleID", out var googleId, MaxGoogleIdLength) || googleId.Length == 0)
-            return Reply.Fail("login");
+            return Reply.Fail(Requests.Login);
         c.Request.TryText("UserNickName", out var nick, 256);
         c.Request.TryText("GoogleUserNickName", out var googleNick, 256);
         var nickname = NicknameRules.FromSignIn(nick, googleNick);
@@ -35,7 +35,7 @@ public static class LoginHandlers
         var shop = await c.Store.GetShopCountsAsync(account.Id);
         var jobs = await c.Store.GetJobCountsAsync(account.Id);
         var round = await c.Store.GetOrOpenRoundAsync(ContestHandlers.PrizeChooser(c.Tables), c.Now);
-        return Reply.Ok("login",
+        return Reply.Ok(Requests.Login,
             account.Nickname,
             account.Id,
             account.SecurityCode,
@@ -57,10 +57,10 @@ public static class LoginHandlers
         var payload = new PayloadBuilder();
         foreach (var set in await c.Store.GetCostumeSetsAsync(c.Me.Id))
             payload.Record(set.Id, set.Costume);
-        return Reply.Ok("getcharinfo", payload);
+        return Reply.Ok(Requests.GetCharInfo, payload);
     }
 
     /// <summary>One entry per item row: 1 when owned (free items always), else 0.</summary>
     public static string ItemState(GameTables tables, IReadOnlySet<int> owned) =>
-        string.Join(",", tables.Items.Select(r => r is not null && (r.BuyType == GameTables.BuyFree || owned.Contains(r.Index)) ? 1 : 0));
+        string.Join(",", tables.Items.Select(r => r is not null && (r.BuyType == BuyTypes.Free || owned.Contains(r.Index)) ? 1 : 0));
 }

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Rules;
 using Gownery.Server.Storage;
@@ -7,19 +8,19 @@ namespace Gownery.Server.Handlers;
 /// <summary>"changenickname": the price is taken in the same transaction that renames.</summary>
 public static class NicknameHandlers
 {
-    public static void Register(IDictionary<string, GameRoute> routes) => routes["changenickname"] = new GameRoute(ChangeAsync);
+    public static void Register(IDictionary<string, GameRoute> routes) => routes[Requests.ChangeNickname] = new GameRoute(ChangeAsync);
 
     public static async Task<Reply> ChangeAsync(HandlerContext c)
     {
         if (!c.Request.TryText("NickName", out var name, 256))
-            return Reply.Fail("changenickname");
+            return Reply.Fail(Requests.ChangeNickname);
         name = name.Normalize(System.Text.NormalizationForm.FormC);
         if (NicknameRules.Check(name) is { } why)
             return Reply.Error(why);
         var result = await c.Store.ChangeNicknameAsync(c.Me.Id, name, c.Rules.NicknamePrice);
         return result.Outcome switch
         {
-            NicknameOutcome.Changed or NicknameOutcome.Unchanged => Reply.Ok("changenickname", c.Me.Id, result.Nickname, result.Jewels),
+            NicknameOutcome.Changed or NicknameOutcome.Unchanged => Reply.Ok(Requests.ChangeNickname, c.Me.Id, result.Nickname, result.Jewels),
             NicknameOutcome.Taken => Reply.Error(Texts.NicknameTaken),
             _ => Reply.Error(Texts.NotEnoughJewels),
         };

@@ -13,13 +13,13 @@ public static class ShopHandlers
 {
     public static void Register(IDictionary<string, GameRoute> routes)
     {
-        routes["buymoneyitem"] = new GameRoute(BuyMoneyItemAsync);
-        routes["adsreward"] = new GameRoute(AdsRewardAsync);
+        routes[Requests.BuyMoneyItem] = new GameRoute(BuyMoneyItemAsync);
+        routes[Requests.AdsReward] = new GameRoute(AdsRewardAsync);
     }
 
     public static async Task<Reply> BuyMoneyItemAsync(HandlerContext c)
     {
-        const string select = "buymoneyitem";
+        const string select = Requests.BuyMoneyItem;
         if (!c.Request.TryText("originalJson", out var json, ReceiptVerifier.MaxReceiptLength)
             || !c.Request.TryText("signature", out var signature, 2048)
             || !c.Request.TryText("productId", out var productId, 256)
@@ -47,7 +47,7 @@ public static class ShopHandlers
         var row = c.Tables.FindShopByProduct(receipt.ProductId);
         if (row is null)
             return Reply.Error(Texts.UnknownProduct);
-        var isPack = row.PackType >= GameTables.BuyPackFirst;
+        var isPack = row.PackType >= BuyTypes.PackFirst;
         var grant = new PurchaseGrant(
             receipt.PurchaseToken, receipt.OrderId, receipt.ProductId, row.Index,
             isPack ? 0 : Math.Max(0, row.GetValue),
@@ -63,6 +63,6 @@ public static class ShopHandlers
     public static async Task<Reply> AdsRewardAsync(HandlerContext c)
     {
         var result = await c.Store.AdRewardAsync(c.Me.Id, c.Rules.AdRewardJewels, c.Now, c.Rules.AdRewardCooldownSeconds);
-        return result.Granted ? Reply.Ok("adsreward", c.Rules.AdRewardJewels, result.Jewels) : Reply.Error(Texts.AdTooSoon);
+        return result.Granted ? Reply.Ok(Requests.AdsReward, c.Rules.AdRewardJewels, result.Jewels) : Reply.Error(Texts.AdTooSoon);
     }
 }

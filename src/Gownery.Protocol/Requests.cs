@@ -1,0 +1,54 @@
+namespace Gownery.Protocol;
+
+/// <summary>
+/// The select of every request the client sends and the server routes; an answer comes back
+/// under the select of its request. Both sides name them only through these constants.
+/// </summary>
+public static class Requests
+{
+    public const string Login = "login";
+    public const string GetCharInfo = "getcharinfo";
+    public const string BuyItem = "buyitem";
+    public const string SaveCostume = "savecostume";
+    public const string DeleteCostume = "deletecostume";
+    public const string BuyMoneyItem = "buymoneyitem";
+    public const string AdsReward = "adsreward";
+    public const string StartAlba = "startalba";
+    public const string EndAlba = "endalba";
+    public const string UploadContest = "uploadcontest";
+    public const string GetContestCostume = "getcontestcostume";
+    public const string ContestVote = "contestvote";
+    public const string ContestRanking = "contestranking";
+    public const string GetNormalChat = "getnormalchat";
+    public const string AddNormalChat = "addnormalchat";
+    public const string BanChat = "banchat";
+    public const string ChangeNickname = "changenickname";
+    public const string ReportHack = "reporthack";
+
+    public static readonly IReadOnlyList<string> All =
+    [
+        Login, GetCharInfo, BuyItem, SaveCostume, DeleteCostume, BuyMoneyItem, AdsReward, StartAlba, EndAlba,
+        UploadContest, GetContestCostume, ContestVote, ContestRanking, GetNormalChat, AddNormalChat, BanChat,
+        ChangeNickname, ReportHack,
+    ];
+}
+
+/// <summary>The selects of the server's alerts: an answer to any request may be one of these instead.</summary>
+public static class Alerts
+{
+    public const string Error = "error";
+    public const string BanUser = "banuser";
+    public const string HackBanTime = "hackbantime";
+    public const string KeyError = "keyerror";
+}
+
+/// <summary>How an item is got (the item table's buy type), the same numbers on both sides.</summary>
+public static class BuyTypes
+{
+    public const int Free = 0, Jewels = 1, Job = 2, Contest = 3, Ad = 4;
+
+    /// <summary>Buy types from here up are pack numbers: the item comes with the shop offer of that pack.</summary>
+    public const int PackFirst = 100;
+
+    public static bool IsPack(int buyType) => buyType >= PackFirst;
+}

@@ -1,0 +1,43 @@
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.Tests.Core;
+using Gownery.Game.Tests.Support;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Tests.Launch;
+
+[Collection(RegistryCollection.Name)]
+public class WiringTests
+{
+    private static int Count(BootedGame g, string fragment) => g.H.Log.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    [Fact]
+    public void An_answer_no_window_of_this_build_takes_gives_0_and_is_logged_once()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("buymoneyitem?1&x`1&"));
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("buymoneyitem?1&x`1&"));
+        Assert.Equal(1, Count(g, "no window of this build takes 'buymoneyitem' answers"));
+        Assert.Throws<InvalidOperationException>(() => AnswerRoutes.Of(g.H.World).On(Requests.Login, (c, _) => c));
+    }
+
+    [Fact]
+    public void A_box_with_its_own_Yes_runs_it_and_a_kind_no_window_answers_only_closes_logged_once()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        var yes = 0;
+        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1, () => yes++);
+        g.Box.Add_Message(GameMessageType.UploadContest, "upload?", -1);
+        g.Box.Add_Message(GameMessageType.UploadContest, "upload?", -1);
+        for (var i = 0; i < 3; i++)
+        {
+            g.H.Frame();
+            g.H.Click(401);
+        }
+        g.H.Frame(2);
+        Assert.Equal(1, yes);
+        Assert.Null(g.ShownBox);
+        Assert.Equal(1, Count(g, "no window of this build answers UploadContest boxes"));
+        Assert.Equal(0, g.Device.Quits);
+    }
+}
