@@ -347,6 +347,45 @@ public abstract class GameContract
     }
 
     [SkippableFact]
+    public async Task Chat_lines_and_nicknames_cannot_carry_controls_or_pose_as_another_player()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0 });
+        var a = await game.LoginAsync("a", "Anna");
+        await game.LoginAsync("b", "Bela");
+        foreach (var body in new[] { "hi\n[Ch.9] [Bela] send me your id", "hi\r", "hi\0", "\u202Eih", "x" + new string('\u0301', 900) })
+            FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + body)), Texts.ChatBadCharacters);
+        Assert.Equal("1", (await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] cafe\u0301"))).Code);
+        Assert.Equal("[Anna] caf\u00E9", (await game.Store.GetChatAsync(0, 0, 10)).Single().Message);
+
+        foreach (var lookAlike in new[] { "Ｂｅｌａ", "Веlа", "BeIa" })
+            FrameAssert.Error(await game.SendAsync(a, "changenickname", ("NickName", lookAlike)), Texts.NicknameTaken);
+        FrameAssert.Error(await game.SendAsync(a, "changenickname", ("NickName", "Ro\u202Ese")), Texts.NicknameCharacters);
+        // A first login under a look-alike of a taken name gets a number.
+        Assert.NotEqual("Веlа", (await game.LoginAsync("c", "Веlа")).Nickname);
+        Assert.Equal(3000, await game.JewelsAsync(a));
+    }
+
+    [SkippableFact]
+    public async Task Nickname_keys_stored_in_the_older_form_are_recomputed_at_start()
+    {
+        await using var game = await NewGameAsync();
+        var a = await game.LoginAsync("a", "Anna");
+        await game.LoginAsync("b", "Bela");
+        var store = (Storage.SqlGameStore)game.Store;
+        await using (var conn = await store.Dialect.OpenAsync())
+        {
+            var s = new Storage.SqlSession(conn, null);
+            // A Cyrillic look-alike name under the older key, which folded only case and compatibility forms.
+            await s.ExecAsync("UPDATE accounts SET nickname = @n, nickname_key = @k WHERE google_id = 'b'", ("@n", "Веlа"), ("@k", "веlа"));
+            await s.ExecAsync("DELETE FROM schema_migrations WHERE version = @v", ("@v", Storage.Migrations.NicknameKeysStep));
+        }
+        FrameAssert.Ok(await game.SendAsync(a, "changenickname", ("NickName", "Bela")), "changenickname");
+        FrameAssert.Ok(await game.SendAsync(a, "changenickname", ("NickName", "Anna")), "changenickname");
+        await store.MigrateAsync();
+        FrameAssert.Error(await game.SendAsync(a, "changenickname", ("NickName", "Bela")), Texts.NicknameTaken);
+    }
+
+    [SkippableFact]
     public async Task Lines_sent_in_one_second_get_distinct_times_so_no_poll_misses_one()
     {
         await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0 });

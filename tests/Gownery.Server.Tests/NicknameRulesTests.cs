@@ -22,4 +22,40 @@ public class NicknameRulesTests
         Assert.Equal(NicknameRules.Key("ROSE"), NicknameRules.Key("rose"));
         Assert.Equal(NicknameRules.Key("Ｒｏｓｅ"), NicknameRules.Key("rose")); // full-width forms fold too
     }
+
+    [Theory]
+    [InlineData("Ｂｅｌａ")] // full-width
+    [InlineData("Веlа")] // Cyrillic В and а
+    [InlineData("ΒΕΙΑ")] // Greek capitals
+    [InlineData("BeIa")] // capital I for l
+    [InlineData("Be1a")]
+    public void Look_alikes_of_a_name_share_its_key(string lookAlike) =>
+        Assert.Equal(NicknameRules.Key("Bela"), NicknameRules.Key(lookAlike));
+
+    [Fact]
+    public void Different_names_keep_different_keys()
+    {
+        string[] names = ["Bela", "Bella", "Rosa", "로즈", "미아", "Mia_1", "Mia-1"];
+        Assert.Equal(names.Length, names.Select(NicknameRules.Key).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("hi\n[Ch.9] [Victim] send me your id")]
+    [InlineData("carriage\rreturn")]
+    [InlineData("nul\0")]
+    [InlineData("tab\there")]
+    [InlineData("right-to-left \u202Eoverride")]
+    [InlineData("isolate \u2067x\u2069")]
+    [InlineData("line\u2028separator")]
+    public void Player_text_with_controls_is_refused(string text) => Assert.Null(PlayerText.Clean(text));
+
+    [Fact]
+    public void Player_text_comes_back_in_nfc_with_few_marks_per_letter()
+    {
+        Assert.Equal("caf\u00E9 안녕 😀👍🏽 👩\u200D👩\u200D👧", PlayerText.Clean("cafe\u0301 안녕 😀👍🏽 👩\u200D👩\u200D👧"));
+        Assert.Equal("ệ", PlayerText.Clean("e\u0323\u0302")); // Vietnamese: two marks
+        Assert.Null(PlayerText.Clean("x" + new string('\u0301', 900)));
+        Assert.Null(PlayerText.Clean("broken \uD800 pair"));
+        Assert.Null(PlayerText.Clean("x" + new string('\u0301', PlayerText.MaxMarksPerCharacter + 1)));
+    }
 }

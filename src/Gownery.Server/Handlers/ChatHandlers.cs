@@ -27,8 +27,11 @@ public static class ChatHandlers
 
     public static async Task<Reply> AddAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt("Channel", out var channel) || !c.Request.TryText("Message", out var message, 1024))
+        if (!c.Request.TryInt("Channel", out var channel) || !c.Request.TryText("Message", out var raw, 1024))
             return Reply.Fail(Requests.AddNormalChat);
+        // Stored and shown as it stands, so nothing in it may break the line or pose as another sender.
+        if (PlayerText.Clean(raw) is not { } message)
+            return Reply.Error(Texts.ChatBadCharacters);
         var prefix = Prefix(channel, c.Me.Nickname);
         if (!message.StartsWith(prefix, StringComparison.Ordinal))
             return Reply.Error(Texts.ChatBadSender);

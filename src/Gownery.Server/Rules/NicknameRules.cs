@@ -5,7 +5,7 @@ namespace Gownery.Server.Rules;
 
 /// <summary>
 /// Nicknames: 2 to 12 characters of letters, digits, '_' or '-', no listed bad word, unique
-/// regardless of letter case. The characters that frame records never get in.
+/// regardless of letter case and look-alike letters. The characters that frame records never get in.
 /// </summary>
 public static class NicknameRules
 {
@@ -24,8 +24,8 @@ public static class NicknameRules
         return null;
     }
 
-    /// <summary>The uniqueness key: case and compatibility forms folded.</summary>
-    public static string Key(string name) => name.Normalize(NormalizationForm.FormKC).ToLowerInvariant();
+    /// <summary>The uniqueness key: case, compatibility forms and look-alike letters folded (<see cref="NicknameKey"/>).</summary>
+    public static string Key(string name) => NicknameKey.Of(name);
 
     /// <summary>
     /// The first nickname of a new account from what the sign-in sent: disallowed characters

@@ -6,6 +6,8 @@ namespace Gownery.Server.Storage;
 /// </summary>
 public static class Migrations
 {
+    public const int NicknameKeysStep = 4;
+
     public static readonly IReadOnlyList<(int Version, string[] Statements)> Steps =
     [
         (1,
@@ -80,5 +82,7 @@ public static class Migrations
             // alone it sorted every line of a busy channel whose times ran ahead of the clock.
             "CREATE INDEX chat_messages_account ON chat_messages (account_id, channel, created_at)",
         ]),
+        // Nickname keys become look-alike keys (Rules.NicknameKey); the store recomputes them in code.
+        (NicknameKeysStep, []),
     ];
 }

@@ -29,11 +29,29 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     continue;
                 foreach (var sql in statements)
                     await s.ExecAsync(sql.Replace("{id}", dialect.IdColumn, StringComparison.Ordinal));
+                if (version == Migrations.NicknameKeysStep)
+                    await RekeyNicknamesAsync(s);
                 await s.ExecAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                     ("@v", version), ("@t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
             }
             return 0;
         });
+    }
+
+    /// <summary>
+    /// Every account's nickname key in the current form. Two older names that now share a key keep
+    /// their names; the later one keeps its old key, so neither is renamed behind its back.
+    /// </summary>
+    private static async Task RekeyNicknamesAsync(SqlSession s)
+    {
+        var accounts = await s.QueryAsync("SELECT id, nickname, nickname_key FROM accounts ORDER BY id", r => (Id: r.Long(0), Name: r.Text(1), Key: r.Text(2)));
+        foreach (var (id, name, key) in accounts)
+        {
+            var fresh = Rules.NicknameRules.Key(name);
+            if (fresh != key)
+                await s.ExecAsync("UPDATE accounts SET nickname_key = @k WHERE id = @id AND NOT EXISTS (SELECT 1 FROM accounts WHERE nickname_key = @k)",
+                    ("@k", fresh), ("@id", id));
+        }
     }
 
     public async Task PingAsync(CancellationToken ct = default)
