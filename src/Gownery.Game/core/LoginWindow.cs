@@ -1,24 +1,23 @@
 using Gownery.Engine.Backend;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
+using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Core;
 
 /// <summary>The title window: the title picture in the player's language and the Start button.</summary>
-public sealed class LoginWindow : Behaviour
+public sealed class LoginWindow : GameWindow
 {
-    public bool m_InitGUI;
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
     public Sprite? m_TitleSprite;
 
-    public void InitGUI()
+    protected override int PanelId => 100;
+
+    protected internal override bool ClosesOnBack => false;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(100);
         m_TitleSprite = UI_IDManager.FindInID<Sprite>(102);
-        UI_IDManager.SetButtonEvent(101, Owner, nameof(ClickStartBtn));
+        Button(101, nameof(ClickStartBtn));
     }
 
     /// <summary>The title picture for the player's language; null keeps the scene's.</summary>
@@ -33,17 +32,10 @@ public sealed class LoginWindow : Behaviour
     public void WarmPages() =>
         World.Resources.Preload([TitleSpriteName() ?? m_TitleSprite?.SpriteName ?? "", "ui"]);
 
-    public void OpenWindow()
+    public override void OpenWindow()
     {
         if (m_TitleSprite is not null && TitleSpriteName() is { } title) m_TitleSprite.SpriteName = title;
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
-    }
-
-    public void CloseWindow()
-    {
-        m_MainPanel?.SetActive(false);
-        m_isVisible = false;
+        base.OpenWindow();
     }
 
     public void ClickStartBtn() => Main.m_Stage.SetState(GAMEROOMSTATE.SELECTCHAR);

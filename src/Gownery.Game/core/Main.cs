@@ -13,7 +13,8 @@ namespace Gownery.Game.Core;
 /// The boot object. On its first frame, before any other object's Start: 30 frames per second,
 /// every registry slot copied from its temp_ field, the UI id registry built, and InitGUI sent
 /// to every active object of its subtree (itself first, depth-first pre-order). Every frame it
-/// advances the server clock by the device clock's movement since the previous frame.
+/// advances the server clock by the device clock's movement since the previous frame, and lets
+/// Escape close the top-most open window.
 /// </summary>
 public sealed class Main : Behaviour
 {
@@ -71,7 +72,11 @@ public sealed class Main : Behaviour
         BroadcastInitGUI();
     }
 
-    protected internal override void Update() => AdvanceServerClock();
+    protected internal override void Update()
+    {
+        AdvanceServerClock();
+        StockUi.BackKey.CloseTopMost(World);
+    }
 
     internal void AdvanceServerClock()
     {

@@ -15,16 +15,13 @@ namespace Gownery.Game.Dressing;
 /// into the dressing room or delete on the server. A set leaves the list only when the server
 /// answers the delete.
 /// </summary>
-public sealed class DeckListWindow : Behaviour
+public sealed class DeckListWindow : GameWindow
 {
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
     public Label? m_DeckCntLabel;
     public Panel? m_ScrollListPanel;
     public ScrollView? m_ScrollList;
     public Grid? m_Grid;
     public SceneObject? m_SlotTemplate;
-    public bool m_InitGUI;
     public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public DeckInfo? m_LoadDeckInfo;
     public int m_DeleteDeckID;
@@ -33,34 +30,26 @@ public sealed class DeckListWindow : Behaviour
 
     public List<DeckListSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
 
-    public void InitGUI()
+    protected override int PanelId => 1300;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(1300);
         m_DeckCntLabel = UI_IDManager.FindInID<Label>(1301);
-        UI_IDManager.SetButtonEvent(1302, Owner, nameof(CloseWindow));
+        Button(1302, nameof(CloseWindow));
         m_ScrollList = UI_IDManager.FindInID<ScrollView>(1306);
         m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1306);
         m_Grid = UI_IDManager.FindInID<Grid>(1307);
         m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1399);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<DeckListSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
-        AnswerRoutes.Of(World).On(Requests.DeleteCostume, RES_deletecostume);
-        BoxActions.Of(World).On(GameMessageType.LoadDeck, LoadDeck).On(GameMessageType.DeleteDeck, DeleteDeck);
+        Answers.On(Requests.DeleteCostume, RES_deletecostume);
+        Boxes.On(GameMessageType.LoadDeck, LoadDeck).On(GameMessageType.DeleteDeck, DeleteDeck);
     }
 
-    public void OpenWindow()
+    public override void OpenWindow()
     {
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
+        base.OpenWindow();
         UpdateDeckList();
-    }
-
-    public void CloseWindow()
-    {
-        m_MainPanel?.SetActive(false);
-        m_isVisible = false;
     }
 
     protected internal override void Update() =>

@@ -13,14 +13,11 @@ namespace Gownery.Game.Dressing;
 /// The dressing room: the heroine, the category tabs, the item list and the buttons that open
 /// every other window. Clicking an item puts it on or takes it off, or starts the way to get it.
 /// </summary>
-public sealed partial class SelectCharWindow : Behaviour
+public sealed partial class SelectCharWindow : GameWindow
 {
     public const string CostumeFileName = "CurCostumeState";
     public static readonly int[] DefaultCostume = [0, 328, 139, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
 
-    public bool m_InitGUI;
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
     public CharSlot? m_CharSlot;
     public CategoryTable? m_pCurCAT;
     public DeckInfo m_CurDeckInfo = new();
@@ -51,11 +48,12 @@ public sealed partial class SelectCharWindow : Behaviour
     public List<ItemTabSlot> m_SlotList => m_TabPool?.m_SlotList ?? [];
     public List<ItemListSlot> m_SlotList2 => m_ItemPool?.m_SlotList ?? [];
 
-    public void InitGUI()
+    protected override int PanelId => 700;
+
+    protected internal override bool ClosesOnBack => false;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(700);
         m_ScrollList = UI_IDManager.FindInID<ScrollView>(701);
         m_ScrollListPanel = UI_IDManager.FindInID<Panel>(701);
         m_Grid = UI_IDManager.FindInID<Grid>(702);
@@ -74,32 +72,29 @@ public sealed partial class SelectCharWindow : Behaviour
         m_TabPool = new CellPool<ItemTabSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         m_ItemPool = new CellPool<ItemListSlot>(() => m_SlotTemplate2, () => m_Grid2?.Owner);
 
-        Bind(720, nameof(ClickDeckBtn));
-        Bind(721, nameof(ClickSaveBtn));
-        Bind(722, nameof(ClickContestBtn));
-        Bind(723, nameof(ClickContestRankingBtn));
-        Bind(724, nameof(ClickUploadContestBtn));
-        Bind(725, nameof(ClickCaptureBtn));
-        Bind(727, nameof(ClickShowAdsBtn));
-        Bind(728, nameof(ClickShopBtn));
-        Bind(729, nameof(ClickAlbaBtn));
-        Bind(730, nameof(ClickDateBtn));
-        Bind(732, nameof(ClickHelpBtn));
-        Bind(733, nameof(ClickOptionBtn));
-        Bind(735, nameof(ClickChatBtn));
-        Bind(736, nameof(ClickChangeNickNameBtn));
+        Button(720, nameof(ClickDeckBtn));
+        Button(721, nameof(ClickSaveBtn));
+        Button(722, nameof(ClickContestBtn));
+        Button(723, nameof(ClickContestRankingBtn));
+        Button(724, nameof(ClickUploadContestBtn));
+        Button(725, nameof(ClickCaptureBtn));
+        Button(727, nameof(ClickShowAdsBtn));
+        Button(728, nameof(ClickShopBtn));
+        Button(729, nameof(ClickAlbaBtn));
+        Button(730, nameof(ClickDateBtn));
+        Button(732, nameof(ClickHelpBtn));
+        Button(733, nameof(ClickOptionBtn));
+        Button(735, nameof(ClickChatBtn));
+        Button(736, nameof(ClickChangeNickNameBtn));
 
         Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
-        AnswerRoutes.Of(World).On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume);
-        BoxActions.Of(World).On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
+        Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume);
+        Boxes.On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
     }
 
-    private void Bind(int id, string handler) => UI_IDManager.SetButtonEvent(id, Owner, handler);
-
-    public void OpenWindow()
+    public override void OpenWindow()
     {
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
+        base.OpenWindow();
         UpdateItemTabList();
         m_pCurCAT = Main.m_GameTableManager.Find_CAT_Table(2);
         UpdateItemList();
@@ -107,12 +102,6 @@ public sealed partial class SelectCharWindow : Behaviour
         LoadCurCostumeStateFile();
         // The other tabs' items come in behind what is on screen, a little each frame.
         DressingRoomWarmup.WarmRest(World.Resources);
-    }
-
-    public void CloseWindow()
-    {
-        m_MainPanel?.SetActive(false);
-        m_isVisible = false;
     }
 
     /// <summary>Wears a copy of the given costume, empty slots filled from the default, and redraws in full.</summary>

@@ -4,6 +4,7 @@ using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Platform;
+using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Net;
 
@@ -11,9 +12,8 @@ namespace Gownery.Game.Net;
 /// The one message box. Boxes queue first in, first out; one is taken per frame when none is
 /// shown. Yes or OK runs the action of the box's kind; requests it starts run as routines here.
 /// </summary>
-public sealed class MessageBoxManager : Behaviour
+public sealed class MessageBoxManager : GameWindow
 {
-    public SceneObject? m_MainPanel;
     public readonly List<YesNoWindowElement> m_YesNoWindows = [];
     public YesNoWindowElement? m_CurWindowInfo;
     public Label? m_Exp;
@@ -22,22 +22,25 @@ public sealed class MessageBoxManager : Behaviour
     public Button? m_OKBtn;
     public ItemListSlot? m_ItemSlot;
     public string m_BanChatUserID = "";
-    public bool isShow;
-    public bool m_InitGUI;
 
-    public void InitGUI()
+    /// <summary>A box is on screen.</summary>
+    public bool isShow => m_isVisible;
+
+    protected override int PanelId => 400;
+
+    // The box answers Escape itself (No, or closing a notice).
+    protected internal override bool ClosesOnBack => false;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(400);
         m_YesBtn = UI_IDManager.FindInID<Button>(401);
         m_NoBtn = UI_IDManager.FindInID<Button>(402);
         m_OKBtn = UI_IDManager.FindInID<Button>(403);
         m_Exp = UI_IDManager.FindInID<Label>(405);
         m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(406);
-        UI_IDManager.SetButtonEvent(401, Owner, nameof(ClickYes));
-        UI_IDManager.SetButtonEvent(402, Owner, nameof(ClickNo));
-        UI_IDManager.SetButtonEvent(403, Owner, nameof(ClickYes));
+        Button(401, nameof(ClickYes));
+        Button(402, nameof(ClickNo));
+        Button(403, nameof(ClickYes));
         m_MainPanel?.SetActive(false);
         RegisterOwnActions();
     }
@@ -70,7 +73,7 @@ public sealed class MessageBoxManager : Behaviour
     public bool HandleKey(bool enter, bool escape)
     {
         if (!isShow || m_CurWindowInfo is null) return false;
-        if (escape) StockUi.BackKeyCloses.Consume(World);
+        if (escape) StockUi.BackKey.Consume(World);
         if (enter)
         {
             ClickYes();
@@ -99,9 +102,13 @@ public sealed class MessageBoxManager : Behaviour
 
     public void ShowMessage(bool _isShow)
     {
-        isShow = _isShow;
-        m_MainPanel?.SetActive(_isShow);
-        if (_isShow) UpdateWindow();
+        if (!_isShow)
+        {
+            CloseWindow();
+            return;
+        }
+        OpenWindow();
+        UpdateWindow();
     }
 
     public void UpdateWindow()
@@ -140,7 +147,7 @@ public sealed class MessageBoxManager : Behaviour
         t is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
 
     // The box's own kinds; every other kind's action comes from the window that owns it.
-    private void RegisterOwnActions() => BoxActions.Of(World)
+    private void RegisterOwnActions() => Boxes
         .On(GameMessageType.ExitGame, QuitApp)
         .On(GameMessageType.ExitApp, QuitApp)
         .On(GameMessageType.UpdateApp, () =>

@@ -2,29 +2,26 @@ using System.Globalization;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
+using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Options;
 
 /// <summary>The options window: music and effects switches, kept in the one-line file "OptionState".</summary>
-public sealed class PauseWindow : Behaviour
+public sealed class PauseWindow : GameWindow
 {
     public const string OptionFileName = "OptionState";
 
-    public bool m_InitGUI;
-    public SceneObject? m_MainPanel;
-    public bool m_isVisible;
     public Toggle? m_SoundToggle;
     public Toggle? m_BGMToggle;
     public int[] m_OptionState = [0, 0];
 
-    public void InitGUI()
+    protected override int PanelId => 2200;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(2200);
         m_SoundToggle = UI_IDManager.FindInID<Toggle>(2202);
         m_BGMToggle = UI_IDManager.FindInID<Toggle>(2203);
-        UI_IDManager.SetButtonEvent(2201, Owner, nameof(CloseWindow));
+        Button(2201, nameof(CloseWindow));
         // The switches report their own changes; opening the window sets them silently.
         m_SoundToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickSound)));
         m_BGMToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickBgm)));
@@ -32,18 +29,11 @@ public sealed class PauseWindow : Behaviour
         LoadOptionStateFile();
     }
 
-    public void OpenWindow()
+    public override void OpenWindow()
     {
         m_SoundToggle?.SetSilently(m_OptionState[(int)OptionTypeIndex.SoundFx] == 1);
         m_BGMToggle?.SetSilently(m_OptionState[(int)OptionTypeIndex.BGM] == 1);
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
-    }
-
-    public void CloseWindow()
-    {
-        m_MainPanel?.SetActive(false);
-        m_isVisible = false;
+        base.OpenWindow();
     }
 
     public void ClickSound()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
+using Gownery.Game.StockUi;
 using Gownery.Protocol;
 
 namespace Gownery.Game.Shop;
@@ -10,37 +11,22 @@ namespace Gownery.Game.Shop;
 /// The jewel panel over the dressing room: nickname, jewels, points and the add button. It also
 /// derives ownership of free and pack items and keeps the point total.
 /// </summary>
-public sealed class GoldPanel : Behaviour
+public sealed class GoldPanel : GameWindow
 {
-    public bool m_InitGUI;
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
     public Label? m_NickNameLabel;
     public Label? m_JewelLabel;
     public Label? m_PointLabel;
-    public string txtLog = "";
 
-    public void InitGUI()
+    protected override int PanelId => 200;
+
+    protected internal override bool ClosesOnBack => false;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(200);
         m_NickNameLabel = UI_IDManager.FindInID<Label>(201);
         m_JewelLabel = UI_IDManager.FindInID<Label>(202);
         m_PointLabel = UI_IDManager.FindInID<Label>(204);
-        UI_IDManager.SetButtonEvent(203, Owner, nameof(ClickAddGoldBtn));
-    }
-
-    public void OpenWindow()
-    {
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
-    }
-
-    public void CloseWindow()
-    {
-        m_MainPanel?.SetActive(false);
-        m_isVisible = false;
+        Button(203, nameof(ClickAddGoldBtn));
     }
 
     public void ClickAddGoldBtn() => NotBuilt.Log("m_ShopWindow");

@@ -4,8 +4,8 @@ using Gownery.Engine.UI;
 namespace Gownery.Game.StockUi;
 
 /// <summary>
-/// Escape, the back key, closes the top-most open window that carries this behaviour (highest
-/// panel sort), unless something else (the message box) already answered it this frame.
+/// Lets Escape close an object that is not a <see cref="GameWindow"/>: its panel counts as a window
+/// for <see cref="BackKey"/>, and closing it sends <see cref="m_Handler"/> to the object.
 /// </summary>
 public sealed class BackKeyCloses : Behaviour
 {
@@ -15,27 +15,12 @@ public sealed class BackKeyCloses : Behaviour
     /// <summary>The no-argument method called on this object's behaviours to close the window.</summary>
     public string m_Handler = "CloseWindow";
 
-    /// <summary>Marks the back key as answered in this frame (the message box calls it).</summary>
-    public static void Consume(World world) => world.State<BackKeyFrame>().Answered = world.Time.FrameCount;
+    /// <summary>Marks the back key as answered in this frame.</summary>
+    public static void Consume(World world) => BackKey.Consume(world);
 
-    protected internal override void Update()
-    {
-        if (!World.Input.BackPressed) return;
-        var frame = World.State<BackKeyFrame>();
-        if (frame.Answered == World.Time.FrameCount || Core.Main.m_MessageBoxManager is { isShow: true }) return;
-        BackKeyCloses? top = null;
-        foreach (var o in World.AllObjects())
-            foreach (var b in o.GetComponents<BackKeyCloses>())
-                if (b.IsOpen && (top is null || b.m_Panel!.Sort > top.m_Panel!.Sort)) top = b;
-        if (top is null) return;
-        frame.Answered = World.Time.FrameCount;
-        top.Owner.SendMessage(top.m_Handler);
-    }
+    protected internal override void Update() => BackKey.CloseTopMost(World);
 
-    private bool IsOpen => m_Panel is not null && m_Panel.Owner.ActiveInHierarchy && IsActiveAndEnabled;
+    internal bool IsOpen => m_Panel is not null && m_Panel.Owner.ActiveInHierarchy && IsActiveAndEnabled;
 
-    private sealed class BackKeyFrame
-    {
-        public long Answered = -1;
-    }
+    internal void Close() => Owner.SendMessage(m_Handler);
 }

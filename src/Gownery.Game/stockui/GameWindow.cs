@@ -1,0 +1,63 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+
+namespace Gownery.Game.StockUi;
+
+/// <summary>
+/// The base of every game window. Lifecycle: Main sends InitGUI to every window at boot; the
+/// first one finds the main panel by <see cref="PanelId"/> and calls <see cref="Bind"/> once, where
+/// the window finds its widgets, binds its buttons and registers its answers and box actions.
+/// <see cref="OpenWindow"/> shows the panel, <see cref="CloseWindow"/> hides it, and m_isVisible
+/// says which; override either to fill or empty the window around the base call. Escape closes the
+/// top-most open window (highest panel sort) unless <see cref="ClosesOnBack"/> is false.
+/// </summary>
+public abstract class GameWindow : Behaviour
+{
+    public bool m_InitGUI;
+    public bool m_isVisible;
+    public SceneObject? m_MainPanel;
+
+    /// <summary>The UI id of the window's main panel.</summary>
+    protected abstract int PanelId { get; }
+
+    /// <summary>False for what is not a closable window (the title, the dressing room, the jewel panel, the message box).</summary>
+    protected internal virtual bool ClosesOnBack => true;
+
+    /// <summary>Where this window registers the handlers of its answers.</summary>
+    protected AnswerRoutes Answers => AnswerRoutes.Of(World);
+
+    /// <summary>Where this window registers what Yes does on the boxes it owns.</summary>
+    protected BoxActions Boxes => BoxActions.Of(World);
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(PanelId);
+        Bind();
+    }
+
+    /// <summary>Runs once, at boot: find widgets by UI id, bind buttons, register answers and box actions.</summary>
+    protected abstract void Bind();
+
+    /// <summary>Binds the button with this UI id to one of this window's handlers (give it with nameof).</summary>
+    protected void Button(int id, string handler) => UI_IDManager.SetButtonEvent(id, Owner, handler);
+
+    public virtual void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+    }
+
+    public virtual void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    internal bool IsOpen => m_isVisible && m_MainPanel is { ActiveInHierarchy: true } && IsActiveAndEnabled;
+
+    internal int PanelSort => m_MainPanel?.GetComponent<Panel>()?.Sort ?? 0;
+}
