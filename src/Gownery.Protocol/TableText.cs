@@ -2,9 +2,9 @@ namespace Gownery.Protocol;
 
 /// <summary>
 /// The shipped table text format: rows end with CR LF, cells are split by '|', no quoting.
-/// The whole text has every CR LF replaced by ';' and is split at ';' (so a ';' in a cell also
-/// ends a row and a lone LF does not). Piece 0 is the header and the last piece (the empty text
-/// after the final CR LF) is never read, so a table of n pieces has n-2 rows.
+/// The whole text is split at every CR LF, LF and ';' (so a ';' in a cell also ends a row; files
+/// saved with LF line ends read the same as the shipped CR LF ones). Piece 0 is the header and the
+/// last piece (the empty text after the final line end) is never read, so a table of n pieces has n-2 rows.
 /// </summary>
 public static class TableText
 {
@@ -15,7 +15,7 @@ public static class TableText
     /// </summary>
     public static string[]?[] ReadRows(string text)
     {
-        var pieces = text.Replace("\r\n", ";", StringComparison.Ordinal).Split(';');
+        var pieces = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split(['\n', ';']);
         var count = Math.Max(0, pieces.Length - 2);
         var rows = new string[]?[count];
         for (var k = 1; k <= count; k++)
@@ -24,5 +24,16 @@ public static class TableText
             rows[k - 1] = cells[0].Length == 0 || (cells.Length > 1 && cells[1].Length == 0) ? null : cells;
         }
         return rows;
+    }
+
+    /// <summary>
+    /// The complaint for a table that gave no row at all ("GameTable/ITM2:2: …"), or null when at least
+    /// one row was read. Such a table is almost always a damaged or wrongly saved file, never an intended one.
+    /// </summary>
+    public static string? NoRowProblem<T>(string file, IReadOnlyList<T?> records) where T : class
+    {
+        foreach (var r in records)
+            if (r is not null) return null;
+        return $"{file}:2: no row could be read (the table is empty, or every row is empty or broken); nothing of it is loaded";
     }
 }

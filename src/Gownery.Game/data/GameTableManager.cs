@@ -66,7 +66,7 @@ public sealed class GameTableManager : Behaviour
             log($"{name}: table resource missing; loaded as empty");
             return [];
         }
-        return TableLoader.Read(name, text, columns, fill, log);
+        return TableLoader.Read(name, text, columns, fill, log, m_Log ?? Log.Error);
     }
 
     private static T? First<T>(T?[] rows, Func<T, bool> match) where T : class

@@ -10,7 +10,8 @@ namespace Gownery.Game.Data;
 /// </summary>
 public static class TableLoader
 {
-    public static T?[] Read<T>(string table, string text, int columns, Func<TableRow, T> fill, Action<string>? log)
+    /// <param name="error">Where a table that gives no row at all is reported (with file and line); unset means <paramref name="log"/>.</param>
+    public static T?[] Read<T>(string table, string text, int columns, Func<TableRow, T> fill, Action<string>? log, Action<string>? error = null)
         where T : class
     {
         var rows = TableText.ReadRows(text);
@@ -34,6 +35,7 @@ public static class TableLoader
             }
             records[i] = record;
         }
+        if (TableText.NoRowProblem(table, records) is { } problem) (error ?? log)?.Invoke(problem);
         return records;
     }
 }

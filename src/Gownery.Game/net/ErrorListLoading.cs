@@ -24,7 +24,8 @@ public static partial class ErrorList
             Log.Error($"{_FileName}: text resource missing");
             return;
         }
-        LoadFromText(text, Main.m_UserData?.m_SelectedLanguageIndex ?? 1, Log.Warn);
+        if (LoadFromText(text, Main.m_UserData?.m_SelectedLanguageIndex ?? 1, Log.Warn) == 0)
+            Log.Error($"{_FileName}:2: no text could be read (the table is empty, or every row is empty or broken)");
     }
 
     /// <summary>

@@ -95,6 +95,8 @@ public sealed class GameTables
                 logger.LogWarning("Game table {Table} row {Row} has a cell that is not a whole number; row left out", name, i + 1);
             }
         }
+        if (TableText.NoRowProblem(name, result) is { } problem)
+            logger.LogError("Game table {Problem}", problem);
         return result;
     }
 

@@ -29,9 +29,11 @@ public class GameTableLoaderTests
     [InlineData("0|a|b|c|1\r\n1|a|b|c|1", "0", null)]                       // no final CR LF: the last row is lost
     [InlineData("0|a|b|c|1\r\n|a|b|c|1\r\n2|a|b|c|1\r\n", "0 _ 2", null)]   // empty cell 0 keeps its place
     [InlineData("5||b|c|1\r\n6|a|b|c|1\r\n", "_ 6", null)]                   // empty cell 1
-    [InlineData("", "", null)]                                                // header only
+    [InlineData("", "", ":2: no row could be read")]                         // header only: said loudly
     [InlineData("0|a|b|c|1;1|a|b|c|1\r\n", "0 1", null)]                     // ';' ends a row too
-    [InlineData("0|a|b|c|1\n1|a|b|c|1\r\n", "_", "row 1 column 4: '1\n1'")]  // a lone LF does not
+    [InlineData("0|a|b|c|1\n1|a|b|c|1\n", "0 1", null)]                     // LF line ends, as many editors save
+    [InlineData("0|a|b|c|1\n1|a|b|c|1\r\n2|a|b|c|1\r\n", "0 1 2", null)]    // mixed line ends
+    [InlineData("x|a|b|c|1\n", "_", ":2: no row could be read")]             // every row broken
     [InlineData("0|a|b\r\n1|a|b|c|1\r\n", "_ 1", "row 1: 3 cells, needs 5")]
     [InlineData("0|a\r\n", "_", "row 1: 2 cells, needs 5")]
     [InlineData("7\r\n", "_", "row 1: 1 cells, needs 5")]
@@ -47,7 +49,7 @@ public class GameTableLoaderTests
         if (logged is null)
             Assert.DoesNotContain(log, l => l.StartsWith("GameTable/CAT", StringComparison.Ordinal));
         else
-            Assert.Contains(log, l => l.StartsWith("GameTable/CAT ", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+            Assert.Contains(log, l => l.StartsWith("GameTable/CAT", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
     }
 
     [Theory]
