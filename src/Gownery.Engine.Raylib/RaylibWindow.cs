@@ -42,6 +42,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the game's back key; only closing the window ends the game.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        ButtonEventTap.Install();
         return new RaylibWindow(options);
     }
 

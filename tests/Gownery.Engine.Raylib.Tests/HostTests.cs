@@ -24,6 +24,8 @@ public sealed class HostTests(WindowFixture fixture)
             $"xdotool keydown Alt_R keydown Return {Key} Return keyup Alt_R sleep 0.3", // Right Alt with a key is no Hangul toggle
             $"xdotool keydown F11 {Key} F11 sleep 0.3",
             "xdotool mousemove --window $id 270 480; sleep 0.2",
+            "xdotool mousedown 1 mouseup 1 sleep 0.2 mousedown 1 mouseup 1 sleep 0.2", // taps within one frame
+            "xdotool mousedown 1 sleep 0.2 mouseup 1 sleep 0.2",                        // and a slow press
             "xdotool type --delay 100 'hi '",
             $"xdotool keydown Alt_R {Key} Alt_R sleep 0.1",
             "xdotool type --delay 100 gks",
@@ -44,6 +46,7 @@ public sealed class HostTests(WindowFixture fixture)
         Assert.InRange(client.LastPointer.Value.X, 350, 370);  // window centre is design centre
         Assert.InRange(client.LastPointer.Value.Y, 630, 650);
         Assert.Equal(before, Directory.GetFiles(".", "screenshot*").Length); // F12 wrote no file
+        Assert.Equal((3, 3), (client.Presses, client.Releases));             // no tap lost, each once
         File.Delete(marker);
     }
 
@@ -58,6 +61,8 @@ public sealed class HostTests(WindowFixture fixture)
         public string Text { get; private set; } = "";
         public HashSet<string> Compositions { get; } = [];
         public Vector2? LastPointer { get; private set; }
+        public int Presses { get; private set; }
+        public int Releases { get; private set; }
 
         public int Count(EngineKey key) => m_Keys.Count(k => k == key);
 
@@ -69,6 +74,8 @@ public sealed class HostTests(WindowFixture fixture)
             Text += string.Concat(input.Text.Select(char.ConvertFromUtf32));
             if (input.Composition.Length > 0) Compositions.Add(input.Composition);
             if (input.Pointer is { } p) LastPointer = p;
+            if (input.PointerPressed) Presses++;
+            if (input.PointerReleased) Releases++;
             Finished = File.Exists(marker);
         }
 

@@ -26,6 +26,8 @@ public sealed class RaylibInput
 
     private readonly HangulComposer m_Composer = new();
     private bool m_AltTap;
+    private bool m_ReleaseOwed;
+    private int m_Presses;
 
     /// <summary>True while typed letters are composed into Hangul.</summary>
     public bool HangulMode { get; set; }
@@ -42,9 +44,13 @@ public sealed class RaylibInput
             frame.Pointer = screen.ToDesign(Raylib_cs.Raylib.GetMousePosition());
         else
             frame.Pointer = null;
-        frame.PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerPressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleased = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var presses = ButtonEventTap.Presses;
+        var tapped = presses != m_Presses;
+        m_Presses = presses;
+        SetPointer(frame, down, pressed, released, tapped);
         frame.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -76,6 +82,32 @@ public sealed class RaylibInput
         if (frame.PointerPressed) m_Composer.Flush();
         Route(frame, keys, chars);
         frame.Composition = m_Composer.Composition;
+    }
+
+    /// <summary>
+    /// The button's state for this frame. A press whose release came before the frame began is
+    /// given to the game as a press now and its release on the next frame, as a slower click would be.
+    /// </summary>
+    internal void SetPointer(InputFrame frame, bool down, bool pressed, bool released, bool tapped)
+    {
+        if (m_ReleaseOwed)
+        {
+            m_ReleaseOwed = false;
+            frame.PointerDown = down;
+            frame.PointerPressed = pressed;
+            frame.PointerReleased = !down || released;
+            return;
+        }
+        if (tapped && !down && !pressed && !released)
+        {
+            frame.PointerDown = frame.PointerPressed = true;
+            frame.PointerReleased = false;
+            m_ReleaseOwed = true;
+            return;
+        }
+        frame.PointerDown = down;
+        frame.PointerPressed = pressed;
+        frame.PointerReleased = released;
     }
 
     /// <summary>Hands keys and characters to the frame, through the composer when it is on.</summary>
