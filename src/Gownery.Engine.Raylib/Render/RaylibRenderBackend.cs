@@ -24,12 +24,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool? m_Premultiplied;
     private int m_DrawCalls;
     private readonly RaylibTextBackend m_Text;
-    private readonly TextureStreamer m_Streamer = new();
+    private readonly TextureStreamer m_Streamer;
+    private long m_PictureBytes;
 
     public RaylibRenderBackend(string? fontPath = null)
     {
         m_Text = new RaylibTextBackend(this, fontPath);
+        m_Streamer = new TextureStreamer(t => m_PictureBytes += t.Bytes);
     }
+
+    /// <summary>Textures held on the card now: pictures and atlas pages, render targets and the glyph atlas.</summary>
+    public long TextureBytes => m_PictureBytes + m_Targets.Sum(t => (long)t.Width * t.Height * 4) + m_Text.AtlasBytes;
+
+    /// <summary>Pictures and atlas pages held (textures loaded from files or pixels).</summary>
+    public long PictureBytes => m_PictureBytes;
 
     public ITextBackend Text => m_Text;
     public RaylibTextBackend TextBackend => m_Text;
@@ -60,7 +68,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new RaylibTexture(tex, fromTarget: false);
+        return Counted(new RaylibTexture(tex, fromTarget: false));
+    }
+
+    private RaylibTexture Counted(RaylibTexture t)
+    {
+        m_PictureBytes += t.Bytes;
+        return t;
     }
 
     public TextureRequest RequestTexture(string path, bool urgent) => m_Streamer.Request(path, urgent);
@@ -87,7 +101,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             };
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return new RaylibTexture(tex, fromTarget: false);
+            return Counted(new RaylibTexture(tex, fromTarget: false));
         }
     }
 
@@ -96,6 +110,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (texture is not RaylibTexture t || t.Unloaded || t.FromTarget) return;
         Flush();
         t.Unloaded = true;
+        m_PictureBytes -= t.Bytes;
         Raylib_cs.Raylib.UnloadTexture(t.Native);
     }
 

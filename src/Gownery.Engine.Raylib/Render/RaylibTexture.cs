@@ -14,6 +14,7 @@ internal sealed class RaylibTexture(Texture2D native, bool fromTarget) : ITextur
     public bool Unloaded { get; set; }
     public int Width => Native.Width;
     public int Height => Native.Height;
+    public long Bytes => (long)Width * Height * (Native.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4);
 }
 
 internal sealed class RaylibRenderTarget : IRenderTarget

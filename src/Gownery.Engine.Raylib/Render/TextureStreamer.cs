@@ -9,7 +9,7 @@ namespace Gownery.Engine.Raylib.Render;
 /// CPU), and the frame thread uploads the pixels in strips of rows until its time budget for the
 /// frame is spent. GL calls only ever happen on the frame thread.
 /// </summary>
-internal sealed class TextureStreamer : IDisposable
+internal sealed class TextureStreamer(Action<RaylibTexture> arrived) : IDisposable
 {
     // Decoded pages waiting for upload hold 4 bytes a pixel; keep only a couple ahead.
     private const int MaxDecodedAhead = 2;
@@ -68,16 +68,18 @@ internal sealed class TextureStreamer : IDisposable
                 continue;
             }
             var img = d.Image;
-            var rowBytes = img.Width * 4;
+            var rowBytes = img.Width * BytesPerPixel(img.Format);
             var rows = Math.Clamp(StripBytes / rowBytes, 1, img.Height - m_CurrentRow);
-            Rlgl.UpdateTexture(m_CurrentId, 0, m_CurrentRow, img.Width, rows, PixelFormat.UncompressedR8G8B8A8,
+            Rlgl.UpdateTexture(m_CurrentId, 0, m_CurrentRow, img.Width, rows, img.Format,
                 (byte*)img.Data + (long)m_CurrentRow * rowBytes);
             m_CurrentRow += rows;
             if (m_CurrentRow >= img.Height)
             {
-                var tex = new Texture2D { Id = m_CurrentId, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = new Texture2D { Id = m_CurrentId, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = img.Format };
                 Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                Finish(new RaylibTexture(tex, fromTarget: false));
+                var texture = new RaylibTexture(tex, fromTarget: false);
+                arrived(texture);
+                Finish(texture);
             }
             if (Stopwatch.GetElapsedTime(start).TotalSeconds >= BudgetSeconds) return;
         }
@@ -115,7 +117,7 @@ internal sealed class TextureStreamer : IDisposable
         if (m_Current.Valid)
         {
             // Storage first, pixels strip by strip over the next frames.
-            m_CurrentId = Rlgl.LoadTexture(null, m_Current.Image.Width, m_Current.Image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            m_CurrentId = Rlgl.LoadTexture(null, m_Current.Image.Width, m_Current.Image.Height, m_Current.Image.Format, 1);
             if (m_CurrentId == 0)
             {
                 BackendLog.Write($"texture could not be made: {m_Current.Request.Path}");
@@ -185,9 +187,13 @@ internal sealed class TextureStreamer : IDisposable
             BackendLog.Write($"texture could not be read: {request.Path}");
             return new Decoded(request, default, false);
         }
-        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        // Pictures without alpha stay three bytes a pixel on the card too.
+        if (img.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8))
+            Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         return new Decoded(request, img, true);
     }
+
+    private static int BytesPerPixel(PixelFormat format) => format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
 
     private sealed record Decoded(TextureRequest Request, Image Image, bool Valid);
 }

@@ -7,6 +7,9 @@ public interface ITexture
 {
     int Width { get; }
     int Height { get; }
+
+    /// <summary>Memory the texture takes on the card (pictures without alpha take 3 bytes a pixel).</summary>
+    long Bytes => (long)Width * Height * 4;
 }
 
 /// <summary>An off-screen target the engine can draw into and export as PNG.</summary>
