@@ -50,16 +50,18 @@ public static class AppBoot
         }
     }
 
-    // Making the store's key pair on first start takes a moment too, so it happens there as well.
+    // Making the store's key pair on a first start takes 0.3 s or more: the server starts without
+    // waiting for it and reads it on the first purchase, long after the title has shown.
     private static Task<EmbeddedServer> StartEmbeddedServer(string key, AppFolders folders, string contentRoot, int testJobSecondsPerMinute) =>
         Task.Run(async () =>
         {
+            var storeKey = Task.Run(() => StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64);
             var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
             {
                 Key = key,
                 DataFolder = Path.Combine(folders.PrivateStorage, "server"),
                 ContentFolder = contentRoot,
-                StorePublicKey = StoreKeys.LoadOrCreate(folders.PrivateStorage).PublicBase64,
+                StorePublicKeySource = () => storeKey.GetAwaiter().GetResult(),
                 Rules = new Server.Rules.GameRules { JobSecondsPerMinute = Server.Rules.GameRules.JobMinuteFromTestSetting(testJobSecondsPerMinute) },
             }).ConfigureAwait(false);
             Engine.Logging.Log.Info($"built-in server ready {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");

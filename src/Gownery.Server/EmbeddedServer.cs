@@ -17,6 +17,8 @@ public sealed record EmbeddedServerOptions
     public string? ConnectionString { get; init; }
     public string? ContentFolder { get; init; }
     public string? StorePublicKey { get; init; }
+    /// <summary>Instead of <see cref="StorePublicKey"/>: a key still being made, asked for on the first purchase.</summary>
+    public Func<string?>? StorePublicKeySource { get; init; }
     public string LatestVersion { get; init; } = "8.1";
     public GameRules Rules { get; init; } = new();
     public TimeProvider? Time { get; init; }
@@ -53,6 +55,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Key = options.Key,
             ConnectionString = options.ConnectionString ?? $"Data Source={Path.Combine(dataFolder, "server.db")}",
             StorePublicKey = options.StorePublicKey,
+            StorePublicKeySource = options.StorePublicKeySource,
             ContentFolder = options.ContentFolder,
             LatestVersion = options.LatestVersion,
             Rules = options.Rules,

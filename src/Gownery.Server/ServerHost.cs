@@ -55,14 +55,14 @@ public static class ServerHost
         builder.Services.AddSingleton(requestLog);
         builder.Services.AddHostedService(_ => requestLog);
         builder.Services.AddSingleton(sp => tables ?? LoadTables(settings, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Gownery.Content")));
-        builder.Services.AddSingleton(new ReceiptVerifier(settings.StorePublicKey));
+        builder.Services.AddSingleton(settings.StorePublicKeySource is { } keySource ? new ReceiptVerifier(keySource) : new ReceiptVerifier(settings.StorePublicKey));
         builder.Services.AddSingleton<GameService>();
 
         var app = builder.Build();
         var log = app.Services.GetService<ILoggerFactory>()?.CreateLogger("Gownery.Server") ?? NullLogger.Instance;
         if (settings.UsingDefaultKey)
             log.LogWarning("GOWNERY_KEY is not set: the default key from appsettings.json is in use");
-        if (string.IsNullOrWhiteSpace(settings.StorePublicKey))
+        if (string.IsNullOrWhiteSpace(settings.StorePublicKey) && settings.StorePublicKeySource is null)
             log.LogWarning("GOWNERY_STORE_PUBLIC_KEY is not set: store purchases will be refused");
         if (settings.Rules.JobSecondsPerMinute != new GameRules().JobSecondsPerMinute)
             log.LogWarning("Test setting: a job minute lasts {Seconds} s (never in a real game)", settings.Rules.JobSecondsPerMinute);

@@ -16,6 +16,8 @@ public sealed record ServerSettings
     public string? StorePublicKey { get; init; }
     /// <summary>The store package a receipt must be signed for.</summary>
     public string StorePackage { get; init; } = StoreReceipt.GamePackage;
+    /// <summary>Instead of <see cref="StorePublicKey"/>: a key made while the server starts, read on the first purchase.</summary>
+    public Func<string?>? StorePublicKeySource { get; init; }
     public string? ContentFolder { get; init; }
     public string LatestVersion { get; init; } = "8.1";
     public int MaxBodyBytes { get; init; } = 32 * 1024;

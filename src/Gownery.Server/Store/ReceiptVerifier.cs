@@ -14,18 +14,31 @@ public sealed record StoreReceipt(string OrderId, string ProductId, string Purch
 public sealed class ReceiptVerifier
 {
     public const int MaxReceiptLength = 4096;
-    private readonly byte[]? m_publicKey;
+    private readonly Lazy<byte[]?> m_key;
+    private byte[]? m_publicKey => m_key.Value;
 
     public ReceiptVerifier(string? publicKeyBase64)
     {
+        var der = Parse(publicKeyBase64);
+        m_key = new Lazy<byte[]?>(der);
+    }
+
+    /// <summary>A key that is still being made (the embedded server's first start): asked for on the first purchase.</summary>
+    public ReceiptVerifier(Func<string?> publicKeySource)
+    {
+        m_key = new Lazy<byte[]?>(() => Parse(publicKeySource()));
+    }
+
+    private static byte[]? Parse(string? publicKeyBase64)
+    {
         if (string.IsNullOrWhiteSpace(publicKeyBase64))
-            return;
+            return null;
         try
         {
             var der = Convert.FromBase64String(publicKeyBase64.Trim());
             using var rsa = RSA.Create();
             rsa.ImportSubjectPublicKeyInfo(der, out _);
-            m_publicKey = der;
+            return der;
         }
         catch (Exception ex) when (ex is FormatException or CryptographicException)
         {
