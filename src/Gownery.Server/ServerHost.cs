@@ -43,6 +43,7 @@ public static class ServerHost
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            ConnectionLimits.Apply(k.Limits, settings);
         });
         configure?.Invoke(builder);
         var timeProvider = time ?? TimeProvider.System;

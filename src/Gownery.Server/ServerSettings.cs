@@ -21,6 +21,12 @@ public sealed record ServerSettings
     public string? ContentFolder { get; init; }
     public string LatestVersion { get; init; } = "8.1";
     public int MaxBodyBytes { get; init; } = 32 * 1024;
+    /// <summary>Connections held at once; null: three quarters of the open-file limit (ConnectionLimits).</summary>
+    public long? MaxConnections { get; init; }
+    /// <summary>How long an idle keep-alive connection stays open.</summary>
+    public double KeepAliveSeconds { get; init; } = 30;
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public double HeaderTimeoutSeconds { get; init; } = 10;
     /// <summary>File for the request log; "-" writes to standard output, "off" or null writes nothing.</summary>
     public string? RequestLogPath { get; init; }
     public GameRules Rules { get; init; } = new();
@@ -76,6 +82,20 @@ public sealed record ServerSettings
             LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
             RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),
             Rules = new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(int.TryParse(jobMinute, NumberStyles.None, CultureInfo.InvariantCulture, out var m) ? m : 0) },
+            MaxConnections = Number(config, "GOWNERY_MAX_CONNECTIONS", 1, int.MaxValue),
+            KeepAliveSeconds = Number(config, "GOWNERY_KEEPALIVE_SECONDS", 1, 3600) ?? 30,
+            HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
         };
+    }
+
+    /// <summary>A whole number setting within bounds, null when not set; anything else stops the start with a message.</summary>
+    private static int? Number(IConfiguration config, string name, int min, int max)
+    {
+        var text = config[name];
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new InvalidOperationException($"{name} must be a whole number from {min} to {max}.");
+        return n;
     }
 }
