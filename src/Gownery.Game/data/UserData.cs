@@ -112,23 +112,9 @@ public sealed class UserData : Behaviour
 
     public string RES_getcharinfo(string _Result, string _text)
     {
-        if (_Result == "0")
-        {
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-            return _Result;
-        }
-        if (_Result != "1") return _Result;
-        foreach (var fields in PayloadRecords.Split(_text))
-        {
-            if (fields.Length < 2
-                || !int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
-                || !DotSplit(out var costume, fields[1]))
-            {
-                Log.Warn("getcharinfo: a saved set record did not parse; skipped");
-                continue;
-            }
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var (id, costume) in Answer.Records(Requests.GetCharInfo, _text, 2, r => (r.Int(0), r.IntList(1))))
             m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
-        }
         return _Result;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Gownery.Engine.Core;
-using Gownery.Engine.Logging;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
@@ -91,16 +90,10 @@ public sealed class DeckListWindow : GameWindow
 
     public string RES_deletecostume(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
+        if (!Answer.Succeeded(_Result)) return _Result;
         var sets = Main.m_UserData.m_DeckList;
-        foreach (var f in PayloadRecords.Split(_text))
+        foreach (var id in Answer.Records(Requests.DeleteCostume, _text, 2, r => r.Int(1)))
         {
-            if (f.Length < 2 || !int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
-            {
-                Log.Warn("deletecostume: a record did not parse; skipped");
-                continue;
-            }
             var at = sets.FindIndex(s => s.m_id == id);
             if (at >= 0) sets.RemoveAt(at);
             UpdateDeckList();

@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Gownery.Engine.Logging;
 using Gownery.Game.Core;
-using Gownery.Game.Data;
 using Gownery.Game.Net;
 using Gownery.Protocol;
 
@@ -30,16 +28,9 @@ public sealed partial class SelectCharWindow
 
     public string RES_buyitem(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
-        foreach (var f in PayloadRecords.Split(_text))
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var (index, jewels) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Long(1))))
         {
-            if (f.Length < 2 || !int.TryParse(f[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index)
-                || !long.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var jewels))
-            {
-                Log.Warn("buyitem: a record did not parse; skipped");
-                continue;
-            }
             if (Main.m_GameTableManager.Find_ITM_Table(index) is not { } item)
             {
                 Log.Warn($"buyitem: item {index} is not in the item table; skipped");
@@ -63,16 +54,9 @@ public sealed partial class SelectCharWindow
 
     public string RES_savecostume(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
-        foreach (var f in PayloadRecords.Split(_text))
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var (id, costume) in Answer.Records(Requests.SaveCostume, _text, 3, r => (r.Int(1), r.IntList(2))))
         {
-            if (f.Length < 3 || !int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
-                || !UserData.DotSplit(out var costume, f[2]))
-            {
-                Log.Warn("savecostume: a record did not parse; skipped");
-                continue;
-            }
             Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
         }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Gownery.Game.Data;
 
 namespace Gownery.Game.Net;
 
@@ -33,24 +33,16 @@ public sealed record LoginRecord(
             problem = $"{f.Length} fields, {FieldCount} needed";
             return false;
         }
-        var inv = CultureInfo.InvariantCulture;
-        const NumberStyles Int = NumberStyles.AllowLeadingSign;
-        if (!int.TryParse(f[3], Int, inv, out var key)) return Bad(3, out problem);
-        if (!long.TryParse(f[4], Int, inv, out var jewels)) return Bad(4, out problem);
-        if (!int.TryParse(f[8], Int, inv, out var albaIndex)) return Bad(8, out problem);
+        var r = new TableRow(f);
         // The server sends end times as 32-bit values.
-        if (!int.TryParse(f[9], Int, inv, out var albaEnd)) return Bad(9, out problem);
-        if (!double.TryParse(f[10], NumberStyles.Float, inv, out var serverTime) || !double.IsFinite(serverTime)) return Bad(10, out problem);
-        if (!int.TryParse(f[11], Int, inv, out var contest)) return Bad(11, out problem);
-        if (!int.TryParse(f[12], Int, inv, out var today)) return Bad(12, out problem);
-        if (!decimal.TryParse(f[13], NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, inv, out var version)) return Bad(13, out problem);
-        record = new LoginRecord(f[0], f[1], f[2], key, jewels, f[5], f[6], f[7], albaIndex, albaEnd, serverTime, contest, today, version);
+        var parsed = new LoginRecord(r.Text(0), r.Text(1), r.Text(2), r.Int(3), r.Long(4), r.Text(5), r.Text(6), r.Text(7),
+            r.Int(8), r.Int(9), r.Double(10), r.Int(11), r.Int(12), r.Decimal(13));
+        if (r.FailedColumn >= 0)
+        {
+            problem = $"field {r.FailedColumn} does not parse";
+            return false;
+        }
+        record = parsed;
         return true;
-    }
-
-    private static bool Bad(int field, out string problem)
-    {
-        problem = $"field {field} does not parse";
-        return false;
     }
 }

@@ -40,4 +40,16 @@ public class WiringTests
         Assert.Equal(1, Count(g, "no window of this build answers UploadContest boxes"));
         Assert.Equal(0, g.Device.Quits);
     }
+
+    [Fact]
+    public void An_answer_record_that_does_not_parse_is_dropped_whole_with_its_field_named()
+    {
+        using var g = BootedGame.Boot(b => b.Server.Answer("getcharinfo", "getcharinfo?1&5`0,1&x`0,1&7`1,a&8&9`2&")).ToTitle();
+        g.H.Seconds(1);
+
+        Assert.Equal([5, 9], Main.m_UserData.m_DeckList.Select(s => s.m_id));
+        Assert.Equal(1, Count(g, "getcharinfo record 2 field 0: 'x' is not a 32-bit integer; record dropped"));
+        Assert.Equal(1, Count(g, "getcharinfo record 3 field 1: '1,a' is not a comma list of 32-bit integers; record dropped"));
+        Assert.Equal(1, Count(g, "getcharinfo record 4: 1 fields, needs 2; record dropped"));
+    }
 }
