@@ -16,8 +16,6 @@ public sealed class WiringContractTests : IDisposable
     {
         [Requests.BuyMoneyItem] = "shop",
         [Requests.AdsReward] = "ads",
-        [Requests.StartAlba] = "jobs",
-        [Requests.EndAlba] = "jobs",
         [Requests.UploadContest] = "contest",
         [Requests.GetContestCostume] = "contest",
         [Requests.ContestVote] = "contest",

@@ -3,6 +3,7 @@ using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Game.Data;
 using Gownery.Game.Dressing;
+using Gownery.Game.Jobs;
 using Gownery.Game.Net;
 using Gownery.Game.Options;
 using Gownery.Game.Shop;
@@ -43,6 +44,7 @@ public sealed class Main : Behaviour
     public static SelectCharWindow m_SelectCharWindow = null!;
     public static DeckListWindow m_DeckListWindow = null!;
     public static TutorialWindow m_TutorialWindow = null!;
+    public static AlbaWindow m_AlbaWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -63,6 +65,7 @@ public sealed class Main : Behaviour
     public SelectCharWindow? temp_SelectCharWindow;
     public DeckListWindow? temp_DeckListWindow;
     public TutorialWindow? temp_TutorialWindow;
+    public AlbaWindow? temp_AlbaWindow;
 
     protected internal override void Start()
     {

@@ -21,7 +21,10 @@ public sealed partial class SelectCharWindow
 
     public void ClickShopBtn() => NotBuilt.Log("m_ShopWindow");
 
-    public void ClickAlbaBtn() => NotBuilt.Log("m_AlbaWindow");
+    public void ClickAlbaBtn() => Main.m_AlbaWindow.OpenWindow();
+
+    /// <summary>The job countdown: a tap shows the running job's popup.</summary>
+    public void ClickLeftAlbaTime() => Main.m_AlbaWindow.OpenPopUp();
 
     public void ClickDateBtn()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gownery.Game.Core;
+using Gownery.Game.Jobs;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
 
@@ -25,7 +26,9 @@ public sealed partial class SelectCharWindow
         fUpdateAlbaTime -= (float)Time.Delta;
         if (fUpdateAlbaTime >= 0) return;
         fUpdateAlbaTime = 1;
-        if (m_LeftTimeLabel is not null) m_LeftTimeLabel.Text = AlbaCountdownText(Main.m_UserData.m_AlbaIndex, Main.m_UserData.m_AlbaEndTime, Main.m_ServerTime);
+        var user = Main.m_UserData;
+        m_LeftTimeRoot?.SetActive(user.m_AlbaIndex != -1);
+        m_LeftTimeLabel?.Text = AlbaCountdownText(user.m_AlbaIndex, user.m_AlbaEndTime, Main.m_ServerTime);
     }
 
     public void UpdateRealTime()
@@ -40,9 +43,8 @@ public sealed partial class SelectCharWindow
     public static string AlbaCountdownText(int albaIndex, long endTime, double serverTime)
     {
         if (albaIndex == -1) return "";
-        var s = (long)(endTime - serverTime);
-        if (s <= 0) return ErrorList.GetErrorText(115);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
+        var s = AlbaClock.SecondsLeft(endTime, serverTime);
+        return s <= 0 ? ErrorList.GetErrorText(AlbaTexts.Finished) : AlbaClock.CountdownText(s);
     }
 
     /// <summary>The server clock in the UTC+9 zone, "hh:mm" on a 12-hour dial without AM/PM.</summary>

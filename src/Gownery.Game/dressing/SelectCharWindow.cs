@@ -38,6 +38,8 @@ public sealed partial class SelectCharWindow : GameWindow
     public SceneObject? m_ControlsRoot;
     public ItemTable? m_pBuyItemTable;
     public Label? m_LeftTimeLabel;
+    /// <summary>The plate around the job countdown, shown only while a job runs (a scene reference).</summary>
+    public SceneObject? m_LeftTimeRoot;
     public float fUpdateAlbaTime;
     public float fUpdateRealTime;
     public Label? m_RealTimeLabel;

@@ -15,6 +15,8 @@ public partial class ShippedTextsTests
         int[] one = [107, 109, 112, 113, 114, 118, 124, 125, 126, 219];
         foreach (var i in Enumerable.Range(100, 28).Concat([219, 220, 292, 20000, 20002, 20003, 20007]))
             data.Add(i, i == 110 ? 2 : one.Contains(i) ? 1 : 0);
+        data.Add(140, 2);
+        data.Add(141, 1);
         return data;
     }
 

@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Jobs;
+
+/// <summary>Starting and collecting a job, and the two answers.</summary>
+public sealed partial class AlbaWindow
+{
+    private void RegisterAnswers() =>
+        AnswerRoutes.Of(World).On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);
+
+    public IEnumerator REQ_startalba(int _AlbaIndex)
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.StartAlba, d => d.Set("AlbaIndex", _AlbaIndex));
+    }
+
+    public IEnumerator REQ_endalba()
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.EndAlba, d => d.Set("AlbaIndex", Main.m_UserData.m_AlbaIndex));
+    }
+
+    /// <summary>
+    /// The collection's interstitial: only the ad, nothing waits for it, and the end request goes out
+    /// whether or not one could be shown. The ad service's interstitial is called here once it is built.
+    /// </summary>
+    private static void ShowCollectionAd()
+    {
+    }
+
+    /// <summary>"1": the job now running, its end time and the day's count (a record naming no job of the table is skipped).</summary>
+    public string RES_startalba(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        var user = Main.m_UserData;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 4 || !Int(f[1], out var index) || !Int(f[2], out var end) || !Int(f[3], out var today))
+            {
+                Log.Warn("startalba: a record did not parse; skipped");
+                continue;
+            }
+            if (Main.m_GameTableManager.Find_ALB_Table(index) is null)
+            {
+                Log.Warn($"startalba: job {index} is not in the job table; skipped");
+                continue;
+            }
+            user.m_AlbaIndex = index;
+            user.m_AlbaEndTime = end;
+            user.m_TodayAlbaCnt = today;
+            UpdateWindow();
+            // The dressing room's countdown shows the new job at its next frame, not a second later.
+            Main.m_SelectCharWindow.fUpdateAlbaTime = 0;
+        }
+        return _Result;
+    }
+
+    /// <summary>
+    /// "1": the collection, in this order: the job's count, the jewels, the reward item (owned,
+    /// points recomputed, dressing room list rebuilt, its box), the job cleared, the board opened
+    /// afresh, then the payment box. A record naming a job or item the tables lack is skipped whole.
+    /// </summary>
+    public string RES_endalba(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        var user = Main.m_UserData;
+        var tables = Main.m_GameTableManager;
+        var box = Main.m_MessageBoxManager;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 6 || !Int(f[1], out var index) || !Int(f[2], out var count) || !Int(f[3], out var jewels)
+                || !Int(f[4], out var paid) || !Int(f[5], out var rewardIndex))
+            {
+                Log.Warn("endalba: a record did not parse; skipped");
+                continue;
+            }
+            var job = tables.Find_ALB_Table(index);
+            var reward = rewardIndex == -1 ? null : tables.Find_ITM_Table(rewardIndex);
+            if (job is null || (rewardIndex != -1 && reward is null))
+            {
+                Log.Warn($"endalba: job {index} or reward item {rewardIndex} is not in the tables; skipped");
+                continue;
+            }
+            job.m_iCnt = count;
+            user.SetJewel(jewels);
+            if (reward is not null)
+            {
+                reward.m_isBuy = 1;
+                // Newly reachable jobs unlock at once, not at the next purchase or login.
+                Main.m_GoldPanel.UpdatePoint();
+                Main.m_SelectCharWindow.UpdateItemList();
+                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(AlbaTexts.RewardItem), rewardIndex);
+            }
+            user.m_AlbaIndex = -1;
+            user.m_AlbaEndTime = 0;
+            m_PopUpWindow?.CloseWindow();
+            CloseWindow();
+            Main.m_AlbaWindow.OpenWindow();
+            box.Add_Message(GameMessageType.NorMessage, ErrorList.Format(AlbaTexts.Collected, paid), -1);
+            Main.m_SFXManager.PlaySound("jobdone", false, 1);
+        }
+        return _Result;
+    }
+
+    private static bool Int(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+
+namespace Gownery.Game.Jobs;
+
+/// <summary>
+/// The part-time job board: every job of the table on its own card, locked ones under their lock,
+/// and the day's count. A press starts a job, collects the ended one, or says why not; the
+/// requests run on this window, so they finish even when the board closes meanwhile.
+/// </summary>
+public sealed partial class AlbaWindow : Behaviour
+{
+    public bool m_isVisible;
+    public SceneObject? m_MainPanel;
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public Label? m_AlbaCntLabel;
+    public bool m_InitGUI;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+    public bool m_SentBuyGoldPacket;
+
+    /// <summary>The popup that shows the running job (a scene reference).</summary>
+    public AlbaPopUpWindow? m_PopUpWindow;
+
+    private CellPool<AlbaSlot>? m_Pool;
+
+    public List<AlbaSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindInID<SceneObject>(1900);
+        UI_IDManager.SetButtonEvent(1901, Owner, nameof(CloseWindow));
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(1906);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1906);
+        m_Grid = UI_IDManager.FindInID<Grid>(1907);
+        m_AlbaCntLabel = UI_IDManager.FindInID<Label>(1908);
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1999);
+        m_SlotTemplate?.SetActive(false);
+        m_Pool = new CellPool<AlbaSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        RegisterAnswers();
+    }
+
+    public void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+        UpdateWindow();
+    }
+
+    public void CloseWindow()
+    {
+        m_isVisible = false;
+        m_MainPanel?.SetActive(false);
+    }
+
+    public void UpdateWindow()
+    {
+        UpdateItemList();
+        if (m_AlbaCntLabel is not null) m_AlbaCntLabel.Text = ErrorList.Format(AlbaTexts.TodayCount, Main.m_UserData.m_TodayAlbaCnt, AlbaClock.DailyLimit);
+    }
+
+    /// <summary>Every job of the table in row order, locked ones included; the list shows from its start 0.1 s later.</summary>
+    public void UpdateItemList()
+    {
+        ClearList();
+        var jobs = Main.m_GameTableManager.m_ALB;
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            if (jobs[i] is not { } job || GetEmptySlot() is not { } cell) continue;
+            cell.Owner.Name = i.ToString(CultureInfo.InvariantCulture);
+            cell.Owner.SetActive(true);
+            cell.SetData(job);
+        }
+        m_Grid?.Reposition();
+        m_UpdateInvenLefeTime = ListRefresh.Delay;
+    }
+
+    public void ClearList() => m_Pool?.ClearList();
+
+    public AlbaSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+
+    protected internal override void Update() =>
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+
+    /// <summary>
+    /// A press on a job (its card, or the popup's Finish), tested in this order: the day's limit
+    /// (even for collecting), no job runs → start it, this job runs → nothing until it has ended,
+    /// then the interstitial and the end request, another job runs → say so. The point total is
+    /// the server's to check.
+    /// </summary>
+    public void ClickJob(AlbaTable job)
+    {
+        var user = Main.m_UserData;
+        var box = Main.m_MessageBoxManager;
+        if (user.m_TodayAlbaCnt >= AlbaClock.DailyLimit)
+        {
+            box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(AlbaTexts.DailyLimit), -1);
+            return;
+        }
+        if (user.m_AlbaIndex == -1)
+        {
+            StartRoutine(REQ_startalba(job.m_Index));
+            return;
+        }
+        if (user.m_AlbaIndex == job.m_Index)
+        {
+            if (AlbaClock.SecondsLeft(user.m_AlbaEndTime, Main.m_ServerTime) > 0) return;
+            ShowCollectionAd();
+            StartRoutine(REQ_endalba());
+            return;
+        }
+        box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(AlbaTexts.AnotherRunning), -1);
+    }
+
+    /// <summary>The running job's popup; nothing when no job runs.</summary>
+    public void OpenPopUp() => m_PopUpWindow?.OpenWindow();
+}
