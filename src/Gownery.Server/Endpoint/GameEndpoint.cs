@@ -36,8 +36,22 @@ public static class GameEndpoint
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        var result = await game.ProcessEnvelopeAsync(data);
+        var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress));
         await Plain(http, result.Status, result.Body);
+    }
+
+    /// <summary>The sender for the limits: an IPv4 address, or the /64 network of an IPv6 one (one machine's share).</summary>
+    public static string? SourceKey(System.Net.IPAddress? address)
+    {
+        if (address is null)
+            return null;
+        if (address.IsIPv4MappedToIPv6)
+            return address.MapToIPv4().ToString();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+            return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
     }
 
     private static Task Plain(HttpContext http, int status, string body)

@@ -24,6 +24,7 @@ public sealed class GameService
     private readonly RequestLog m_requestLog;
     private readonly TimeProvider m_time;
     private readonly ChatPollCache m_chatPolls;
+    private readonly KeyGuard m_keyGuard;
     // Cipher texts of shared answers, kept as long as the answer itself is.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string> m_sharedCiphers = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string>.CreateValueCallback m_encipher;
@@ -38,6 +39,7 @@ public sealed class GameService
         m_requestLog = requestLog;
         m_time = time;
         m_logger = logger;
+        m_keyGuard = new KeyGuard(settings.Rules, time, logger);
         m_chatPolls = new ChatPollCache(enabled: !settings.IsPostgres);
         m_encipher = Encipher;
         m_routes = BuildRoutes();
@@ -67,7 +69,8 @@ public sealed class GameService
 
     public double Now => m_time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
 
-    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data)
+    /// <param name="source">The sender's address (for the limits on failed key checks), null when unknown.</param>
+    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data, string? source = null)
     {
         var started = Stopwatch.GetTimestamp();
         if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
@@ -76,14 +79,14 @@ public sealed class GameService
             m_requestLog.Add(new RequestLogEntry("-", null, "400", Stopwatch.GetElapsedTime(started).TotalMilliseconds));
             return new EnvelopeResult(400, "bad request");
         }
-        var (reply, accountId) = await DispatchAsync(values);
+        var (reply, accountId) = await DispatchAsync(values, source);
         m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select,
             Stopwatch.GetElapsedTime(started).TotalMilliseconds));
         return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
     }
 
     /// <summary>Runs one parsed request; the account id is given back for the log.</summary>
-    public async Task<(Reply Reply, long? AccountId)> DispatchAsync(RequestDictionary values)
+    public async Task<(Reply Reply, long? AccountId)> DispatchAsync(RequestDictionary values, string? source = null)
     {
         var request = new GameRequest(values);
         var select = request.Select;
@@ -96,7 +99,7 @@ public sealed class GameService
             Account? account = null;
             if (route.NeedsLogin)
             {
-                account = await ProveLoginAsync(request);
+                account = await ProveLoginAsync(request, source);
                 if (account is null)
                     return (Reply.KeyError(), null);
                 accountId = account.Id;
@@ -127,12 +130,20 @@ public sealed class GameService
         }
     }
 
-    private async Task<Account?> ProveLoginAsync(GameRequest request)
+    private async Task<Account?> ProveLoginAsync(GameRequest request, string? source)
     {
         if (!request.TryLong("UserID", out var id) || !request.TryLong("UserIDLoginKey", out var keyId) || keyId != id
             || !request.TryInt("LoginKey", out var key) || key <= 0)
             return null;
+        if (!m_keyGuard.MayCheck(id, source))
+            return null;
         var account = await Store.GetAccountAsync(id);
-        return account is not null && SecretDigest.LoginKeyMatches(account, key) ? account : null;
+        if (account is not null && SecretDigest.LoginKeyMatches(account, key))
+        {
+            m_keyGuard.Succeeded(id, source);
+            return account;
+        }
+        m_keyGuard.Failed(id, source);
+        return null;
     }
 }

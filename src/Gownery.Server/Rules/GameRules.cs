@@ -26,6 +26,10 @@ public sealed record GameRules
     public int ChatReportThreshold { get; init; } = 3;
     public double ChatReportWindowSeconds { get; init; } = 86400;
     public double ChatBanSeconds { get; init; } = 86400;
+    /// <summary>Failed login key checks allowed per account, and per source address, in each window.</summary>
+    public int KeyFailuresPerAccount { get; init; } = 20;
+    public int KeyFailuresPerAddress { get; init; } = 50;
+    public double KeyFailureWindowSeconds { get; init; } = 60;
 }
 
 /// <summary>Days as the players live them: the job count resets at midnight Korean time (UTC+9).</summary>

@@ -32,7 +32,8 @@ public sealed class TestGame : IAsyncDisposable
     public IGameStore Store { get; }
     public ManualClock Clock { get; }
 
-    public static async Task<TestGame> CreateAsync(string? connectionString = null, GameRules? rules = null, string? storePublicKey = "")
+    public static async Task<TestGame> CreateAsync(string? connectionString = null, GameRules? rules = null, string? storePublicKey = "",
+        Microsoft.Extensions.Logging.ILogger<GameService>? logger = null)
     {
         string? folder = null;
         if (connectionString is null)
@@ -52,7 +53,7 @@ public sealed class TestGame : IAsyncDisposable
         var store = ServerHost.CreateStore(connectionString);
         await store.MigrateAsync();
         var service = new GameService(store, TestTables.Create(), settings, new ReceiptVerifier(settings.StorePublicKey),
-            new RequestLog("off", clock), clock, NullLogger<GameService>.Instance);
+            new RequestLog("off", clock), clock, logger ?? NullLogger<GameService>.Instance);
         return new TestGame(service, store, clock, folder);
     }
 
@@ -79,9 +80,9 @@ public sealed class TestGame : IAsyncDisposable
         return AES256.GetEncryptString(dic, player.Id, player.LoginKey, Key);
     }
 
-    public async Task<ResponseFrame> PostAsync(string envelope)
+    public async Task<ResponseFrame> PostAsync(string envelope, string? source = null)
     {
-        var result = await Service.ProcessEnvelopeAsync(envelope);
+        var result = await Service.ProcessEnvelopeAsync(envelope, source);
         Assert.Equal(200, result.Status);
         Assert.True(ResponseDecoder.TryDecode(result.Body, Key, out var frame), "the answer deciphers");
         return frame;
@@ -115,5 +116,22 @@ public static class FrameAssert
     {
         Assert.Equal("error", frame.Select);
         Assert.Equal(text, frame.Payload);
+    }
+}
+
+/// <summary>Keeps the warnings a component logs, for tests that check an operator is told.</summary>
+public sealed class ListLogger<T> : Microsoft.Extensions.Logging.ILogger<T>
+{
+    public System.Collections.Concurrent.ConcurrentQueue<string> Warnings { get; } = new();
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception,
+        Func<TState, Exception?, string> formatter)
+    {
+        if (logLevel >= Microsoft.Extensions.Logging.LogLevel.Warning)
+            Warnings.Enqueue(formatter(state, exception));
     }
 }
