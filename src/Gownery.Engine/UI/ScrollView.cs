@@ -45,6 +45,15 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         UpdateBars();
     }
 
+    /// <summary>Shows the content's far end (bottom / right): the newest line of a chat.</summary>
+    public void ShowEnd()
+    {
+        m_Velocity = Vector2.Zero;
+        var (_, end) = Range();
+        Owner.m_ContentOffset = end;
+        UpdateBars();
+    }
+
     /// <summary>Content bounds in this object's units, relative to its origin, before scrolling: (left, top, right, bottom), y up.</summary>
     public (float Left, float Top, float Right, float Bottom) ContentBounds()
     {
