@@ -6,6 +6,7 @@ using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.Net;
+using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Jobs;
 
@@ -14,11 +15,8 @@ namespace Gownery.Game.Jobs;
 /// gauge, the duration, the pay and the time left. Finish shows once the job has ended and
 /// collects it exactly as the board's card does. It opens only while a job runs.
 /// </summary>
-public sealed class AlbaPopUpWindow : Behaviour
+public sealed class AlbaPopUpWindow : GameWindow
 {
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
-    public bool m_InitGUI;
     public AlbaTable? m_pALB;
     public SceneObject? m_AlbaAniImageRoot;
     public Sprite? m_BoyImageSprite;
@@ -35,12 +33,11 @@ public sealed class AlbaPopUpWindow : Behaviour
     /// <summary>The job's title in the title bar.</summary>
     public Label? m_TitleLabel;
 
-    public void InitGUI()
+    protected override int PanelId => 2100;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(2100);
-        UI_IDManager.SetButtonEvent(2101, Owner, nameof(CloseWindow));
+        Button(2101, nameof(CloseWindow));
         m_AlbaAniImageRoot = UI_IDManager.FindInID<SceneObject>(2102);
         m_BoyImageSprite = UI_IDManager.FindInID<Sprite>(2103);
         m_BoyLovePointSlider = UI_IDManager.FindInID<ProgressBar>(2104);
@@ -50,25 +47,18 @@ public sealed class AlbaPopUpWindow : Behaviour
         m_BoyTalkLabel = UI_IDManager.FindInID<Label>(2108);
         m_TitleLabel = UI_IDManager.FindInID<Label>(2109);
         m_EndAlbaBtnObj = UI_IDManager.FindInID<SceneObject>(2110);
-        UI_IDManager.SetButtonEvent(2110, Owner, nameof(ClickEndAlbaBtn));
+        Button(2110, nameof(ClickEndAlbaBtn));
         m_AlbaLeftTimeLabel = UI_IDManager.FindInID<Label>(2111);
         m_RewardJewelLabel2 = UI_IDManager.FindInID<Label>(2112);
     }
 
-    public void OpenWindow()
+    /// <summary>Shows the running job; with no job running there is nothing to show and it stays closed.</summary>
+    public override void OpenWindow()
     {
         m_pALB = Main.m_GameTableManager.Find_ALB_Table(Main.m_UserData.m_AlbaIndex);
-        // With no job running there is nothing to show.
         if (Main.m_UserData.m_AlbaIndex == -1 || m_pALB is null) return;
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
+        base.OpenWindow();
         UpdateWindow();
-    }
-
-    public void CloseWindow()
-    {
-        m_isVisible = false;
-        m_MainPanel?.SetActive(false);
     }
 
     public void UpdateWindow()

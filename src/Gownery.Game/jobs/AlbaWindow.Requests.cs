@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Gownery.Engine.Logging;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
@@ -10,9 +9,6 @@ namespace Gownery.Game.Jobs;
 /// <summary>Starting and collecting a job, and the two answers.</summary>
 public sealed partial class AlbaWindow
 {
-    private void RegisterAnswers() =>
-        AnswerRoutes.Of(World).On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);
-
     public IEnumerator REQ_startalba(int _AlbaIndex)
     {
         yield return Main.m_PHPServerLayer.Send(Requests.StartAlba, d => d.Set("AlbaIndex", _AlbaIndex));
@@ -34,19 +30,13 @@ public sealed partial class AlbaWindow
     /// <summary>"1": the job now running, its end time and the day's count (a record naming no job of the table is skipped).</summary>
     public string RES_startalba(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
+        if (!Answer.Succeeded(_Result)) return _Result;
         var user = Main.m_UserData;
-        foreach (var f in PayloadRecords.Split(_text))
+        foreach (var (index, end, today) in Answer.Records(Requests.StartAlba, _text, 4, r => (r.Int(1), r.Int(2), r.Int(3))))
         {
-            if (f.Length < 4 || !Int(f[1], out var index) || !Int(f[2], out var end) || !Int(f[3], out var today))
-            {
-                Log.Warn("startalba: a record did not parse; skipped");
-                continue;
-            }
             if (Main.m_GameTableManager.Find_ALB_Table(index) is null)
             {
-                Log.Warn($"startalba: job {index} is not in the job table; skipped");
+                Log.Warn($"startalba: job {index} is not in the job table; record dropped");
                 continue;
             }
             user.m_AlbaIndex = index;
@@ -62,28 +52,21 @@ public sealed partial class AlbaWindow
     /// <summary>
     /// "1": the collection, in this order: the job's count, the jewels, the reward item (owned,
     /// points recomputed, dressing room list rebuilt, its box), the job cleared, the board opened
-    /// afresh, then the payment box. A record naming a job or item the tables lack is skipped whole.
+    /// afresh, then the payment box. A record naming a job or item the tables lack is dropped whole.
     /// </summary>
     public string RES_endalba(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
+        if (!Answer.Succeeded(_Result)) return _Result;
         var user = Main.m_UserData;
         var tables = Main.m_GameTableManager;
         var box = Main.m_MessageBoxManager;
-        foreach (var f in PayloadRecords.Split(_text))
+        foreach (var (index, count, jewels, paid, rewardIndex) in Answer.Records(Requests.EndAlba, _text, 6, r => (r.Int(1), r.Int(2), r.Int(3), r.Int(4), r.Int(5))))
         {
-            if (f.Length < 6 || !Int(f[1], out var index) || !Int(f[2], out var count) || !Int(f[3], out var jewels)
-                || !Int(f[4], out var paid) || !Int(f[5], out var rewardIndex))
-            {
-                Log.Warn("endalba: a record did not parse; skipped");
-                continue;
-            }
             var job = tables.Find_ALB_Table(index);
             var reward = rewardIndex == -1 ? null : tables.Find_ITM_Table(rewardIndex);
             if (job is null || (rewardIndex != -1 && reward is null))
             {
-                Log.Warn($"endalba: job {index} or reward item {rewardIndex} is not in the tables; skipped");
+                Log.Warn($"endalba: job {index} or reward item {rewardIndex} is not in the tables; record dropped");
                 continue;
             }
             job.m_iCnt = count;
@@ -106,7 +89,4 @@ public sealed partial class AlbaWindow
         }
         return _Result;
     }
-
-    private static bool Int(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

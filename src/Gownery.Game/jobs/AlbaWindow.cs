@@ -5,6 +5,7 @@ using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Jobs;
 
@@ -13,16 +14,13 @@ namespace Gownery.Game.Jobs;
 /// and the day's count. A press starts a job, collects the ended one, or says why not; the
 /// requests run on this window, so they finish even when the board closes meanwhile.
 /// </summary>
-public sealed partial class AlbaWindow : Behaviour
+public sealed partial class AlbaWindow : GameWindow
 {
-    public bool m_isVisible;
-    public SceneObject? m_MainPanel;
     public Panel? m_ScrollListPanel;
     public ScrollView? m_ScrollList;
     public Grid? m_Grid;
     public SceneObject? m_SlotTemplate;
     public Label? m_AlbaCntLabel;
-    public bool m_InitGUI;
     public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public bool m_SentBuyGoldPacket;
 
@@ -33,12 +31,11 @@ public sealed partial class AlbaWindow : Behaviour
 
     public List<AlbaSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
 
-    public void InitGUI()
+    protected override int PanelId => 1900;
+
+    protected override void Bind()
     {
-        if (m_InitGUI) return;
-        m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(1900);
-        UI_IDManager.SetButtonEvent(1901, Owner, nameof(CloseWindow));
+        Button(1901, nameof(CloseWindow));
         m_ScrollList = UI_IDManager.FindInID<ScrollView>(1906);
         m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1906);
         m_Grid = UI_IDManager.FindInID<Grid>(1907);
@@ -46,20 +43,13 @@ public sealed partial class AlbaWindow : Behaviour
         m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1999);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<AlbaSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
-        RegisterAnswers();
+        Answers.On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);
     }
 
-    public void OpenWindow()
+    public override void OpenWindow()
     {
-        m_MainPanel?.SetActive(true);
-        m_isVisible = true;
+        base.OpenWindow();
         UpdateWindow();
-    }
-
-    public void CloseWindow()
-    {
-        m_isVisible = false;
-        m_MainPanel?.SetActive(false);
     }
 
     public void UpdateWindow()
