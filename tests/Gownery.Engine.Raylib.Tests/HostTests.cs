@@ -29,6 +29,8 @@ public sealed class HostTests(WindowFixture fixture)
             "xdotool type --delay 100 'hi '",
             $"xdotool keydown Alt_R {Key} Alt_R sleep 0.1",
             "xdotool type --delay 100 gks",
+            $"xdotool keydown ctrl keydown v {Key} v keyup ctrl sleep 0.1",
+            "xdotool key BackSpace; sleep 0.2", // a tap shorter than a frame still counts
             $"xdotool keydown Return {Key} Return sleep 0.3",
             $"touch '{marker}'");
         var client = new ScriptedClient(script, marker);
@@ -40,8 +42,11 @@ public sealed class HostTests(WindowFixture fixture)
         Assert.True(client.Finished, "the input script did not finish in time");
         Assert.Equal(1, client.Count(EngineKey.Escape));      // Escape reached the game and did not close the window
         Assert.Equal(1, client.Count(EngineKey.Enter));       // only the plain Enter; Alt+Enter went to the window
-        Assert.Equal("hi 한", client.Text);                    // composed from 2-set keys after Right Alt
-        Assert.Contains("한", client.Compositions);            // shown while composing
+        Assert.Equal("hi gks", client.Text);                  // letters as typed: the engine's field composes them
+        Assert.Equal(1, client.Count(EngineKey.HangulToggle)); // Right Alt alone, not Right Alt with Return
+        Assert.Equal(1, client.Count(EngineKey.Paste));        // Ctrl+V, and no 'v' typed
+        Assert.Equal(1, client.Count(EngineKey.Backspace));
+        Assert.True(client.HadClipboard);
         Assert.NotNull(client.LastPointer);
         Assert.InRange(client.LastPointer.Value.X, 350, 370);  // window centre is design centre
         Assert.InRange(client.LastPointer.Value.Y, 630, 650);
@@ -59,7 +64,7 @@ public sealed class HostTests(WindowFixture fixture)
         public bool QuitRequested => Finished || m_Frame > 400;
         public bool Finished { get; private set; }
         public string Text { get; private set; } = "";
-        public HashSet<string> Compositions { get; } = [];
+        public bool HadClipboard { get; private set; }
         public Vector2? LastPointer { get; private set; }
         public int Presses { get; private set; }
         public int Releases { get; private set; }
@@ -72,7 +77,7 @@ public sealed class HostTests(WindowFixture fixture)
                 Process.Start(new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", script }, UseShellExecute = false });
             m_Keys.AddRange(input.KeysPressed);
             Text += string.Concat(input.Text.Select(char.ConvertFromUtf32));
-            if (input.Composition.Length > 0) Compositions.Add(input.Composition);
+            HadClipboard |= input.Clipboard is not null;
             if (input.Pointer is { } p) LastPointer = p;
             if (input.PointerPressed) Presses++;
             if (input.PointerReleased) Releases++;

@@ -1,14 +1,15 @@
 using Gownery.Engine.Backend;
-using Gownery.Engine.Input;
 using Gownery.Engine.Raylib.Render;
 using Raylib_cs;
 
 namespace Gownery.Engine.Raylib.Input;
 
 /// <summary>
-/// Fills an <see cref="InputFrame"/> from Raylib's input state once per frame. Window keys
-/// (F11, Alt+Enter) are taken here and never reach the game. Right Alt (where Korean layouts put
-/// the Hangul key) switches the built-in 2-set Hangul composer on and off.
+/// Fills an <see cref="InputFrame"/> from Raylib's input state once per frame: the pointer, keys,
+/// the characters the system input method committed, the modifiers and the editing shortcuts
+/// (Ctrl+A/C/X/V, Shift+Insert, Ctrl+Insert, Shift+Delete), and the clipboard. Window keys
+/// (F11, Alt+Enter) are taken here and never reach the game. A lone tap of Right Alt (where Korean
+/// layouts put the Hangul key) arrives as <see cref="EngineKey.HangulToggle"/>.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -24,13 +25,18 @@ public sealed class RaylibInput
         (KeyboardKey.PageDown, EngineKey.PageDown),
     ];
 
-    private readonly HangulComposer m_Composer = new();
+    private static readonly (KeyboardKey Key, EngineKey Engine)[] CtrlShortcuts =
+    [
+        (KeyboardKey.A, EngineKey.SelectAll), (KeyboardKey.C, EngineKey.Copy),
+        (KeyboardKey.X, EngineKey.Cut), (KeyboardKey.V, EngineKey.Paste),
+        (KeyboardKey.Insert, EngineKey.Copy),
+    ];
+
+    private readonly RaylibClipboard m_Clipboard = new();
+    private readonly HashSet<int> m_Pressed = [];
     private bool m_AltTap;
     private bool m_ReleaseOwed;
     private int m_Presses;
-
-    /// <summary>True while typed letters are composed into Hangul.</summary>
-    public bool HangulMode { get; set; }
 
     /// <summary>Set for the frame in which the player asked for fullscreen (F11 or Alt+Enter).</summary>
     public bool FullscreenToggled { get; private set; }
@@ -39,6 +45,7 @@ public sealed class RaylibInput
     {
         frame.Clear();
         FullscreenToggled = false;
+        frame.Clipboard = m_Clipboard;
 
         if (Raylib_cs.Raylib.IsCursorOnScreen())
             frame.Pointer = screen.ToDesign(Raylib_cs.Raylib.GetMousePosition());
@@ -53,35 +60,48 @@ public sealed class RaylibInput
         SetPointer(frame, down, pressed, released, tapped);
         frame.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
-        var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var enterPressed = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        var swallowEnter = alt && enterPressed;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || swallowEnter) FullscreenToggled = true;
-        // Right Alt toggles on release, and only when tapped alone, so Alt+Enter leaves the mode as it was.
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.RightAlt)) m_AltTap = true;
+        // The press queue holds every press since the last frame, also a tap shorter than a frame
+        // (which the key states miss); modifiers count when held or pressed during the frame.
+        m_Pressed.Clear();
         for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
-            if (k is not ((int)KeyboardKey.RightAlt or (int)KeyboardKey.LeftAlt)) m_AltTap = false;
-        if (Raylib_cs.Raylib.IsKeyReleased(KeyboardKey.RightAlt) && m_AltTap)
+        {
+            m_Pressed.Add(k);
+            // Right Alt toggles on release, and only when tapped alone, so Alt+Enter leaves the mode as it was.
+            if (k == (int)KeyboardKey.RightAlt) m_AltTap = true;
+            else if (k != (int)KeyboardKey.LeftAlt) m_AltTap = false;
+        }
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        frame.Ctrl = ctrl;
+        frame.Shift = shift;
+
+        var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        var enterPressed = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
+        var swallowEnter = alt && enterPressed;
+        if (Pressed(KeyboardKey.F11) || swallowEnter) FullscreenToggled = true;
+        if (m_AltTap && !Down(KeyboardKey.RightAlt))
         {
             m_AltTap = false;
-            HangulMode = !HangulMode;
-            if (!HangulMode) m_Composer.Flush();
+            frame.KeysPressed.Add(EngineKey.HangulToggle);
         }
 
-        var keys = new List<EngineKey>(4);
         foreach (var (key, engine) in KeyMap)
         {
             if (swallowEnter && engine == EngineKey.Enter) continue;
-            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key)) keys.Add(engine);
+            if (Pressed(key)) frame.KeysPressed.Add(engine);
+        }
+        if (ctrl && !alt)
+            foreach (var (key, engine) in CtrlShortcuts)
+                if (Pressed(key)) frame.KeysPressed.Add(engine);
+        if (shift && !ctrl && Pressed(KeyboardKey.Insert)) frame.KeysPressed.Add(EngineKey.Paste);
+        if (shift && !ctrl && Pressed(KeyboardKey.Delete))
+        {
+            frame.KeysPressed.Remove(EngineKey.Delete);
+            frame.KeysPressed.Add(EngineKey.Cut);
         }
 
-        var chars = new List<int>(4);
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
-            chars.Add(c);
-
-        if (frame.PointerPressed) m_Composer.Flush();
-        Route(frame, keys, chars);
-        frame.Composition = m_Composer.Composition;
+            frame.Text.Add(c);
     }
 
     /// <summary>
@@ -110,32 +130,9 @@ public sealed class RaylibInput
         frame.PointerReleased = released;
     }
 
-    /// <summary>Hands keys and characters to the frame, through the composer when it is on.</summary>
-    internal void Route(InputFrame frame, List<EngineKey> keys, List<int> chars)
-    {
-        foreach (var c in chars)
-        {
-            if (HangulMode && c < 0x80 && HangulComposer.IsLayoutKey((char)c))
-            {
-                m_Composer.Feed((char)c);
-                continue;
-            }
-            m_Composer.Flush();
-            AppendCommitted(frame);
-            frame.Text.Add(c);
-        }
-        foreach (var k in keys)
-        {
-            if (k == EngineKey.Backspace && m_Composer.Backspace()) continue;
-            // Space arrives as a character too; any other key ends the syllable first.
-            if (k != EngineKey.Space) m_Composer.Flush();
-            frame.KeysPressed.Add(k);
-        }
-        AppendCommitted(frame);
-    }
+    private static bool Down(KeyboardKey key) => Raylib_cs.Raylib.IsKeyDown(key);
 
-    private void AppendCommitted(InputFrame frame)
-    {
-        foreach (var ch in m_Composer.TakeCommitted()) frame.Text.Add(ch);
-    }
+    private bool Held(KeyboardKey key) => Down(key) || m_Pressed.Contains((int)key);
+
+    private bool Pressed(KeyboardKey key) => m_Pressed.Contains((int)key) || Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key);
 }

@@ -19,6 +19,15 @@ public enum EngineKey
     Down,
     PageUp,
     PageDown,
+
+    // Editing shortcuts, mapped by the backend from its platform's keys (Ctrl+C, Shift+Insert, ...).
+    Copy,
+    Cut,
+    Paste,
+    SelectAll,
+
+    /// <summary>Switches the built-in Hangul composer on or off (Right Alt, where Korean layouts put the Hangul key).</summary>
+    HangulToggle,
 }
 
 /// <summary>
@@ -44,6 +53,15 @@ public sealed class InputFrame
 
     /// <summary>Keys that went down this frame (key repeat included).</summary>
     public HashSet<EngineKey> KeysPressed { get; } = [];
+
+    /// <summary>Shift is held (extends a text selection with the caret keys and clicks).</summary>
+    public bool Shift { get; set; }
+
+    /// <summary>Ctrl is held (the caret keys move and delete by word).</summary>
+    public bool Ctrl { get; set; }
+
+    /// <summary>The window's clipboard; null keeps the engine's own.</summary>
+    public IClipboard? Clipboard { get; set; }
 
     public void Clear()
     {

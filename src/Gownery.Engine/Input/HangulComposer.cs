@@ -56,6 +56,26 @@ public sealed class HangulComposer
         return s;
     }
 
+    /// <summary>
+    /// Feeds one typed Latin letter; false (and nothing changes) for any other character, or when
+    /// what it makes (text finished by it plus the syllable being typed) would need more than room
+    /// characters: a full field takes no new syllable, but the last one can still get its 받침.
+    /// </summary>
+    public bool Feed(char key, int room)
+    {
+        if (!IsLayoutKey(key)) return false;
+        var current = m_Current;
+        var history = m_History.ToArray();
+        var committed = m_Committed.Length;
+        Feed(key);
+        if (m_Committed.Length + (IsComposing ? 1 : 0) <= room) return true;
+        m_Current = current;
+        m_History.Clear();
+        m_History.AddRange(history);
+        m_Committed.Length = committed;
+        return false;
+    }
+
     /// <summary>Feeds one typed Latin letter; false (and nothing changes) for any other character.</summary>
     public bool Feed(char key)
     {

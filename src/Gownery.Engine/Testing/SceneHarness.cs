@@ -236,7 +236,11 @@ public sealed class SceneHarness : IDisposable
         Frame();
     }
 
-    /// <summary>Types committed text into the focused input in one frame.</summary>
+    /// <summary>
+    /// Types characters into the focused input in one frame, as the window delivers them: text an
+    /// input method committed, or keys (Latin letters are composed into Hangul while
+    /// <see cref="UiSystem.HangulMode"/> is on).
+    /// </summary>
     public void Type(string text)
     {
         for (var i = 0; i < text.Length; i++)
@@ -262,11 +266,29 @@ public sealed class SceneHarness : IDisposable
         Frame();
     }
 
-    public void Press(EngineKey key)
+    /// <summary>Presses a key for one frame, with Shift and Ctrl held as asked.</summary>
+    public void Press(EngineKey key, bool shift = false, bool ctrl = false)
     {
         m_Input.KeysPressed.Add(key);
+        m_Input.Shift = shift;
+        m_Input.Ctrl = ctrl;
         Frame();
     }
+
+    /// <summary>Presses at a screen point with Shift held (extends a text selection).</summary>
+    public void ShiftClickAt(Vector2 p)
+    {
+        m_Input.Shift = true;
+        m_Pointer = p;
+        m_Input.PointerPressed = m_Input.PointerDown = true;
+        Frame();
+        m_Input.PointerReleased = true;
+        m_Input.PointerDown = false;
+        Frame();
+    }
+
+    /// <summary>The clipboard copy and paste use (the engine's own: no window here).</summary>
+    public IClipboard Clipboard => World.Ui.Clipboard;
 
     public void Dispose()
     {

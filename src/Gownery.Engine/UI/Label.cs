@@ -66,13 +66,29 @@ public sealed class Label : Widget
 
     private bool Fits(TextLayout l) => l.Width <= Size.X + 0.01f && (Size.Y <= 0 || l.Height <= Size.Y + 0.01f);
 
-    /// <summary>Screen point just after the last character (carets).</summary>
-    internal Vector2 EndPoint(RectF rect, ITextBackend metrics)
+    /// <summary>
+    /// Set by a text field: its one line starts this far from the left of the label's box (label
+    /// units, so it holds while a window scales), and only the first <see cref="m_ClipWidth"/> units show.
+    /// </summary>
+    internal float? m_LineX;
+    internal float m_ClipWidth;
+
+    /// <summary>Screen units per label unit in this rectangle, as drawn.</summary>
+    internal float ScaleIn(RectF rect) => Size.Y > 0 ? rect.H / Size.Y : (Size.X > 0 ? rect.W / Size.X : 1);
+
+    /// <summary>Top of the first line in this rectangle (screen units) and its height.</summary>
+    internal (float Top, float Height) FirstLine(RectF rect, ITextBackend metrics)
     {
         var l = GetLayout(metrics);
-        if (l.Lines.Count == 0) return new Vector2(rect.X, rect.Y);
-        var (x, y) = LineOrigin(l, l.Lines.Count - 1, rect);
-        return new Vector2(x + l.Lines[^1].Width, y);
+        var lineH = l.LineHeight * (Size.Y > 0 ? rect.H / Size.Y : 1);
+        var total = lineH * Math.Max(1, l.Lines.Count);
+        var top = VerticalAlignment switch
+        {
+            VerticalAlign.Top => rect.Y,
+            VerticalAlign.Bottom => rect.Bottom - total,
+            _ => rect.Y + (rect.H - total) / 2,
+        };
+        return (top, lineH);
     }
 
     private (float X, float Y) LineOrigin(TextLayout l, int index, RectF rect)
@@ -103,16 +119,22 @@ public sealed class Label : Widget
         var l = GetLayout(ctx.Text);
         var scale = Size.Y > 0 ? item.Rect.H / Size.Y : (Size.X > 0 ? item.Rect.W / Size.X : 1);
         var baseColour = FinalColor(item.Alpha);
+        if (m_LineX is not null) ctx.Render.PushClip(FieldClip(item.Rect, scale));
         for (var i = 0; i < l.Lines.Count; i++)
         {
             var (x, y) = LineOrigin(l, i, item.Rect);
+            if (m_LineX is { } lineX) x = item.Rect.X + lineX * scale;
             foreach (var run in l.Lines[i].Runs)
             {
                 var c = run.Color is { } rc ? rc.Multiply(m_Tint) with { A = baseColour.A } : baseColour;
                 ctx.Text.DrawRun(run.Text, new Vector2(x + run.X * scale, y), l.FontSize * scale, c);
             }
         }
+        if (m_LineX is not null) ctx.Render.PopClip();
     }
+
+    /// <summary>The part of the box a field's text shows in: its width cut, a little room above and below for tall glyphs.</summary>
+    internal RectF FieldClip(RectF rect, float scale) => new(rect.X - 2 * scale, rect.Y - rect.H / 2, m_ClipWidth * scale + 4 * scale, rect.H * 2);
 
     protected internal override void OnCloned(Func<object?, object?> remap) => m_Layout = null;
 }

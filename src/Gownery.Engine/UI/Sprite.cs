@@ -58,7 +58,7 @@ public sealed class Sprite : Widget
         r.DrawTexture(page, src, cut, colour);
     }
 
-    private static void DrawSliced(IRenderBackend r, ITexture page, SpriteInfo s, RectF dst, Color32 colour, RectF full)
+    internal static void DrawSliced(IRenderBackend r, ITexture page, SpriteInfo s, RectF dst, Color32 colour, RectF full)
     {
         float l = s.BorderLeft, t = s.BorderTop, rt = s.BorderRight, b = s.BorderBottom;
         // Borders shrink together when the box is smaller than they are.

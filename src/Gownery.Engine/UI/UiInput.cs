@@ -18,6 +18,22 @@ public sealed partial class UiSystem
     /// <summary>The widget that takes keyboard text, if any.</summary>
     public IKeyboardHandler? Focused { get; private set; }
 
+    /// <summary>Where copy and paste go: the window's clipboard once a frame brought one, else the process's own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>
+    /// Typed Latin letters are composed into Hangul by the built-in 2-set composer (for systems
+    /// whose input method gives the window no Korean). Right Alt or the field's mark switch it.
+    /// </summary>
+    public bool HangulMode { get; set; }
+
+    /// <summary>Switches the composer; the focused field first commits what it was composing.</summary>
+    public void ToggleHangul()
+    {
+        Focused?.OnKey(EngineKey.HangulToggle);
+        HangulMode = !HangulMode;
+    }
+
     public void Focus(IKeyboardHandler? handler)
     {
         if (ReferenceEquals(handler, Focused)) return;
@@ -76,6 +92,7 @@ public sealed partial class UiSystem
 
     internal void RouteInput(InputFrame f)
     {
+        if (f.Clipboard is { } clipboard) Clipboard = clipboard;
         var pos = f.Pointer;
         var target = pos is { } p0 ? HitTest(p0) : null;
 
@@ -141,15 +158,18 @@ public sealed partial class UiSystem
             (h as IScrollHandler ?? ScrollOf(h))?.OnWheel(f.Wheel);
         }
 
-        if (Focused is not null)
+        if (f.KeysPressed.Remove(EngineKey.HangulToggle)) ToggleHangul();
+        if (Focused is not null && !Alive(Focused)) Focus(null);
+        if (Focused is null) return;
+        Focused.OnText(f.Text, f.Composition);
+        // Keys typed into a field are the field's: Escape leaves it and does not also close a window.
+        var taken = new List<EngineKey>(f.KeysPressed.Count);
+        foreach (var k in f.KeysPressed)
         {
-            if (!Alive(Focused)) { Focused = null; return; }
-            Focused.OnText(f.Text, f.Composition);
-            foreach (var k in f.KeysPressed)
-            {
-                Focused?.OnKey(k);
-                if (Focused is null) break;
-            }
+            if (Focused is null) break;
+            Focused.OnKey(k);
+            taken.Add(k);
         }
+        foreach (var k in taken) f.KeysPressed.Remove(k);
     }
 }
