@@ -11,7 +11,7 @@ namespace Gownery.Bench.Dressing;
 /// <summary>
 /// The dressing room's costs in the real scene, headless, logged in against the real server in
 /// this process: a full costume redraw, one item click, opening the saved sets window with 60
-/// sets, and frames while the longest item list scrolls.
+/// sets, frames while the longest item list scrolls, and the job board open with a job running.
 /// Run: dotnet run -c Release --project bench/Gownery.Bench.Dressing [-- --frames N]
 /// </summary>
 internal static class Program
@@ -94,7 +94,37 @@ internal static class Program
         }, null);
         Report($"frame, scrolling category {longest.m_Index} ({rows} items)", frameTimes);
         Console.WriteLine($"  (scrolled to {furthest:P0} of the list; {h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
+
+        JobBoard(h, frames);
         return 0;
+    }
+
+    /// <summary>
+    /// The job board: opening it (every job on a card) with a job running, and frames with it open
+    /// while the running card's countdown redraws. Every card's once-a-second step is due in every
+    /// measured frame, so each frame pays the text change the board pays once a second.
+    /// </summary>
+    private static void JobBoard(SceneHarness h, int frames)
+    {
+        var user = Game.Core.Main.m_UserData;
+        user.m_AlbaIndex = Game.Core.Main.m_GameTableManager.m_ALB.First(j => j is not null)!.m_Index;
+        user.m_AlbaEndTime = (long)Game.Core.Main.m_ServerTime + 5 * 3600;
+        var board = Game.Core.Main.m_AlbaWindow;
+        var first = Time(() => { board.OpenWindow(); h.Frame(); });
+        var cards = board.m_SlotList.Count(c => c.m_isUse);
+        Console.WriteLine($"{$"open job board, {cards} jobs, first time (+1 frame)",-48} {first,10:F2}");
+        board.CloseWindow();
+        h.Frame();
+        Report("open job board, pool reused (+1 frame)", Measure(30, () => { board.OpenWindow(); h.Frame(); }, () => { board.CloseWindow(); h.Frame(); }));
+        board.OpenWindow();
+        h.Seconds(0.5);
+        Report("frame, job board open, countdown redrawn", Measure(frames, () =>
+        {
+            foreach (var card in board.m_SlotList) card.fUpdateTime = 0;
+            h.Frame();
+        }, null));
+        Console.WriteLine($"  ({h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
+        board.CloseWindow();
     }
 
     private static void Until(SceneHarness h, Func<bool> condition)
