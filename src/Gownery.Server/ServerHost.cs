@@ -58,6 +58,7 @@ public static class ServerHost
         builder.Services.AddSingleton(sp => tables ?? LoadTables(settings, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Gownery.Content")));
         builder.Services.AddSingleton(settings.StorePublicKeySource is { } keySource ? new ReceiptVerifier(keySource) : new ReceiptVerifier(settings.StorePublicKey));
         builder.Services.AddSingleton<GameService>();
+        builder.Services.AddHostedService<Operations.ContestRoundCloser>();
 
         var app = builder.Build();
         var log = app.Services.GetService<ILoggerFactory>()?.CreateLogger("Gownery.Server") ?? NullLogger.Instance;

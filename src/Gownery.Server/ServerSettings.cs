@@ -31,6 +31,8 @@ public sealed record ServerSettings
     public string? RequestLogPath { get; init; }
     public GameRules Rules { get; init; } = new();
     public bool UsingDefaultKey { get; init; }
+    /// <summary>Length of a contest round; the instances close it when it is over. Null: closed by `admin close-round`.</summary>
+    public double? ContestRoundHours { get; init; }
 
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
@@ -71,6 +73,13 @@ public sealed record ServerSettings
         var db = config["GOWNERY_DB"];
         var version = config["GOWNERY_LATEST_VERSION"];
         var jobMinute = config["GOWNERY_TEST_JOB_SECONDS_PER_MINUTE"];
+        double? roundHours = null;
+        if (config["GOWNERY_CONTEST_ROUND_HOURS"] is { Length: > 0 } rh)
+        {
+            if (!double.TryParse(rh, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h) || h <= 0)
+                throw new InvalidOperationException("GOWNERY_CONTEST_ROUND_HOURS must be a positive number of hours.");
+            roundHours = h;
+        }
         return new ServerSettings
         {
             Key = key,
@@ -85,6 +94,7 @@ public sealed record ServerSettings
             MaxConnections = Number(config, "GOWNERY_MAX_CONNECTIONS", 1, int.MaxValue),
             KeepAliveSeconds = Number(config, "GOWNERY_KEEPALIVE_SECONDS", 1, 3600) ?? 30,
             HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
+            ContestRoundHours = roundHours,
         };
     }
 

@@ -337,6 +337,7 @@ public abstract class GameContract
         }
         Assert.Equal("1", (await game.SendAsync(b, "addnormalchat", ("Channel", "3"), ("Message", "[Ch.3] [Bela] elsewhere"))).Code);
         FrameAssert.Error(await game.SendAsync(b, "addnormalchat", ("Channel", "3"), ("Message", "[Ch.3] [Bela] again")), Texts.ChatTooFast);
+        game.Clock.Advance(TimeSpan.FromSeconds(1)); // lines are served once their second is over
 
         var poll = PayloadRecords.Split((await game.SendAsync(b, "getnormalchat", ("LastMessageTime", S(start - 86400)), ("Channel", "0"))).Payload);
         Assert.Equal(["[Anna] line 3", "[Anna] line 2", "[Anna] line 1"], poll.Select(r => r[2]));
@@ -386,15 +387,84 @@ public abstract class GameContract
     }
 
     [SkippableFact]
-    public async Task Lines_sent_in_one_second_get_distinct_times_so_no_poll_misses_one()
+    public async Task A_line_is_served_once_its_second_is_over_so_newer_than_polls_never_skip_or_repeat_one()
     {
         await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0 });
         var a = await game.LoginAsync("a", "Anna");
+        var second = (long)game.Clock.UnixSeconds;
+        async Task<string[][]> Poll(long after) =>
+            PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", S(after)), ("Channel", "0"))).Payload).ToArray();
+
         await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] one"));
-        var first = PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", "0"), ("Channel", "0"))).Payload).Single();
+        Assert.Empty(await Poll(0));
+        game.Clock.Advance(TimeSpan.FromMilliseconds(500));
         await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] two"));
-        var next = PayloadRecords.Split((await game.SendAsync(a, "getnormalchat", ("LastMessageTime", first[1]), ("Channel", "0"))).Payload);
-        Assert.Equal("[Anna] two", next.Single()[2]);
+        Assert.Empty(await Poll(0));
+        game.Clock.Advance(TimeSpan.FromMilliseconds(600));
+        // Real times: both lines have the second they were sent in, and arrive together.
+        var both = await Poll(0);
+        Assert.Equal([("[Anna] two", S(second)), ("[Anna] one", S(second))], both.Select(r => (r[2], r[1])));
+        await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] three"));
+        Assert.Empty(await Poll(second));
+        game.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(["[Anna] three"], (await Poll(second)).Select(r => r[2]));
+        Assert.Equal(S(second + 1), (await Poll(second)).Single()[1]);
+    }
+
+    [SkippableFact]
+    public async Task Pollers_following_newer_than_see_every_line_once_while_lines_arrive_and_the_clock_runs()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatMinIntervalSeconds = 0, ChatPollLimit = 1000 });
+        var writers = new List<Player>();
+        for (var i = 0; i < 6; i++)
+            writers.Add(await game.LoginAsync($"w{i}", $"Writer{i}"));
+        var readers = new List<Player>();
+        for (var i = 0; i < 4; i++)
+            readers.Add(await game.LoginAsync($"r{i}", $"Reader{i}"));
+        using var stop = new CancellationTokenSource();
+        // The clock runs while lines are written and read, crossing many seconds mid-request.
+        var ticking = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                game.Clock.Advance(TimeSpan.FromMilliseconds(37));
+                await Task.Delay(1);
+            }
+        });
+        var sent = Enumerable.Range(0, writers.Count).Select(w => Task.Run(async () =>
+        {
+            for (var n = 0; n < 25; n++)
+                Assert.Equal("1", (await game.SendAsync(writers[w], "addnormalchat", ("Channel", "9"), ("Message", $"[Ch.9] [Writer{w}] {n}"))).Code);
+        })).ToArray();
+        async Task<List<string>> Follow(Player reader, Func<bool> last)
+        {
+            var seen = new List<string>();
+            long cursor = 0;
+            while (true)
+            {
+                var done = last();
+                var lines = PayloadRecords.Split((await game.SendAsync(reader, "getnormalchat", ("LastMessageTime", S(cursor)), ("Channel", "9"))).Payload);
+                seen.AddRange(lines.Select(r => r[2]));
+                if (lines.Count > 0)
+                    cursor = lines.Max(r => long.Parse(r[1], CultureInfo.InvariantCulture));
+                if (done)
+                    return seen;
+            }
+        }
+        var allSent = Task.WhenAll(sent);
+        var settled = 0;
+        // Kept answers complete at once, so each reader loops on a thread of its own.
+        var follows = readers.Select(r => Task.Run(() => Follow(r, () => Volatile.Read(ref settled) == 1))).ToArray();
+        await allSent;
+        await stop.CancelAsync();
+        await ticking;
+        game.Clock.Advance(TimeSpan.FromSeconds(2));
+        if (game.Instances > 1)
+            await game.ChangesToldAsync();
+        Volatile.Write(ref settled, 1);
+        var expected = Enumerable.Range(0, writers.Count).SelectMany(w => Enumerable.Range(0, 25).Select(n => $"[Ch.9] [Writer{w}] {n}")).Order().ToArray();
+        foreach (var seen in await Task.WhenAll(follows))
+            Assert.Equal(expected, seen.Order().ToArray());
     }
 
     [SkippableFact]
@@ -409,6 +479,7 @@ public abstract class GameContract
 
         Assert.Empty(await Poll(5));
         await game.SendAsync(players[1], "addnormalchat", ("Channel", "5"), ("Message", "[Ch.5] [Poller1] first"));
+        game.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(["[Ch.5] [Poller1] first"], await Poll(5));
         Assert.Empty(await Poll(6));
 
@@ -417,6 +488,7 @@ public abstract class GameContract
         var polls = Enumerable.Range(0, 20).Select(_ => Poll(5)).ToList();
         await Task.WhenAll(posts);
         await Task.WhenAll(polls);
+        game.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(9, (await Poll(5)).Length);
     }
 
@@ -627,5 +699,16 @@ public sealed class PostgresGameTests(PostgresCluster cluster) : GameContract
     {
         Skip.If(cluster.Unavailable is not null, cluster.Unavailable);
         return await TestGame.CreateAsync(await cluster.CreateDatabaseAsync(), rules);
+    }
+}
+
+/// <summary>The same rules with two instances on one database, each request going to the other one.</summary>
+[Collection(PostgresCollection.Name)]
+public sealed class PostgresTwoInstanceGameTests(PostgresCluster cluster) : GameContract
+{
+    protected override async Task<TestGame> NewGameAsync(GameRules? rules = null)
+    {
+        Skip.If(cluster.Unavailable is not null, cluster.Unavailable);
+        return await TestGame.CreateAsync(await cluster.CreateDatabaseAsync(), rules, instances: 2);
     }
 }

@@ -25,6 +25,8 @@ public sealed class GameService
     private readonly TimeProvider m_time;
     private readonly ChatPollCache m_chatPolls;
     private readonly KeyGuard m_keyGuard;
+    private readonly LoginKeyCache m_logins;
+    private readonly Func<double> m_clock;
     // Cipher texts of shared answers, kept as long as the answer itself is.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string> m_sharedCiphers = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string>.CreateValueCallback m_encipher;
@@ -40,7 +42,10 @@ public sealed class GameService
         m_time = time;
         m_logger = logger;
         m_keyGuard = new KeyGuard(settings.Rules, time, logger);
-        m_chatPolls = new ChatPollCache(enabled: !settings.IsPostgres);
+        m_chatPolls = new ChatPollCache(store.Changes);
+        m_logins = new LoginKeyCache(store.Changes);
+        m_clock = () => Now;
+        store.StartListening();
         m_encipher = Encipher;
         m_routes = BuildRoutes();
     }
@@ -99,7 +104,7 @@ public sealed class GameService
             Account? account = null;
             if (route.NeedsLogin)
             {
-                account = await ProveLoginAsync(request, source);
+                account = await ProveLoginAsync(request, source, route.PublicRead);
                 if (account is null)
                     return (Reply.KeyError(), null);
                 accountId = account.Id;
@@ -117,6 +122,7 @@ public sealed class GameService
                 Settings = Settings,
                 Logger = m_logger,
                 Now = now,
+                Clock = m_clock,
                 ChatPolls = m_chatPolls,
             };
             var reply = await route.Handle(context);
@@ -130,17 +136,22 @@ public sealed class GameService
         }
     }
 
-    private async Task<Account?> ProveLoginAsync(GameRequest request, string? source)
+    private async Task<Account?> ProveLoginAsync(GameRequest request, string? source, bool cached)
     {
         if (!request.TryLong("UserID", out var id) || !request.TryLong("UserIDLoginKey", out var keyId) || keyId != id
             || !request.TryInt("LoginKey", out var key) || key <= 0)
             return null;
         if (!m_keyGuard.MayCheck(id, source))
             return null;
+        long generation = 0;
+        if (cached && m_logins.TryGet(id, key, out var known, out generation))
+            return known;
         var account = await Store.GetAccountAsync(id);
         if (account is not null && SecretDigest.LoginKeyMatches(account, key))
         {
             m_keyGuard.Succeeded(id, source);
+            if (cached)
+                m_logins.Put(key, generation, account);
             return account;
         }
         m_keyGuard.Failed(id, source);

@@ -18,6 +18,8 @@ public sealed class HandlerContext
     public required ServerSettings Settings { get; init; }
     public required ILogger Logger { get; init; }
     public required double Now { get; init; }
+    /// <summary>The clock itself, for a time that must be read at a given step (a chat line's second).</summary>
+    public required Func<double> Clock { get; init; }
     public required Handlers.ChatPollCache ChatPolls { get; init; }
 
     /// <summary>The signed-in account (every handler but login runs only after the key check).</summary>
@@ -26,5 +28,8 @@ public sealed class HandlerContext
 
 public delegate Task<Reply> Handler(HandlerContext context);
 
-/// <summary>A handler and whether it needs the login key proved first.</summary>
-public sealed record GameRoute(Handler Handle, bool NeedsLogin = true);
+/// <summary>
+/// A handler and whether it needs the login key proved first. A public read (a chat poll) changes
+/// nothing and shows nothing private, so its key may be proved from the login key cache.
+/// </summary>
+public sealed record GameRoute(Handler Handle, bool NeedsLogin = true, bool PublicRead = false);

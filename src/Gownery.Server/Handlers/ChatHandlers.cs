@@ -16,7 +16,7 @@ public static class ChatHandlers
     public static void Register(IDictionary<string, GameRoute> routes)
     {
         routes[Requests.AddNormalChat] = new GameRoute(AddAsync);
-        routes[Requests.GetNormalChat] = new GameRoute(GetAsync);
+        routes[Requests.GetNormalChat] = new GameRoute(GetAsync, PublicRead: true);
         routes[Requests.BanChat] = new GameRoute(BanAsync);
     }
 
@@ -40,9 +40,7 @@ public static class ChatHandlers
             return Reply.Error(Texts.ChatEmpty);
         if (new StringInfo(body).LengthInTextElements > c.Rules.ChatMaxLength)
             return Reply.Error(Texts.ChatTooLong);
-        var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
-        if (outcome == ChatOutcome.Posted)
-            c.ChatPolls.Changed(channel);
+        var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Clock, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
         return outcome switch
         {
             ChatOutcome.Posted or ChatOutcome.Duplicate => Reply.Ok(Requests.AddNormalChat, new PayloadBuilder()),
@@ -55,13 +53,14 @@ public static class ChatHandlers
     {
         if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
             return Reply.Fail(Requests.GetNormalChat);
-        if (c.ChatPolls.TryGet(channel, after, out var answer, out var generation))
+        if (c.ChatPolls.TryGet(channel, after, (long)Math.Floor(c.Now), out var answer, out var generation))
             return answer!;
+        var page = await c.Store.PollChatAsync(channel, after, c.Rules.ChatPollLimit, c.Clock);
         var payload = new PayloadBuilder();
-        foreach (var m in await c.Store.GetChatAsync(channel, after, c.Rules.ChatPollLimit))
+        foreach (var m in page.Lines)
             payload.Record(m.AccountId, m.CreatedAt, m.Message);
         answer = Reply.Ok(Requests.GetNormalChat, payload) with { Shared = c.ChatPolls.Enabled };
-        c.ChatPolls.Put(channel, after, generation, answer);
+        c.ChatPolls.Put(channel, after, generation, page, answer);
         return answer;
     }
 

@@ -44,9 +44,23 @@ public interface IGameStore : IAsyncDisposable
     Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now);
     Task<IReadOnlyList<ContestEntry>> GetRankingAsync(long roundId, int count);
     Task<CloseRoundResult> CloseRoundAsync(Func<long, int> prizeForRound, double now);
+    /// <summary>Closes the open round only once it has run <paramref name="roundSeconds"/>; null when it has not.</summary>
+    Task<CloseRoundResult?> CloseDueRoundAsync(Func<long, int> prizeForRound, double now, double roundSeconds);
 
-    Task<ChatOutcome> AddChatAsync(long id, int channel, string message, double now, double minIntervalSeconds, double duplicateWindowSeconds);
+    /// <summary>Stores a line with the second <paramref name="clock"/> reads once the channel is held.</summary>
+    Task<ChatOutcome> AddChatAsync(long id, int channel, string message, double now, Func<double> clock, double minIntervalSeconds, double duplicateWindowSeconds);
+
+    /// <summary>A poll: the newest lines after <paramref name="after"/> of the seconds that are complete.</summary>
+    Task<ChatPage> PollChatAsync(int channel, long after, int limit, Func<double> clock);
+
+    /// <summary>The newest lines after a time, whatever second they are in (operators and tests).</summary>
     Task<IReadOnlyList<ChatMessage>> GetChatAsync(int channel, long after, int limit);
+
+    /// <summary>Changes for caches in front of the store.</summary>
+    StoreChanges Changes { get; }
+
+    /// <summary>Starts receiving the other instances' changes (idempotent).</summary>
+    void StartListening();
     Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, int threshold, double windowSeconds, double banSeconds);
 
     Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price);

@@ -21,11 +21,20 @@ public sealed record Account(
 
 public sealed record CostumeSet(long Id, string Costume);
 
-public sealed record ContestRound(long Id, int PrizeItem);
+public sealed record ContestRound(long Id, int PrizeItem)
+{
+    public double OpenedAt { get; init; }
+}
 
 public sealed record ContestEntry(long Id, long AccountId, string Nickname, string Costume, int Votes);
 
 public sealed record ChatMessage(long AccountId, long CreatedAt, string Message);
+
+/// <summary>
+/// A poll's answer: the lines of the complete seconds before <see cref="Cutoff"/>, and whether a
+/// line at or after it was already stored (then the answer grows when the second is over).
+/// </summary>
+public sealed record ChatPage(IReadOnlyList<ChatMessage> Lines, long Cutoff, bool NewerWaiting);
 
 public sealed record PurchaseRecord(string OrderId, long AccountId, string ProductId, int ShopIndex, double GrantedAt);
 

@@ -14,6 +14,24 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>Statement that keeps two starting servers from migrating at once, or empty.</summary>
     public abstract string MigrationLockSql { get; }
 
+    /// <summary>
+    /// First statement of a transaction that stores a chat line: holds the channel (@c) against
+    /// polls until the commit. Empty where one process writes (that process tracks its own lines).
+    /// </summary>
+    public virtual string ChatPostLockSql => "";
+
+    /// <summary>A poll's statement before it reads (@c): waits for the lines of the channel still being written.</summary>
+    public virtual string ChatPollBarrierSql => "";
+
+    /// <summary>Tells the other instances of a change (@p) when the transaction commits; empty where there are none.</summary>
+    public virtual string NotifySql => "";
+
+    /// <summary>First statement of a transaction that closes or opens contest rounds: one at a time across instances.</summary>
+    public virtual string ContestLockSql => "";
+
+    /// <summary>Hands the other instances' changes to <paramref name="changes"/> until disposed; null where there are none.</summary>
+    public virtual IAsyncDisposable? Listen(StoreChanges changes) => null;
+
     public abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
 
     public abstract bool IsUniqueViolation(Exception ex);

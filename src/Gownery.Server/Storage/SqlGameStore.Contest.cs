@@ -57,9 +57,24 @@ public sealed partial class SqlGameStore
         await s.QueryAsync($"SELECT {EntryColumns} FROM contest_entries WHERE round_id = @r ORDER BY votes DESC, id ASC LIMIT @n",
             MapEntry, ("@r", roundId), ("@n", count)));
 
-    public Task<CloseRoundResult> CloseRoundAsync(Func<long, int> prizeForRound, double now) => InTransaction(async s =>
+    public async Task<CloseRoundResult> CloseRoundAsync(Func<long, int> prizeForRound, double now) =>
+        (await CloseRoundIfAsync(prizeForRound, now, openedBy: null))!;
+
+    public Task<CloseRoundResult?> CloseDueRoundAsync(Func<long, int> prizeForRound, double now, double roundSeconds) =>
+        CloseRoundIfAsync(prizeForRound, now, openedBy: now - roundSeconds);
+
+    /// <summary>
+    /// Closes the open round (only if it opened by <paramref name="openedBy"/>, when given). Every
+    /// instance may try at once: they take the contest lock in turn, and the ones after the first
+    /// find a round that opened just now.
+    /// </summary>
+    private Task<CloseRoundResult?> CloseRoundIfAsync(Func<long, int> prizeForRound, double now, double? openedBy) => InTransaction<CloseRoundResult?>(async s =>
     {
+        if (dialect.ContestLockSql.Length > 0)
+            await s.ExecAsync(dialect.ContestLockSql);
         var round = await ReadOpenRound(s) ?? await OpenRound(s, prizeForRound, now);
+        if (openedBy is { } due && round.OpenedAt > due)
+            return null;
         // Closing twice at once: only the first update finds the round open.
         if (await s.ExecAsync("UPDATE contest_rounds SET is_open = NULL, closed_at = @t WHERE id = @r AND is_open = 1", ("@t", now), ("@r", round.Id)) == 0)
         {
@@ -77,7 +92,7 @@ public sealed partial class SqlGameStore
 
     private static async Task<ContestRound?> ReadOpenRound(SqlSession s)
     {
-        var rows = await s.QueryAsync("SELECT id, prize_item FROM contest_rounds WHERE is_open = 1", r => new ContestRound(r.Long(0), r.Int(1)));
+        var rows = await s.QueryAsync("SELECT id, prize_item, opened_at FROM contest_rounds WHERE is_open = 1", r => new ContestRound(r.Long(0), r.Int(1)) { OpenedAt = r.Double(2) });
         return rows.Count == 0 ? null : rows[0];
     }
 
@@ -86,7 +101,7 @@ public sealed partial class SqlGameStore
         var number = ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM contest_rounds"));
         var prize = prizeForRound(number);
         var id = await s.ScalarAsync("INSERT INTO contest_rounds (prize_item, is_open, opened_at) VALUES (@p, 1, @t) RETURNING id", ("@p", prize), ("@t", now));
-        return new ContestRound(ToLong(id), prize);
+        return new ContestRound(ToLong(id), prize) { OpenedAt = now };
     }
 
     private static ContestEntry MapEntry(System.Data.Common.DbDataReader r) => new(r.Long(0), r.Long(1), r.Text(2), r.Text(3), r.Int(4));

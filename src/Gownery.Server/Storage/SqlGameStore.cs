@@ -12,7 +12,24 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     private const string AccountColumns =
         "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until";
 
+    private readonly ChatStamps m_chatStamps = new();
+    private IAsyncDisposable? m_listener;
+
     public SqlDialect Dialect => dialect;
+
+    /// <summary>Changes for caches: this process's writes at once, the other instances' through the database's notifications.</summary>
+    public StoreChanges Changes { get; } = new(live: dialect.NotifySql.Length == 0);
+
+    /// <summary>Starts receiving the other instances' changes (idempotent).</summary>
+    public void StartListening()
+    {
+        lock (m_chatStamps)
+            m_listener ??= dialect.Listen(Changes);
+    }
+
+    /// <summary>Tells the other instances of a change when this transaction commits.</summary>
+    private Task Notify(SqlSession s, string payload) =>
+        dialect.NotifySql.Length == 0 ? Task.CompletedTask : s.ExecAsync(dialect.NotifySql, ("@p", payload));
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
@@ -68,7 +85,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         {
             try
             {
-                return await InTransaction(async s =>
+                var account = await InTransaction(async s =>
                 {
                     var updated = await s.ExecAsync(
                         "UPDATE accounts SET login_key_hash = @k, security_code = @c WHERE google_id = @g",
@@ -81,8 +98,13 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                             ("@g", googleId), ("@n", name), ("@nk", Rules.NicknameRules.Key(name)), ("@j", startJewels),
                             ("@k", loginKeyHash), ("@c", securityCode), ("@t", now));
                     }
-                    return (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
+                    var found = (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
+                    // The old login key is retired in every instance's cache.
+                    await Notify(s, StoreChanges.AccountPayload(found.Id));
+                    return found;
                 });
+                Changes.OnAccount(account.Id);
+                return account;
             }
             catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 20)
             {
@@ -111,9 +133,20 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         return v is null ? (long?)null : Convert.ToInt64(v, CultureInfo.InvariantCulture);
     });
 
-    public Task<bool> SetBanAsync(long id, double bannedUntil, string reason) => InTransaction(async s =>
-        await s.ExecAsync("UPDATE accounts SET banned_until = @u, ban_reason = @r WHERE id = @id",
-            ("@u", bannedUntil), ("@r", reason), ("@id", id)) == 1);
+    public async Task<bool> SetBanAsync(long id, double bannedUntil, string reason)
+    {
+        var found = await InTransaction(async s =>
+        {
+            if (await s.ExecAsync("UPDATE accounts SET banned_until = @u, ban_reason = @r WHERE id = @id",
+                    ("@u", bannedUntil), ("@r", reason), ("@id", id)) != 1)
+                return false;
+            await Notify(s, StoreChanges.AccountPayload(id));
+            return true;
+        });
+        if (found)
+            Changes.OnAccount(id);
+        return found;
+    }
 
     public async Task<IReadOnlyList<PurchaseRecord>> ListPurchasesAsync(long? id, int limit) => await Read(s =>
         s.QueryAsync(
@@ -122,7 +155,12 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
             r => new PurchaseRecord(r.Text(0), r.Long(1), r.Text(2), r.Int(3), r.Double(4)),
             ("@id", id ?? 0L), ("@n", limit)));
 
-    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (m_listener is not null)
+            await m_listener.DisposeAsync();
+        await dialect.DisposeAsync();
+    }
 
     private static async Task<Account?> ReadAccountAsync(SqlSession s, string where, params (string, object?)[] args)
     {

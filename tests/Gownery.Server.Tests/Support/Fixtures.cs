@@ -7,11 +7,18 @@ namespace Gownery.Server.Tests.Support;
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
-    public DateTimeOffset Now { get; set; } = start;
+    // Ticks, so a test may move the clock while requests read it.
+    private long m_ticks = start.UtcTicks;
+
+    public DateTimeOffset Now
+    {
+        get => new(Interlocked.Read(ref m_ticks), TimeSpan.Zero);
+        set => Interlocked.Exchange(ref m_ticks, value.UtcTicks);
+    }
 
     public override DateTimeOffset GetUtcNow() => Now;
 
-    public void Advance(TimeSpan by) => Now += by;
+    public void Advance(TimeSpan by) => Interlocked.Add(ref m_ticks, by.Ticks);
 
     public double UnixSeconds => Now.ToUnixTimeMilliseconds() / 1000.0;
 }

@@ -19,20 +19,34 @@ public sealed class TestGame : IAsyncDisposable
 {
     public const string Key = "test-key-for-the-gownery-server!";
     private readonly string? m_folder;
+    private readonly string m_connectionString;
+    private readonly GameService[] m_services;
+    private readonly IGameStore[] m_stores;
+    private int m_next;
 
-    private TestGame(GameService service, IGameStore store, ManualClock clock, string? folder)
+    private TestGame(GameService[] services, IGameStore[] stores, ManualClock clock, string? folder, string connectionString)
     {
-        Service = service;
-        Store = store;
+        m_connectionString = connectionString;
+        m_services = services;
+        m_stores = stores;
         Clock = clock;
         m_folder = folder;
     }
 
-    public GameService Service { get; }
-    public IGameStore Store { get; }
+    /// <summary>The first instance; envelopes go to each instance in turn.</summary>
+    public GameService Service => m_services[0];
+    public IGameStore Store => m_stores[0];
     public ManualClock Clock { get; }
+    public int Instances => m_services.Length;
 
-    public static async Task<TestGame> CreateAsync(string? connectionString = null, GameRules? rules = null, string? storePublicKey = "",
+    /// <summary>The store of instance <paramref name="i"/> (modulo the count).</summary>
+    public IGameStore StoreOf(int i) => m_stores[i % m_stores.Length];
+
+    /// <summary>
+    /// The game on one database; with several instances each has its own store and caches, as
+    /// separate server processes would, and consecutive envelopes go to different instances.
+    /// </summary>
+    public static async Task<TestGame> CreateAsync(string? connectionString = null, GameRules? rules = null, string? storePublicKey = "", int instances = 1,
         Microsoft.Extensions.Logging.ILogger<GameService>? logger = null)
     {
         string? folder = null;
@@ -50,11 +64,59 @@ public sealed class TestGame : IAsyncDisposable
         };
         // 2026-12-22 12:00 UTC, 21:00 in Korea.
         var clock = new ManualClock(new DateTimeOffset(2026, 12, 22, 12, 0, 0, TimeSpan.Zero));
-        var store = ServerHost.CreateStore(connectionString);
-        await store.MigrateAsync();
-        var service = new GameService(store, TestTables.Create(), settings, new ReceiptVerifier(settings.StorePublicKey),
-            new RequestLog("off", clock), clock, logger ?? NullLogger<GameService>.Instance);
-        return new TestGame(service, store, clock, folder);
+        var stores = new IGameStore[instances];
+        var services = new GameService[instances];
+        for (var i = 0; i < instances; i++)
+        {
+            stores[i] = ServerHost.CreateStore(connectionString);
+            await stores[i].MigrateAsync();
+            services[i] = new GameService(stores[i], TestTables.Create(), settings, new ReceiptVerifier(settings.StorePublicKey),
+                new RequestLog("off", clock), clock, logger ?? NullLogger<GameService>.Instance);
+        }
+        var game = new TestGame(services, stores, clock, folder, connectionString);
+        if (instances > 1)
+            await game.WaitUntilLiveAsync();
+        return game;
+    }
+
+    private long m_marks;
+
+    /// <summary>
+    /// Until every instance has been told every change committed so far: a player's next request
+    /// comes later than the database's notifications take (a few milliseconds), and this waits
+    /// for them instead of for a guessed time. Notifications arrive in commit order, so a mark
+    /// sent now arrives after all of them.
+    /// </summary>
+    public async Task ChangesToldAsync()
+    {
+        var mark = Interlocked.Increment(ref m_marks);
+        var seen = m_stores.Select(_ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var handlers = m_stores.Select((s, i) => (Action<long>)(m => { if (m == mark) seen[i].TrySetResult(); })).ToArray();
+        for (var i = 0; i < m_stores.Length; i++)
+            m_stores[i].Changes.Marked += handlers[i];
+        try
+        {
+            await using (var conn = new Npgsql.NpgsqlConnection(m_connectionString))
+            {
+                await conn.OpenAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand($"SELECT pg_notify('{Storage.PostgresDialect.ChangesChannel}', 's{mark}')", conn);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            await Task.WhenAll(seen.Select(t => t.Task)).WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            for (var i = 0; i < m_stores.Length; i++)
+                m_stores[i].Changes.Marked -= handlers[i];
+        }
+    }
+
+    /// <summary>Until every instance hears the others' changes (its notification connection is up).</summary>
+    public async Task WaitUntilLiveAsync()
+    {
+        for (var i = 0; i < 500 && !m_stores.All(s => s.Changes.Live); i++)
+            await Task.Delay(10);
+        Assert.True(m_stores.All(s => s.Changes.Live), "every instance listens for the others' changes");
     }
 
     public async Task<Player> LoginAsync(string googleId, string nickname = "Mia")
@@ -82,7 +144,10 @@ public sealed class TestGame : IAsyncDisposable
 
     public async Task<ResponseFrame> PostAsync(string envelope, string? source = null)
     {
-        var result = await Service.ProcessEnvelopeAsync(envelope, source);
+        var service = m_services[(int)((uint)Interlocked.Increment(ref m_next) % (uint)m_services.Length)];
+        var result = await service.ProcessEnvelopeAsync(envelope, source);
+        if (m_services.Length > 1)
+            await ChangesToldAsync();
         Assert.Equal(200, result.Status);
         Assert.True(ResponseDecoder.TryDecode(result.Body, Key, out var frame), "the answer deciphers");
         return frame;
@@ -94,7 +159,8 @@ public sealed class TestGame : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Store.DisposeAsync();
+        foreach (var store in m_stores)
+            await store.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (m_folder is not null)
         {
