@@ -1,5 +1,6 @@
 using Gownery.Game.Platform;
 using Gownery.Platform.Desktop;
+using Gownery.Platform.Desktop.Store;
 using Gownery.Server;
 
 namespace Gownery.App;

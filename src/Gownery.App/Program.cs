@@ -67,6 +67,7 @@ internal static class Program
                 GamePlatform.Install(DesktopPlatform.Create(ready.Settings, folders, ready.Transport, loop.World.Quit, loop.World.Queue.Post));
                 var t0 = Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds;
                 loop.LoadScene("main");
+                SheetPreview.Schedule(loop.World, env);
                 Log.Info($"scene loaded {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start ({Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds - t0:0.00} s)");
                 return new GameClient(loop, ready.Embedded);
             }, new HostOptions { Title = WindowTitle(env), FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });

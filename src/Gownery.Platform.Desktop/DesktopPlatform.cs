@@ -14,7 +14,10 @@ public static class DesktopPlatform
         Http = http,
         Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
         SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post),
-        Billing = new Store.DesktopStore(post),
+        Billing = new Store.DesktopStore(new Store.StoreOptions(folders.PrivateStorage, () => Store.StoreKeys.LoadOrCreate(folders.PrivateStorage).PrivatePem)
+        {
+            Mode = Store.StoreOptions.ParseMode(settings.Store),
+        }),
         Ads = new Ads.DesktopAds(post),
         Share = new Share.DesktopShareSheet(post),
     };

@@ -16,6 +16,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<MusicClip> m_Music = [];
     private MusicClip? m_Playing;
     private bool m_Opened;
+    private bool m_Paused;
 
     /// <summary>Opens the default device; pass false to stay silent on purpose (tests, --mute).</summary>
     public RaylibAudioBackend(bool openDevice = true)
@@ -90,9 +91,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return clip;
     }
 
+    public bool Paused
+    {
+        get => m_Paused;
+        set
+        {
+            if (m_Paused == value) return;
+            m_Paused = value;
+            if (m_Playing is null || IsSilent) return;
+            if (value) Raylib_cs.Raylib.PauseMusicStream(m_Playing.Native);
+            else Raylib_cs.Raylib.ResumeMusicStream(m_Playing.Native);
+        }
+    }
+
     public void PlaySound(ISoundClip clip, float volume)
     {
-        if (IsSilent || clip is not SoundClip s || s.Voices.Count == 0) return;
+        if (m_Paused || IsSilent || clip is not SoundClip s || s.Voices.Count == 0) return;
         var voice = s.Voices[s.Next];
         s.Next = (s.Next + 1) % s.Voices.Count;
         Raylib_cs.Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0, 1));
@@ -106,6 +120,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         m.Native.Looping = loop;
         Raylib_cs.Raylib.PlayMusicStream(m.Native);
         Raylib_cs.Raylib.SetMusicVolume(m.Native, Math.Clamp(volume, 0, 1));
+        if (m_Paused) Raylib_cs.Raylib.PauseMusicStream(m.Native);
         m_Playing = m;
     }
 
@@ -124,7 +139,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (m_Playing is null || IsSilent) return;
+        // A paused stream reads as not playing: keep it until it is resumed.
+        if (m_Playing is null || IsSilent || m_Paused) return;
         Raylib_cs.Raylib.UpdateMusicStream(m_Playing.Native);
         if (!Raylib_cs.Raylib.IsMusicStreamPlaying(m_Playing.Native)) m_Playing = null;
     }

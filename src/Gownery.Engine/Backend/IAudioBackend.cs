@@ -30,6 +30,12 @@ public interface IAudioBackend
     void SetMusicVolume(float volume);
     bool IsMusicPlaying { get; }
 
+    /// <summary>
+    /// While paused (an ad over the game) the music holds its place and effects are not played;
+    /// music started meanwhile waits paused. Unpausing resumes where it stopped.
+    /// </summary>
+    bool Paused { get; set; }
+
     /// <summary>Feeds the music stream; called once per frame.</summary>
     void Update();
 }

@@ -21,8 +21,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     public ISoundClip? LoadSound(string path) => File.Exists(path) ? new Clip(Path.GetFileNameWithoutExtension(path)) : null;
     public IMusicClip? LoadMusic(string path) => File.Exists(path) ? new Clip(Path.GetFileNameWithoutExtension(path)) : null;
 
+    public bool Paused { get; set; }
+
     public void PlaySound(ISoundClip clip, float volume)
     {
+        if (Paused) return;
         Played.Add(clip.Name);
         PlayedVolumes.Add(volume);
     }

@@ -158,6 +158,8 @@ public sealed partial class UiSystem
             (h as IScrollHandler ?? ScrollOf(h))?.OnWheel(f.Wheel);
         }
 
+        // A layer over the whole game (a store sheet, an ad) holds the keyboard: no field gets keys or text.
+        if (m_World.Input.KeysHeld) return;
         if (f.KeysPressed.Remove(EngineKey.HangulToggle)) ToggleHangul();
         if (Focused is not null && !Alive(Focused)) Focus(null);
         if (Focused is null) return;

@@ -19,7 +19,7 @@ public enum FakePurchaseOutcome
 /// </summary>
 public sealed class FakeBilling : IBillingService
 {
-    private const string Package = "app.gownery";
+    private const string Package = Gownery.Protocol.StoreReceipt.GamePackage;
     private int m_Orders;
 
     public List<string> Calls { get; } = [];
@@ -56,7 +56,7 @@ public sealed class FakeBilling : IBillingService
         var order = $"TEST.{n:0000}";
         var token = $"token-{n}-{productId}";
         var time = 1_700_000_000_000L + n;
-        var json = Gownery.Protocol.StoreReceipt.Json(order, Package, productId, time, payload, token);
+        var json = Gownery.Protocol.StoreReceipt.Json(order, Package, productId, time, payload, token, accountTag.Length > 0 ? accountTag : null);
         return new StorePurchase
         {
             OrderId = order,
