@@ -90,13 +90,25 @@ public sealed record ServerSettings
             ContentFolder = config["GOWNERY_CONTENT"],
             LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
             RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),
-            Rules = new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(int.TryParse(jobMinute, NumberStyles.None, CultureInfo.InvariantCulture, out var m) ? m : 0) },
+            Rules = LimitsFrom(config, new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(int.TryParse(jobMinute, NumberStyles.None, CultureInfo.InvariantCulture, out var m) ? m : 0) }),
             MaxConnections = Number(config, "GOWNERY_MAX_CONNECTIONS", 1, int.MaxValue),
             KeepAliveSeconds = Number(config, "GOWNERY_KEEPALIVE_SECONDS", 1, 3600) ?? 30,
             HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
             ContestRoundHours = roundHours,
         };
     }
+
+    /// <summary>The abuse limits an operator may change; each unset one keeps its default.</summary>
+    private static GameRules LimitsFrom(IConfiguration config, GameRules rules) => rules with
+    {
+        SignupsPerAddress = Number(config, "GOWNERY_SIGNUPS_PER_ADDRESS", 1, 1_000_000) ?? rules.SignupsPerAddress,
+        SignupWindowSeconds = Number(config, "GOWNERY_SIGNUP_WINDOW_SECONDS", 1, 30 * 86400) ?? rules.SignupWindowSeconds,
+        StandingAgeSeconds = Number(config, "GOWNERY_STANDING_AGE_SECONDS", 0, 365 * 86400) ?? rules.StandingAgeSeconds,
+        StandingPoints = Number(config, "GOWNERY_STANDING_POINTS", 0, 1_000_000) ?? rules.StandingPoints,
+        ReportsPerDay = Number(config, "GOWNERY_REPORTS_PER_DAY", 1, 10_000) ?? rules.ReportsPerDay,
+        KeyFailuresPerAccount = Number(config, "GOWNERY_KEY_FAILURES_PER_ACCOUNT", 1, 1_000_000) ?? rules.KeyFailuresPerAccount,
+        KeyFailuresPerAddress = Number(config, "GOWNERY_KEY_FAILURES_PER_ADDRESS", 1, 1_000_000) ?? rules.KeyFailuresPerAddress,
+    };
 
     /// <summary>A whole number setting within bounds, null when not set; anything else stops the start with a message.</summary>
     private static int? Number(IConfiguration config, string name, int min, int max)

@@ -44,6 +44,18 @@ public class AdminAndContentTests
             Assert.Equal(0, (await Run("unban", p.Id)).Code);
             Assert.Equal("getcharinfo", (await game.SendAsync(p, "getcharinfo")).Select);
 
+            // Reports listed, a chat ban lifted.
+            var rules = new Storage.ReportRules(true, 1, 86400, 86400, 10);
+            var reporter = await game.LoginAsync("r", "Rita");
+            await game.Store.ReportChatAsync(long.Parse(reporter.Id), long.Parse(p.Id), game.Clock.UnixSeconds, rules);
+            var reports = await Run("reports", p.Id);
+            Assert.Contains($"account {p.Id} reported by {reporter.Id}", reports.Out, StringComparison.Ordinal);
+            Assert.Empty((await Run("reports", reporter.Id)).Out);
+            Assert.Equal("error", (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] hi"))).Select);
+            Assert.Equal(0, (await Run("unban-chat", p.Id)).Code);
+            Assert.Equal("addnormalchat", (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] hi"))).Select);
+            Assert.Equal(1, (await Run("unban-chat", "77")).Code);
+
             var closed = await Run("close-round");
             Assert.Equal(0, closed.Code);
             Assert.Contains("no winner", closed.Out, StringComparison.Ordinal);

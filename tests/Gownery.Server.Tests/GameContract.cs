@@ -15,6 +15,9 @@ public abstract class GameContract
 
     private static string S(long v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Every account's votes and reports count from its first minute.</summary>
+    private static readonly GameRules NoStanding = new() { StandingAgeSeconds = 0, StandingPoints = 0 };
+
     [SkippableFact]
     public async Task Login_creates_the_account_once_and_every_login_replaces_the_key()
     {
@@ -284,7 +287,7 @@ public abstract class GameContract
     [SkippableFact]
     public async Task Contest_takes_one_entry_each_and_one_vote_per_entry_and_rewards_the_winner()
     {
-        await using var game = await NewGameAsync();
+        await using var game = await NewGameAsync(NoStanding);
         var a = await game.LoginAsync("a", "Anna");
         var b = await game.LoginAsync("b", "Bela");
         var c = await game.LoginAsync("c", "Cora");
@@ -495,7 +498,7 @@ public abstract class GameContract
     [SkippableFact]
     public async Task Reports_from_enough_distinct_players_ban_from_chat_for_a_time()
     {
-        await using var game = await NewGameAsync(new GameRules { ChatReportThreshold = 2, ChatBanSeconds = 3600 });
+        await using var game = await NewGameAsync(NoStanding with { ChatReportThreshold = 2, ChatBanSeconds = 3600 });
         var target = await game.LoginAsync("t", "Tara");
         var r1 = await game.LoginAsync("r1", "Rita");
         var r2 = await game.LoginAsync("r2", "Rosa");
@@ -509,6 +512,103 @@ public abstract class GameContract
         FrameAssert.Error(await game.SendAsync(target, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] hello")), Texts.ChatBanned);
         game.Clock.Advance(TimeSpan.FromHours(1));
         Assert.Equal("1", (await game.SendAsync(target, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] back"))).Code);
+    }
+
+    [SkippableFact]
+    public async Task New_accounts_are_bounded_per_address_and_time_while_known_players_sign_in()
+    {
+        await using var game = await NewGameAsync(new GameRules { SignupsPerAddress = 3, SignupWindowSeconds = 3600 });
+        const string here = "203.0.113.7", elsewhere = "198.51.100.2";
+        var first = await game.LoginAsync("n0", "Nia", here);
+        for (var i = 1; i < 3; i++)
+            await game.LoginAsync($"n{i}", $"Nia{i}", here);
+        FrameAssert.Error(await game.SendLoginAsync("n3", "Nora", here), Texts.TooManySignups);
+        Assert.Equal(first.Id, (await game.LoginAsync("n0", "Nia", here)).Id);
+        await game.LoginAsync("n3", "Nora", elsewhere);
+
+        // A window later the address may make new accounts again, and a burst at once gets only the limit.
+        game.Clock.Advance(TimeSpan.FromHours(1));
+        var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => game.SendLoginAsync($"b{i}", $"Bea{i}", here))));
+        Assert.Equal(3, burst.Count(f => f.Code == "1"));
+        Assert.All(burst.Where(f => f.Code != "1"), f => FrameAssert.Error(f, Texts.TooManySignups));
+    }
+
+    [SkippableFact]
+    public async Task Votes_and_reports_count_only_from_accounts_played_for_a_day_with_points_earned()
+    {
+        await using var game = await NewGameAsync(new GameRules { ChatReportThreshold = 2 });
+        var ella = await game.LoginAsync("e", "Ella");
+        var veterans = new List<Player>();
+        for (var i = 0; i < 3; i++)
+            veterans.Add(await game.LoginAsync($"v{i}", $"Vera{i}"));
+        FrameAssert.Ok(await game.SendAsync(ella, "uploadcontest", ("UserNickName", "Ella"), ("CostumeIndex", Costume(Free))), "uploadcontest");
+        game.Clock.Advance(TimeSpan.FromDays(1));
+        var fresh = await game.LoginAsync("f", "Fay");
+        // Standing: a day old and points earned. Vera0 has only the age, Fay only the points.
+        foreach (var p in new[] { veterans[1], veterans[2], fresh })
+            FrameAssert.Ok(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(Cheap))), "buyitem");
+        var entry = PayloadRecords.Split((await game.SendAsync(fresh, "getcontestcostume")).Payload).Single()[0];
+
+        var voters = new[] { fresh, veterans[0], veterans[1] };
+        foreach (var voter in voters)
+        {
+            var before = await game.JewelsAsync(voter);
+            Assert.Equal(S(before + 10), FrameAssert.Ok(await game.SendAsync(voter, "contestvote", ("voteid", entry)), "contestvote")[1]);
+            Assert.Empty(PayloadRecords.Split((await game.SendAsync(voter, "getcontestcostume")).Payload));
+        }
+        Assert.Equal("1", PayloadRecords.Split((await game.SendAsync(ella, "contestranking")).Payload).Single()[2]);
+
+        foreach (var reporter in new[] { fresh, veterans[0], veterans[1] })
+            FrameAssert.Ok(await game.SendAsync(reporter, "banchat", ("BanUserID", ella.Id)), "banchat");
+        Assert.Equal("1", (await game.SendAsync(ella, "addnormalchat", ("Channel", "0"), ("Message", "[Ella] still here"))).Code);
+        FrameAssert.Ok(await game.SendAsync(veterans[2], "banchat", ("BanUserID", ella.Id)), "banchat");
+        game.Clock.Advance(TimeSpan.FromSeconds(5));
+        FrameAssert.Error(await game.SendAsync(ella, "addnormalchat", ("Channel", "0"), ("Message", "[Ella] hello")), Texts.ChatBanned);
+        var reports = await game.Store.ListReportsAsync(long.Parse(ella.Id, CultureInfo.InvariantCulture), 10);
+        Assert.Equal([false, false, true, true], reports.OrderBy(r => r.CreatedAt).Select(r => r.Counts));
+    }
+
+    [SkippableFact]
+    public async Task A_report_hides_the_reported_player_from_the_reporter_at_once_and_reports_a_day_are_bounded()
+    {
+        await using var game = await NewGameAsync(NoStanding with { ReportsPerDay = 2, ChatReportThreshold = 2, ChatMinIntervalSeconds = 0 });
+        var rita = await game.LoginAsync("r", "Rita");
+        var olga = await game.LoginAsync("o", "Olga");
+        var tara = await game.LoginAsync("t1", "Tara");
+        var tina = await game.LoginAsync("t2", "Tina");
+        var toni = await game.LoginAsync("t3", "Toni");
+        var start = S((long)game.Clock.UnixSeconds - 1);
+        foreach (var p in new[] { tara, tina })
+            Assert.Equal("1", (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] hi"))).Code);
+        async Task<string[]> SendersSeenBy(Player p)
+        {
+            game.Clock.Advance(TimeSpan.FromSeconds(1));
+            return [.. PayloadRecords.Split((await game.SendAsync(p, "getnormalchat", ("LastMessageTime", start), ("Channel", "0"))).Payload).Select(r => r[0]).Distinct().Order()];
+        }
+        async Task<bool> CanChat(Player p) =>
+            (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] {Guid.NewGuid():N}"))).Code == "1";
+
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", tara.Id)), "banchat");
+        Assert.Equal([tina.Id], await SendersSeenBy(rita));
+        Assert.Equal(new[] { tara.Id, tina.Id }.Order(), await SendersSeenBy(olga));
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", tara.Id)), "banchat"); // a replay uses up nothing
+
+        FrameAssert.Ok(await game.SendAsync(olga, "banchat", ("BanUserID", tara.Id)), "banchat");
+        Assert.False(await CanChat(tara));
+        // Lifted by an operator: the reports before it no longer count, new ones do.
+        Assert.True(await game.Store.LiftChatBanAsync(long.Parse(tara.Id, CultureInfo.InvariantCulture), game.Clock.UnixSeconds));
+        Assert.True(await CanChat(tara));
+        FrameAssert.Ok(await game.SendAsync(olga, "banchat", ("BanUserID", tara.Id)), "banchat");
+        Assert.True(await CanChat(tara));
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", tara.Id)), "banchat");
+        Assert.False(await CanChat(tara));
+
+        // A renewed report takes the place of the older one: Tara and Tina make Rita's two of the day.
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", tina.Id)), "banchat");
+        FrameAssert.Error(await game.SendAsync(rita, "banchat", ("BanUserID", toni.Id)), Texts.TooManyReports);
+        Assert.Empty(await SendersSeenBy(rita));
+        game.Clock.Advance(TimeSpan.FromDays(1));
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", toni.Id)), "banchat");
     }
 
     [SkippableFact]
@@ -567,7 +667,7 @@ public abstract class GameContract
     [SkippableFact]
     public async Task Every_state_changing_request_replayed_three_times_takes_effect_once()
     {
-        await using var game = await NewGameAsync();
+        await using var game = await NewGameAsync(NoStanding);
         var a = await game.LoginAsync("a", "Anna");
         var b = await game.LoginAsync("b", "Bela");
         await game.SendAsync(b, "uploadcontest", ("UserNickName", "Bela"), ("CostumeIndex", Costume(Free)));
@@ -614,8 +714,8 @@ public abstract class GameContract
     public async Task Every_request_sent_fifty_times_at_once_takes_effect_as_if_sent_once()
     {
         // Two games with the same past: one gets each request once, the other fifty copies of it at once.
-        await using var once = await NewGameAsync();
-        await using var burst = await NewGameAsync();
+        await using var once = await NewGameAsync(NoStanding);
+        await using var burst = await NewGameAsync(NoStanding);
         var games = new[] { once, burst };
         var players = new List<(Player A, Player B, string EntryOfB, string Sig, string Json)>();
         foreach (var game in games)
@@ -674,13 +774,14 @@ public abstract class GameContract
         {
             var id = long.Parse(p.Id, CultureInfo.InvariantCulture);
             var acc = (await game.Store.GetAccountAsync(id))!;
-            parts.Add($"{acc.Nickname}|{acc.Jewels}|{acc.AlbaIndex}|{acc.AlbaEnd}|{acc.AlbaToday}|{acc.ChatBannedUntil}");
+            parts.Add($"{acc.Nickname}|{acc.Jewels}|{acc.AlbaIndex}|{acc.AlbaEnd}|{acc.AlbaToday}|{acc.ChatBannedUntil}|{acc.ChatHidden}");
             parts.Add(string.Join(",", (await game.Store.GetOwnedItemsAsync(id)).Order()));
             parts.Add(string.Join(";", (await game.Store.GetCostumeSetsAsync(id)).Select(x => x.Costume)));
             parts.Add(string.Join(",", (await game.Store.GetShopCountsAsync(id)).OrderBy(x => x.Key)));
             parts.Add(string.Join(",", (await game.Store.GetJobCountsAsync(id)).OrderBy(x => x.Key)));
         }
         parts.Add(string.Join(";", (await game.Store.GetChatAsync(0, 0, 100)).Select(m => m.AccountId + m.Message)));
+        parts.Add(string.Join(";", (await game.Store.ListReportsAsync(null, 100)).Select(r => $"{r.TargetId}<{r.ReporterId}:{r.Counts}")));
         var round = await game.Store.GetOrOpenRoundAsync(_ => 0, 0);
         parts.Add(string.Join(";", (await game.Store.GetRankingAsync(round.Id, 100)).Select(e => e.Nickname + ":" + e.Votes)));
         return string.Join("\n", parts);

@@ -13,7 +13,8 @@ public sealed class ScaleOutTests(PostgresCluster cluster)
     private async Task<TestGame> NewGameAsync(int instances)
     {
         Skip.If(cluster.Unavailable is not null, cluster.Unavailable);
-        return await TestGame.CreateAsync(await cluster.CreateDatabaseAsync(), instances: instances);
+        // Votes count from new accounts here: the cases are about instances, not standing.
+        return await TestGame.CreateAsync(await cluster.CreateDatabaseAsync(), new Rules.GameRules { StandingAgeSeconds = 0, StandingPoints = 0 }, instances: instances);
     }
 
     [SkippableFact]
@@ -57,5 +58,23 @@ public sealed class ScaleOutTests(PostgresCluster cluster)
         await game.ChangesToldAsync();
         for (var i = 0; i < game.Instances; i++)
             Assert.Equal("banuser", (await game.SendAsync(second, "getnormalchat", ("LastMessageTime", "0"), ("Channel", "0"))).Select);
+    }
+
+    [SkippableFact]
+    public async Task A_report_on_one_instance_hides_the_reported_player_from_the_reporter_on_every_other()
+    {
+        await using var game = await NewGameAsync(3);
+        var rita = await game.LoginAsync("r", "Rita");
+        var tara = await game.LoginAsync("t", "Tara");
+        var since = ((long)game.Clock.UnixSeconds - 1).ToString(CultureInfo.InvariantCulture);
+        Assert.Equal("1", (await game.SendAsync(tara, "addnormalchat", ("Channel", "0"), ("Message", "[Tara] hi"))).Code);
+        game.Clock.Advance(TimeSpan.FromSeconds(1));
+        async Task<int> LinesSeen() => PayloadRecords.Split((await game.SendAsync(rita, "getnormalchat", ("LastMessageTime", since), ("Channel", "0"))).Payload).Count;
+        // Every instance proves Rita's key once and keeps her account.
+        for (var i = 0; i < game.Instances; i++)
+            Assert.Equal(1, await LinesSeen());
+        FrameAssert.Ok(await game.SendAsync(rita, "banchat", ("BanUserID", tara.Id)), "banchat");
+        for (var i = 0; i < game.Instances; i++)
+            Assert.Equal(0, await LinesSeen());
     }
 }

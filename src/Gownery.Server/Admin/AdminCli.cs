@@ -7,7 +7,7 @@ namespace Gownery.Server.Admin;
 
 /// <summary>
 /// Operator commands against the configured database (GOWNERY_DB, GOWNERY_CONTENT):
-///   grant-jewels ID AMOUNT | ban ID HOURS [REASON] | unban ID | purchases [ID] | close-round
+///   grant-jewels ID AMOUNT | ban ID HOURS [REASON] | unban ID | purchases [ID] | reports [ID] | unban-chat ID | close-round
 /// </summary>
 public static class AdminCli
 {
@@ -17,6 +17,8 @@ public static class AdminCli
           ban <user id> <hours> [reason]     bar the account from the game
           unban <user id>                    lift a ban
           purchases [user id]                list the latest store purchases
+          reports [user id]                  list the latest chat reports (of one reported player)
+          unban-chat <user id>               lift a chat ban; reports before it no longer count
           close-round                        close the contest round, give its prize, open the next
         """;
 
@@ -67,6 +69,16 @@ public static class AdminCli
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(p.GrantedAt * 1000)):u}  account {p.AccountId}  {p.ProductId}  shop row {p.ShopIndex}  order {p.OrderId}"));
                 return 0;
+            case "reports" when args.Length <= 2:
+                long? target = args.Length == 2 ? Long(args[1]) : null;
+                if (args.Length == 2 && target is null)
+                    break;
+                foreach (var r in await store.ListReportsAsync(target, 100))
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(r.CreatedAt * 1000)):u}  account {r.TargetId} reported by {r.ReporterId}{(r.Counts ? "" : "  (reporter without standing, not counted)")}"));
+                return 0;
+            case "unban-chat" when args.Length == 2 && Long(args[1]) is { } id:
+                return await Report(store.LiftChatBanAsync(id, now), output, error, $"account {id} may chat again", id);
             case "close-round" when args.Length == 1:
                 var tables = ServerHost.LoadTables(settings, NullLogger.Instance);
                 var result = await store.CloseRoundAsync(ContestHandlers.PrizeChooser(tables), now);

@@ -123,6 +123,7 @@ public sealed class GameService
                 Logger = m_logger,
                 Now = now,
                 Clock = m_clock,
+                Source = source,
                 ChatPolls = m_chatPolls,
             };
             var reply = await route.Handle(context);

@@ -20,6 +20,8 @@ public sealed class HandlerContext
     public required double Now { get; init; }
     /// <summary>The clock itself, for a time that must be read at a given step (a chat line's second).</summary>
     public required Func<double> Clock { get; init; }
+    /// <summary>The sender's address as the limits key it (an IPv4 address or an IPv6 /64), null when unknown.</summary>
+    public string? Source { get; init; }
     public required Handlers.ChatPollCache ChatPolls { get; init; }
 
     /// <summary>The signed-in account (every handler but login runs only after the key check).</summary>

@@ -53,15 +53,25 @@ public static class ChatHandlers
     {
         if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
             return Reply.Fail(Requests.GetNormalChat);
+        // A player who reported someone no longer sees that player's lines, so her answer is her own.
+        var hidden = c.Me.HiddenInChat;
+        if (hidden.Count > 0)
+            return Lines((await c.Store.PollChatAsync(channel, after, c.Rules.ChatPollLimit, c.Clock)).Lines, hidden);
         if (c.ChatPolls.TryGet(channel, after, (long)Math.Floor(c.Now), out var answer, out var generation))
             return answer!;
         var page = await c.Store.PollChatAsync(channel, after, c.Rules.ChatPollLimit, c.Clock);
-        var payload = new PayloadBuilder();
-        foreach (var m in page.Lines)
-            payload.Record(m.AccountId, m.CreatedAt, m.Message);
-        answer = Reply.Ok(Requests.GetNormalChat, payload) with { Shared = c.ChatPolls.Enabled };
+        answer = Lines(page.Lines, hidden) with { Shared = c.ChatPolls.Enabled };
         c.ChatPolls.Put(channel, after, generation, page, answer);
         return answer;
+    }
+
+    private static Reply Lines(IEnumerable<ChatMessage> lines, IReadOnlySet<long> hidden)
+    {
+        var payload = new PayloadBuilder();
+        foreach (var m in lines)
+            if (!hidden.Contains(m.AccountId))
+                payload.Record(m.AccountId, m.CreatedAt, m.Message);
+        return Reply.Ok(Requests.GetNormalChat, payload);
     }
 
     public static async Task<Reply> BanAsync(HandlerContext c)
@@ -72,7 +82,11 @@ public static class ChatHandlers
             return Reply.Error(Texts.ReportSelf);
         if (await c.Store.GetAccountAsync(target) is null)
             return Reply.Error(Texts.NoSuchPlayer);
-        await c.Store.ReportChatAsync(c.Me.Id, target, c.Now, c.Rules.ChatReportThreshold, c.Rules.ChatReportWindowSeconds, c.Rules.ChatBanSeconds);
-        return Reply.Ok(Requests.BanChat, target);
+        var rules = new ReportRules(await Standing.HasAsync(c, c.Me), c.Rules.ChatReportThreshold, c.Rules.ChatReportWindowSeconds,
+            c.Rules.ChatBanSeconds, c.Rules.ReportsPerDay);
+        var result = await c.Store.ReportChatAsync(c.Me.Id, target, c.Now, rules);
+        return result.Outcome == ReportOutcome.TooMany
+            ? Reply.Error(Texts.TooManyReports)
+            : Reply.Ok(Requests.BanChat, target);
     }
 }

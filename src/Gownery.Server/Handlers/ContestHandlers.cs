@@ -56,7 +56,10 @@ public static class ContestHandlers
         if (!c.Request.TryLong("voteid", out var entryId))
             return Reply.Fail(Requests.ContestVote);
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
-        var result = await c.Store.VoteAsync(round.Id, c.Me.Id, entryId, c.Rules.VoteRewardJewels, c.Now);
+        // A vote from an account without standing is taken and paid like any other but does not
+        // raise the entry: a swarm of new accounts cannot carry an entry to the top.
+        var counts = await Standing.HasAsync(c, c.Me);
+        var result = await c.Store.VoteAsync(round.Id, c.Me.Id, entryId, c.Rules.VoteRewardJewels, c.Now, counts);
         return result.Outcome switch
         {
             // A repeated vote changes nothing and says so by the unchanged jewel count.

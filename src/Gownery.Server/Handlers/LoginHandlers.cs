@@ -28,7 +28,10 @@ public static class LoginHandlers
         // A fresh key on every login: the previous session of this account gets "keyerror".
         var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         var security = RandomNumberGenerator.GetHexString(16);
-        var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, Storage.SecretDigest.LoginKey(loginKey, security), security, c.Now);
+        var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, Storage.SecretDigest.LoginKey(loginKey, security), security, c.Now,
+            SignupLimit(c));
+        if (account is null)
+            return Reply.Error(Texts.TooManySignups);
         if (account.BannedUntil > c.Now)
             return Reply.Banned(account);
         var owned = await c.Store.GetOwnedItemsAsync(account.Id);
@@ -51,6 +54,13 @@ public static class LoginHandlers
             account.JobsOn(KoreanDay.Of(c.Now)),
             c.Settings.LatestVersion);
     }
+
+    /// <summary>New accounts are bounded per sender; the address is kept only as a digest.</summary>
+    private static Storage.SignupLimit? SignupLimit(HandlerContext c) =>
+        c.Source is null
+            ? null
+            : new Storage.SignupLimit(Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("signup:" + c.Source)))[..32],
+                c.Rules.SignupsPerAddress, c.Rules.SignupWindowSeconds);
 
     public static async Task<Reply> GetCharInfoAsync(HandlerContext c)
     {

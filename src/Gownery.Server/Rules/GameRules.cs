@@ -30,6 +30,14 @@ public sealed record GameRules
     public int KeyFailuresPerAccount { get; init; } = 20;
     public int KeyFailuresPerAddress { get; init; } = 50;
     public double KeyFailureWindowSeconds { get; init; } = 60;
+    /// <summary>New accounts allowed per source address in each window.</summary>
+    public int SignupsPerAddress { get; init; } = 10;
+    public double SignupWindowSeconds { get; init; } = 3600;
+    /// <summary>Votes and chat reports count only from accounts this old that earned this many points (items beyond the free ones).</summary>
+    public double StandingAgeSeconds { get; init; } = 86400;
+    public long StandingPoints { get; init; } = 10;
+    /// <summary>Chat reports one player may file in a day.</summary>
+    public int ReportsPerDay { get; init; } = 10;
 }
 
 /// <summary>Days as the players live them: the job count resets at midnight Korean time (UTC+9).</summary>

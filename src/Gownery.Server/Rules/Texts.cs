@@ -29,6 +29,8 @@ public static class Texts
     public const string ChatTooFast = "메시지를 너무 빨리 보내고 있습니다. / You are sending messages too fast.";
     public const string ChatBanned = "채팅이 일시적으로 금지되었습니다. / You cannot chat for a while.";
     public const string NoSuchPlayer = "없는 플레이어입니다. / That player does not exist.";
+    public const string TooManyReports = "오늘은 신고를 더 할 수 없어요. 내일 다시 해 주세요. / You have sent all the reports you can today. Please try again tomorrow.";
+    public const string TooManySignups = "이곳에서 새 계정이 너무 많이 만들어졌어요. 잠시 뒤에 다시 해 주세요. / Too many new accounts were made from here. Please try again later.";
     public const string ReportSelf = "자신은 신고할 수 없습니다. / You cannot report yourself.";
     public const string NicknameLength = "닉네임은 2~12자로 정해 주세요. / Nicknames must be 2 to 12 characters.";
     public const string NicknameCharacters = "닉네임에는 글자와 숫자만 쓸 수 있습니다. / Nicknames may hold only letters and digits.";

@@ -11,8 +11,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Throws when the database cannot be reached (the health check).</summary>
     Task PingAsync(CancellationToken ct = default);
 
-    /// <summary>Finds or creates the account of a sign-in id and gives it a fresh login key.</summary>
-    Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now);
+    /// <summary>
+    /// Finds or creates the account of a sign-in id and gives it a fresh login key; null when a new
+    /// account would pass the sender's limit.
+    /// </summary>
+    Task<Account?> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now,
+        SignupLimit? limit = null);
 
     Task<Account?> GetAccountAsync(long id);
     Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id);
@@ -41,7 +45,8 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>False when the account already has an entry in the round.</summary>
     Task<bool> UploadContestAsync(long roundId, long id, string nickname, string costume, double now);
     Task<IReadOnlyList<ContestEntry>> GetEntriesToVoteAsync(long roundId, long voterId, int limit);
-    Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now);
+    /// <summary>Records a vote and pays the voter; it raises the entry's total only when it <paramref name="counts"/>.</summary>
+    Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now, bool counts = true);
     Task<IReadOnlyList<ContestEntry>> GetRankingAsync(long roundId, int count);
     Task<CloseRoundResult> CloseRoundAsync(Func<long, int> prizeForRound, double now);
     /// <summary>Closes the open round only once it has run <paramref name="roundSeconds"/>; null when it has not.</summary>
@@ -61,7 +66,11 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Starts receiving the other instances' changes (idempotent).</summary>
     void StartListening();
-    Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, int threshold, double windowSeconds, double banSeconds);
+    /// <summary>Records a report and hides the target's lines from the reporter; bans the target when enough reports count.</summary>
+    Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, ReportRules rules);
+    Task<IReadOnlyList<ChatReport>> ListReportsAsync(long? targetId, int limit);
+    /// <summary>Lifts a chat ban; reports before now no longer count.</summary>
+    Task<bool> LiftChatBanAsync(long id, double now);
 
     Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price);
 

@@ -84,5 +84,20 @@ public static class Migrations
         ]),
         // Nickname keys become look-alike keys (Rules.NicknameKey); the store recomputes them in code.
         (NicknameKeysStep, []),
+        (5,
+        [
+            // New accounts per sender address and time (the address kept as a digest only).
+            "CREATE TABLE signups (source TEXT NOT NULL, created_at DOUBLE PRECISION NOT NULL)",
+            "CREATE INDEX signups_source ON signups (source, created_at)",
+            "CREATE INDEX signups_created ON signups (created_at)",
+            // Votes from accounts without standing are kept (one per voter) but raise no total.
+            "ALTER TABLE contest_votes ADD COLUMN counts INTEGER NOT NULL DEFAULT 1",
+            // Reports stay listed for operators; only those from accounts with standing count, and
+            // only those since the last chat ban. A reporter no longer sees the reported player.
+            "ALTER TABLE chat_reports ADD COLUMN counts INTEGER NOT NULL DEFAULT 1",
+            "CREATE INDEX chat_reports_reporter ON chat_reports (reporter_id, created_at)",
+            "ALTER TABLE accounts ADD COLUMN chat_reports_since DOUBLE PRECISION NOT NULL DEFAULT 0",
+            "ALTER TABLE accounts ADD COLUMN chat_hidden TEXT NOT NULL DEFAULT ''",
+        ]),
     ];
 }

@@ -13,8 +13,21 @@ public sealed record Account(
     int AlbaToday,
     double BannedUntil,
     string BanReason,
-    double ChatBannedUntil)
+    double ChatBannedUntil,
+    double CreatedAt = 0,
+    string ChatHidden = "")
 {
+    /// <summary>The players whose chat lines this account no longer sees (it reported them).</summary>
+    public IReadOnlySet<long> HiddenInChat => ChatHidden.Length == 0 ? s_none : ParseHidden(ChatHidden).ToHashSet();
+
+    private static readonly IReadOnlySet<long> s_none = new HashSet<long>();
+
+    /// <summary>The stored list: ids separated by commas, oldest first.</summary>
+    public static IEnumerable<long> ParseHidden(string text) =>
+        text.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => long.TryParse(p, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0)
+            .Where(v => v != 0);
+
     /// <summary>Jobs counted on the given Korean calendar day (the count resets at midnight there).</summary>
     public int JobsOn(long day) => AlbaDay == day ? AlbaToday : 0;
 }
@@ -73,7 +86,18 @@ public enum NicknameOutcome { Changed, Unchanged, Taken, NotEnoughJewels }
 
 public sealed record NicknameResult(NicknameOutcome Outcome, string Nickname, long Jewels);
 
-public sealed record ReportResult(bool Recorded, bool BanStarted);
+public enum ReportOutcome { Recorded, TooMany }
+
+public sealed record ReportResult(ReportOutcome Outcome, bool BanStarted);
+
+/// <summary>How a report is weighed: whether it counts towards a ban, and the bounds it must keep.</summary>
+public sealed record ReportRules(bool Counts, int Threshold, double WindowSeconds, double BanSeconds, int PerReporterPerDay, int HiddenKept = 100,
+    double KeepSeconds = 30 * 86400);
+
+public sealed record ChatReport(long TargetId, long ReporterId, double CreatedAt, bool Counts);
+
+/// <summary>At most Max new accounts per sender (a digest of its address) within the window.</summary>
+public sealed record SignupLimit(string Source, int Max, double WindowSeconds);
 
 /// <summary>The winner of a closed round and the round that follows it.</summary>
 public sealed record CloseRoundResult(ContestRound Closed, ContestEntry? Winner, bool PrizeGranted, ContestRound Next);

@@ -17,6 +17,8 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override string LockAccountSql => "SELECT id FROM accounts WHERE id = @id FOR UPDATE";
 
+    public override string LockNameSql => "SELECT pg_advisory_xact_lock(@k)";
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7203401)";
 
     // Posts hold the channel exclusively until they commit; a poll's shared lock, taken and dropped

@@ -11,6 +11,9 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>Statement that locks one account row for the rest of the transaction (@id).</summary>
     public abstract string LockAccountSql { get; }
 
+    /// <summary>Statement that serialises transactions on one 64-bit key (@k) until they end, or empty when writers are serial anyway.</summary>
+    public virtual string LockNameSql => "";
+
     /// <summary>Statement that keeps two starting servers from migrating at once, or empty.</summary>
     public abstract string MigrationLockSql { get; }
 

@@ -68,20 +68,66 @@ public sealed partial class SqlGameStore
             "SELECT account_id, created_at, message FROM chat_messages WHERE channel = @c AND created_at > @a ORDER BY created_at DESC, id DESC LIMIT @n",
             r => new ChatMessage(r.Long(0), r.Long(1), r.Text(2)), ("@c", channel), ("@a", after), ("@n", limit)));
 
-    public Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, int threshold, double windowSeconds, double banSeconds) =>
+    public async Task<ReportResult> ReportChatAsync(long reporterId, long targetId, double now, ReportRules rules)
+    {
+        var result = await RecordReportAsync(reporterId, targetId, now, rules);
+        // The reporter's hidden list is part of her account, which instances keep for chat polls.
+        Changes.OnAccount(reporterId);
+        return result;
+    }
+
+    private Task<ReportResult> RecordReportAsync(long reporterId, long targetId, double now, ReportRules rules) =>
         InTransaction(async s =>
         {
-            await LockAccount(s, dialect, targetId);
-            await s.ExecAsync("DELETE FROM chat_reports WHERE target_id = @t AND created_at < @since", ("@t", targetId), ("@since", now - windowSeconds));
-            var recorded = await s.ExecAsync(
-                "INSERT INTO chat_reports (target_id, reporter_id, created_at) VALUES (@t, @r, @now) ON CONFLICT DO NOTHING",
-                ("@t", targetId), ("@r", reporterId), ("@now", now)) == 1;
-            var reporters = ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM chat_reports WHERE target_id = @t", ("@t", targetId)));
-            if (reporters < threshold)
-                return new ReportResult(recorded, false);
-            await s.ExecAsync("UPDATE accounts SET chat_banned_until = @u WHERE id = @t", ("@u", now + banSeconds), ("@t", targetId));
-            // The count starts again after a ban.
-            await s.ExecAsync("DELETE FROM chat_reports WHERE target_id = @t", ("@t", targetId));
-            return new ReportResult(recorded, true);
+            // Both rows in id order: two players reporting each other at once cannot deadlock.
+            await LockAccount(s, dialect, Math.Min(reporterId, targetId));
+            await LockAccount(s, dialect, Math.Max(reporterId, targetId));
+            var since = Convert.ToDouble(await s.ScalarAsync("SELECT chat_reports_since FROM accounts WHERE id = @t", ("@t", targetId)) ?? 0.0,
+                System.Globalization.CultureInfo.InvariantCulture);
+            // Only reports since the last ban and within the window count towards the next one.
+            var fresh = Math.Max(now - rules.WindowSeconds, since);
+            await s.ExecAsync("DELETE FROM chat_reports WHERE target_id = @t AND created_at < @old", ("@t", targetId), ("@old", now - rules.KeepSeconds));
+            var existing = await s.ScalarAsync("SELECT created_at FROM chat_reports WHERE target_id = @t AND reporter_id = @r", ("@t", targetId), ("@r", reporterId));
+            if (existing is not null && Convert.ToDouble(existing, System.Globalization.CultureInfo.InvariantCulture) >= fresh)
+                return new ReportResult(ReportOutcome.Recorded, false); // a replay
+            var today = ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM chat_reports WHERE reporter_id = @r AND created_at >= @d",
+                ("@r", reporterId), ("@d", now - 86400)));
+            if (today >= rules.PerReporterPerDay)
+                return new ReportResult(ReportOutcome.TooMany, false);
+            await s.ExecAsync(
+                """
+                INSERT INTO chat_reports (target_id, reporter_id, created_at, counts) VALUES (@t, @r, @now, @n)
+                ON CONFLICT (target_id, reporter_id) DO UPDATE SET created_at = @now, counts = @n
+                """, ("@t", targetId), ("@r", reporterId), ("@now", now), ("@n", rules.Counts ? 1 : 0));
+            await HideInChat(s, reporterId, targetId, rules.HiddenKept);
+            await Notify(s, StoreChanges.AccountPayload(reporterId));
+            if (!rules.Counts)
+                return new ReportResult(ReportOutcome.Recorded, false);
+            var reporters = ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM chat_reports WHERE target_id = @t AND counts = 1 AND created_at >= @f",
+                ("@t", targetId), ("@f", fresh)));
+            if (reporters < rules.Threshold)
+                return new ReportResult(ReportOutcome.Recorded, false);
+            // The count starts again after a ban; the reports stay listed for operators.
+            await s.ExecAsync("UPDATE accounts SET chat_banned_until = @u, chat_reports_since = @now WHERE id = @t",
+                ("@u", now + rules.BanSeconds), ("@now", now), ("@t", targetId));
+            return new ReportResult(ReportOutcome.Recorded, true);
         });
+
+    /// <summary>The reporter stops seeing the target's lines; the newest <paramref name="kept"/> hidden players are kept.</summary>
+    private static async Task HideInChat(SqlSession s, long viewerId, long targetId, int kept)
+    {
+        var current = (string?)await s.ScalarAsync("SELECT chat_hidden FROM accounts WHERE id = @v", ("@v", viewerId)) ?? "";
+        var ids = Account.ParseHidden(current).Where(id => id != targetId).Append(targetId).TakeLast(kept);
+        await s.ExecAsync("UPDATE accounts SET chat_hidden = @h WHERE id = @v",
+            ("@h", string.Join(",", ids.Select(id => id.ToString(System.Globalization.CultureInfo.InvariantCulture)))), ("@v", viewerId));
+    }
+
+    public Task<IReadOnlyList<ChatReport>> ListReportsAsync(long? targetId, int limit) => Read<IReadOnlyList<ChatReport>>(async s =>
+        await s.QueryAsync(
+            "SELECT target_id, reporter_id, created_at, counts FROM chat_reports WHERE @all = 1 OR target_id = @t ORDER BY created_at DESC LIMIT @n",
+            r => new ChatReport(r.Long(0), r.Long(1), r.Double(2), r.Int(3) == 1),
+            ("@all", targetId is null ? 1 : 0), ("@t", targetId ?? 0L), ("@n", limit)));
+
+    public Task<bool> LiftChatBanAsync(long id, double now) => InTransaction(async s =>
+        await s.ExecAsync("UPDATE accounts SET chat_banned_until = 0, chat_reports_since = @now WHERE id = @id", ("@now", now), ("@id", id)) == 1);
 }

@@ -35,7 +35,7 @@ public sealed partial class SqlGameStore
             """,
             MapEntry, ("@r", roundId), ("@v", voterId), ("@n", limit)));
 
-    public Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now) => InTransaction(async s =>
+    public Task<VoteResult> VoteAsync(long roundId, long voterId, long entryId, long reward, double now, bool counts = true) => InTransaction(async s =>
     {
         var owner = await s.ScalarAsync("SELECT account_id FROM contest_entries WHERE id = @e AND round_id = @r", ("@e", entryId), ("@r", roundId));
         var current = ToLong(await s.ScalarAsync("SELECT jewels FROM accounts WHERE id = @id", ("@id", voterId)) ?? 0L);
@@ -44,11 +44,12 @@ public sealed partial class SqlGameStore
         if (ToLong(owner) == voterId)
             return new VoteResult(VoteOutcome.OwnEntry, current);
         var voted = await s.ExecAsync(
-            "INSERT INTO contest_votes (entry_id, voter_id, created_at) VALUES (@e, @v, @t) ON CONFLICT DO NOTHING",
-            ("@e", entryId), ("@v", voterId), ("@t", now));
+            "INSERT INTO contest_votes (entry_id, voter_id, created_at, counts) VALUES (@e, @v, @t, @n) ON CONFLICT DO NOTHING",
+            ("@e", entryId), ("@v", voterId), ("@t", now), ("@n", counts ? 1 : 0));
         if (voted == 0)
             return new VoteResult(VoteOutcome.AlreadyVoted, current);
-        await s.ExecAsync("UPDATE contest_entries SET votes = votes + 1 WHERE id = @e", ("@e", entryId));
+        if (counts)
+            await s.ExecAsync("UPDATE contest_entries SET votes = votes + 1 WHERE id = @e", ("@e", entryId));
         var jewels = await s.ScalarAsync("UPDATE accounts SET jewels = jewels + @r WHERE id = @id RETURNING jewels", ("@r", reward), ("@id", voterId));
         return new VoteResult(VoteOutcome.Voted, ToLong(jewels));
     });

@@ -10,7 +10,7 @@ namespace Gownery.Server.Storage;
 public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 {
     private const string AccountColumns =
-        "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until";
+        "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until, created_at, chat_hidden";
 
     private readonly ChatStamps m_chatStamps = new();
     private IAsyncDisposable? m_listener;
@@ -77,7 +77,8 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         await new SqlSession(conn, null).ScalarAsync("SELECT 1");
     }
 
-    public async Task<Account> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now)
+    public async Task<Account?> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now,
+        SignupLimit? limit = null)
     {
         // A nickname taken by someone else gets a number; a sign-in id created by a parallel
         // first login is simply found on the next try.
@@ -85,13 +86,15 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         {
             try
             {
-                var account = await InTransaction(async s =>
+                var account = await InTransaction<Account?>(async s =>
                 {
                     var updated = await s.ExecAsync(
                         "UPDATE accounts SET login_key_hash = @k, security_code = @c WHERE google_id = @g",
                         ("@k", loginKeyHash), ("@c", securityCode), ("@g", googleId));
                     if (updated == 0)
                     {
+                        if (limit is not null && !await ClaimSignupAsync(s, limit, now))
+                            return null;
                         var name = attempt == 0 ? nickname : Rules.NicknameRules.WithSuffix(nickname, attempt);
                         await s.ExecAsync(
                             "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, login_key_hash, security_code, created_at) VALUES (@g, @n, @nk, @j, 0, @k, @c, @t)",
@@ -103,13 +106,26 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     await Notify(s, StoreChanges.AccountPayload(found.Id));
                     return found;
                 });
-                Changes.OnAccount(account.Id);
+                if (account is not null)
+                    Changes.OnAccount(account.Id);
                 return account;
             }
             catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 20)
             {
             }
         }
+    }
+
+    private async Task<bool> ClaimSignupAsync(SqlSession s, SignupLimit limit, double now)
+    {
+        if (dialect.LockNameSql.Length > 0)
+            await s.ScalarAsync(dialect.LockNameSql, ("@k", BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("signup:" + limit.Source)))));
+        var since = now - limit.WindowSeconds;
+        await s.ExecAsync("DELETE FROM signups WHERE created_at <= @since", ("@since", since));
+        if (ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM signups WHERE source = @s", ("@s", limit.Source))) >= limit.Max)
+            return false;
+        await s.ExecAsync("INSERT INTO signups (source, created_at) VALUES (@s, @t)", ("@s", limit.Source), ("@t", now));
+        return true;
     }
 
     public Task<Account?> GetAccountAsync(long id) => Read(s => ReadAccountAsync(s, "id = @id", ("@id", id)));
@@ -166,7 +182,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     {
         var rows = await s.QueryAsync($"SELECT {AccountColumns} FROM accounts WHERE {where}", r => new Account(
             r.Long(0), r.Text(1), r.Text(2), r.Long(3), r.Text(4), r.Text(5), r.Int(6), r.Long(7), r.Long(8), r.Int(9),
-            r.Double(10), r.Text(11), r.Double(12)), args);
+            r.Double(10), r.Text(11), r.Double(12), r.Double(13), r.Text(14)), args);
         return rows.Count == 0 ? null : rows[0];
     }
 

@@ -119,14 +119,19 @@ public sealed class TestGame : IAsyncDisposable
         Assert.True(m_stores.All(s => s.Changes.Live), "every instance listens for the others' changes");
     }
 
-    public async Task<Player> LoginAsync(string googleId, string nickname = "Mia")
+    public async Task<Player> LoginAsync(string googleId, string nickname = "Mia", string? source = null)
     {
-        var dic = new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
-            .Set("GoogleUserNickName", nickname).Set("UserNickName", nickname);
-        var frame = await PostAsync(AES256.GetEncryptString(dic, null, -1, Key));
+        var frame = await SendLoginAsync(googleId, nickname, source);
         Assert.Equal(("login", "1"), (frame.Select, frame.Code));
         var fields = PayloadRecords.Split(frame.Payload).Single();
         return new Player(fields[1], int.Parse(fields[3], System.Globalization.CultureInfo.InvariantCulture), fields[0], fields);
+    }
+
+    public Task<ResponseFrame> SendLoginAsync(string googleId, string nickname = "Mia", string? source = null)
+    {
+        var dic = new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
+            .Set("GoogleUserNickName", nickname).Set("UserNickName", nickname);
+        return PostAsync(AES256.GetEncryptString(dic, null, -1, Key), source);
     }
 
     /// <summary>Sends a request the way the client builds it: select, UserID, own keys, then the envelope keys.</summary>
