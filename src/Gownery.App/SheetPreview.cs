@@ -23,13 +23,13 @@ public static class SheetPreview
                     GamePlatform.Billing.Purchase(env("GOWNERY_PREVIEW_PRODUCT") ?? "pack_11", "preview", "");
                     break;
                 case "rewarded":
+                    // Each close loads the next house ad of the rotation.
                     ads.RewardedVideo.Loaded += ads.RewardedVideo.Show;
+                    ads.RewardedVideo.Closed += () => ads.RewardedVideo.LoadAd(request, "preview");
                     ads.RewardedVideo.LoadAd(request, "preview");
                     break;
                 case "interstitial":
-                    var ad = ads.CreateInterstitial("preview");
-                    ad.Loaded += ad.Show;
-                    ad.LoadAd(request);
+                    ShowInterstitials(ads, request);
                     break;
                 case "share":
                     var picture = Path.Combine(AppContext.BaseDirectory, "content", "generated", "atlas", "ui_0.png");
@@ -37,5 +37,17 @@ public static class SheetPreview
                     break;
             }
         });
+    }
+
+    private static void ShowInterstitials(IAdService ads, AdRequest request)
+    {
+        var ad = ads.CreateInterstitial("preview");
+        ad.Loaded += ad.Show;
+        ad.Closed += () =>
+        {
+            ad.Destroy();
+            ShowInterstitials(ads, request);
+        };
+        ad.LoadAd(request);
     }
 }

@@ -18,7 +18,12 @@ public static class DesktopPlatform
         {
             Mode = Store.StoreOptions.ParseMode(settings.Store),
         }),
-        Ads = new Ads.DesktopAds(post),
+        Ads = new Ads.DesktopAds(new Ads.AdOptions
+        {
+            Mode = Ads.AdOptions.ParseMode(settings.Ads),
+            RewardedSeconds = settings.AdRewardedSeconds,
+            InterstitialSeconds = settings.AdInterstitialSeconds,
+        }),
         Share = new Share.DesktopShareSheet(post),
     };
 }
