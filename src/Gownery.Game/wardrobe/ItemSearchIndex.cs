@@ -1,0 +1,57 @@
+using Gownery.Game.Data;
+
+namespace Gownery.Game.Wardrobe;
+
+/// <summary>
+/// Every listed item's names in both languages, prepared once, so a keystroke only matches.
+/// The Korean names come from their own table (index|name); an item without one is found by its
+/// English name alone.
+/// </summary>
+public sealed class ItemSearchIndex
+{
+    public const string KoreanNameTable = "GameTable/ITMNAME";
+
+    private readonly Dictionary<int, (HangulSearch.Prepared English, HangulSearch.Prepared Korean)> m_Names = [];
+    private readonly IReadOnlyDictionary<int, string> m_Korean;
+
+    public ItemSearchIndex(IEnumerable<ItemTable?> items, IReadOnlyDictionary<int, string> koreanNames)
+    {
+        m_Korean = koreanNames;
+        foreach (var item in items)
+        {
+            if (item is null) continue;
+            koreanNames.TryGetValue(item.index, out var korean);
+            m_Names[item.index] = (HangulSearch.Prepare(item.ItemName), HangulSearch.Prepare(korean ?? ""));
+        }
+    }
+
+    /// <summary>The Korean name table read into index → name; rows that do not parse are logged and left out.</summary>
+    public static Dictionary<int, string> ReadKoreanNames(string? text, Action<string>? log)
+    {
+        var names = new Dictionary<int, string>();
+        if (text is null)
+        {
+            log?.Invoke($"{KoreanNameTable}: table resource missing; items are found by their English names");
+            return names;
+        }
+        foreach (var row in TableLoader.Read(KoreanNameTable, text, 2, r => new NameRow(r.Int(0), r.Text(1)), log))
+            if (row is not null) names.TryAdd(row.Index, row.Name);
+        return names;
+    }
+
+    private sealed record NameRow(int Index, string Name);
+
+    /// <summary>True when the query is empty or occurs in either of the item's names.</summary>
+    public bool Matches(ItemTable item, HangulSearch.Query query)
+    {
+        if (query.IsEmpty) return true;
+        if (!m_Names.TryGetValue(item.index, out var names)) names = (HangulSearch.Prepare(item.ItemName), default);
+        return HangulSearch.Matches(names.English, query) || (names.Korean.Text is { Length: > 0 } && HangulSearch.Matches(names.Korean, query));
+    }
+
+    public bool Matches(ItemTable item, string query) => Matches(item, HangulSearch.PrepareQuery(query));
+
+    /// <summary>The item's name in the player's language (0 Korean), the English one when no Korean is known.</summary>
+    public string NameOf(ItemTable item, int language) =>
+        language == 0 && m_Korean.TryGetValue(item.index, out var korean) && korean.Trim().Length > 0 ? korean : item.ItemName;
+}

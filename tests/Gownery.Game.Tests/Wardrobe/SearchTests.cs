@@ -1,0 +1,61 @@
+using Gownery.Game.Data;
+using Gownery.Game.Tests.Content;
+using Gownery.Game.Wardrobe;
+
+namespace Gownery.Game.Tests.Wardrobe;
+
+public class SearchTests
+{
+    [Theory]
+    [InlineData("스커트", "ㅅㅋ", true)]          // initial consonants only
+    [InlineData("스커트", "ㅋㅌ", true)]          // from the middle
+    [InlineData("스커트", "ㅅㅌ", false)]         // not in a row
+    [InlineData("스커트", "스ㅋ", true)]          // a syllable, then an initial
+    [InlineData("스커트", "슼", true)]            // the final being typed is the next initial
+    [InlineData("스컷", "스커", true)]            // the last syllable may still grow
+    [InlineData("컷트", "커트", false)]           // ... but only the last one
+    [InlineData("스커트", "스커트", true)]
+    [InlineData("달걀 부츠", "닭", true)]         // a compound final splits: 달 + ㄱ
+    [InlineData("발레 똥머리", "똥머", true)]
+    [InlineData("발레 똥머리", "머리 ", true)]    // spaces do not count
+    [InlineData("발레 똥머리", "ㄹㄸㅁ", true)]   // initials run across words
+    [InlineData("Sailor Ribbon", "RIBB", true)]   // English, case-blind
+    [InlineData("Sailor Ribbon", "ribbons", false)]
+    [InlineData("Sailor Ribbon", "", true)]
+    public void A_name_is_found_by_what_is_typed_so_far(string name, string query, bool found) =>
+        Assert.Equal(found, HangulSearch.Matches(HangulSearch.Prepare(name), query));
+
+    [Fact]
+    public void An_item_is_found_by_its_name_in_either_language_and_a_broken_name_row_is_named()
+    {
+        var log = new List<string>();
+        var names = ItemSearchIndex.ReadKoreanNames("index|KoreanName\r\n0|세일러 리본\r\nx|깨진 줄\r\n", log.Add);
+        var ribbon = new ItemTable { index = 0, ItemName = "Sailor Ribbon" };
+        var unnamed = new ItemTable { index = 7, ItemName = "Rosy Cheeks Skin" };
+        var index = new ItemSearchIndex([ribbon, unnamed], names);
+
+        Assert.True(index.Matches(ribbon, "ㅅㅇㄹ"));
+        Assert.True(index.Matches(ribbon, "ㄹㄹㅂ"));
+        Assert.True(index.Matches(ribbon, "sail"));
+        Assert.True(index.Matches(unnamed, "cheek"));
+        Assert.False(index.Matches(unnamed, "ㅅㅇㄹ"));
+        Assert.Equal("세일러 리본", index.NameOf(ribbon, 0));
+        Assert.Equal("Sailor Ribbon", index.NameOf(ribbon, 1));
+        Assert.Equal("Rosy Cheeks Skin", index.NameOf(unnamed, 0));
+        Assert.Contains(log, l => l.Contains("ITMNAME row 2 column 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_shipped_item_has_a_korean_name_and_no_name_names_a_missing_item()
+    {
+        var content = ShippedContent.Instance;
+        var text = File.ReadAllText(content.TablePath(ItemSearchIndex.KoreanNameTable));
+        var log = new List<string>();
+        var names = ItemSearchIndex.ReadKoreanNames(text, log.Add);
+        var items = content.Items.Select(i => i.index).ToHashSet();
+
+        Assert.Empty(log);
+        Assert.DoesNotContain(items, i => !names.TryGetValue(i, out var name) || name.Trim().Length == 0);
+        Assert.DoesNotContain(names.Keys, i => !items.Contains(i));
+    }
+}
