@@ -59,6 +59,16 @@ public static class ServerHost
         builder.Services.AddSingleton(settings.StorePublicKeySource is { } keySource ? new ReceiptVerifier(keySource) : new ReceiptVerifier(settings.StorePublicKey));
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddHostedService<Operations.ContestRoundCloser>();
+        if (settings.TrustedProxies.Count > 0)
+            builder.Services.Configure<Microsoft.AspNetCore.Builder.ForwardedHeadersOptions>(o =>
+            {
+                // Only the named proxies are believed (not the loopback default), and only their own hop.
+                o.ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor;
+                o.KnownProxies.Clear();
+                o.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.TrustedProxies)
+                    o.KnownProxies.Add(proxy);
+            });
 
         var app = builder.Build();
         var log = app.Services.GetService<ILoggerFactory>()?.CreateLogger("Gownery.Server") ?? NullLogger.Instance;
@@ -70,6 +80,8 @@ public static class ServerHost
             log.LogWarning("Test setting: a job minute lasts {Seconds} s (never in a real game)", settings.Rules.JobSecondsPerMinute);
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
         _ = app.Services.GetRequiredService<GameService>();
+        if (settings.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
 
         // The load balancer's check: 503 while the database cannot be reached.
         app.MapGet("/health", async (HttpContext http) =>

@@ -33,6 +33,8 @@ public sealed record ServerSettings
     public bool UsingDefaultKey { get; init; }
     /// <summary>Length of a contest round; the instances close it when it is over. Null: closed by `admin close-round`.</summary>
     public double? ContestRoundHours { get; init; }
+    /// <summary>Reverse proxies whose X-Forwarded-For names the player's address; none: the connection's address counts.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
@@ -95,6 +97,7 @@ public sealed record ServerSettings
             KeepAliveSeconds = Number(config, "GOWNERY_KEEPALIVE_SECONDS", 1, 3600) ?? 30,
             HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
             ContestRoundHours = roundHours,
+            TrustedProxies = Addresses(config, "GOWNERY_TRUSTED_PROXIES"),
         };
     }
 
@@ -109,6 +112,17 @@ public sealed record ServerSettings
         KeyFailuresPerAccount = Number(config, "GOWNERY_KEY_FAILURES_PER_ACCOUNT", 1, 1_000_000) ?? rules.KeyFailuresPerAccount,
         KeyFailuresPerAddress = Number(config, "GOWNERY_KEY_FAILURES_PER_ADDRESS", 1, 1_000_000) ?? rules.KeyFailuresPerAddress,
     };
+
+    /// <summary>A comma-separated list of IP addresses; anything else stops the start with a message.</summary>
+    private static System.Net.IPAddress[] Addresses(IConfiguration config, string name)
+    {
+        var parts = (config[name] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var addresses = new System.Net.IPAddress[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            if (!System.Net.IPAddress.TryParse(parts[i], out addresses[i]!))
+                throw new InvalidOperationException($"{name} must list IP addresses separated by commas.");
+        return addresses;
+    }
 
     /// <summary>A whole number setting within bounds, null when not set; anything else stops the start with a message.</summary>
     private static int? Number(IConfiguration config, string name, int min, int max)

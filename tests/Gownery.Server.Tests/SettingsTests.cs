@@ -39,6 +39,11 @@ public class SettingsTests
              limits.KeyFailuresPerAccount, limits.KeyFailuresPerAddress));
         Assert.Throws<InvalidOperationException>(() => Read(key, ("GOWNERY_SIGNUPS_PER_ADDRESS", "0")));
         Assert.Throws<InvalidOperationException>(() => Read(key, ("GOWNERY_REPORTS_PER_DAY", "many")));
+
+        var proxied = Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_TRUSTED_PROXIES", " 10.0.0.5, ::1"));
+        Assert.Equal(["10.0.0.5", "::1"], proxied.TrustedProxies.Select(a => a.ToString()));
+        Assert.Empty(Read(("GOWNERY_KEY", new string('k', 32))).TrustedProxies);
+        Assert.Throws<InvalidOperationException>(() => Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_TRUSTED_PROXIES", "10.0.0.0/8")));
     }
 
     [Theory]

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Gownery.Server.Tests.Support;
+
+/// <summary>
+/// Server instances as processes of their own on one database, behind HAProxy, started by the
+/// repository's cluster script (the one the load bench uses). Unavailable says why it cannot run here.
+/// </summary>
+public sealed class ProxiedCluster : IAsyncDisposable
+{
+    private readonly string m_script;
+    private readonly string m_folder;
+
+    private ProxiedCluster(string script, string folder, int proxyPort)
+    {
+        m_script = script;
+        m_folder = folder;
+        GameUrl = new Uri($"http://127.0.0.1:{proxyPort}/game");
+    }
+
+    public Uri GameUrl { get; }
+
+    public static string? Unavailable()
+    {
+        if (Script() is null)
+            return "tools/cluster/cluster.sh was not found above the test folder";
+        if (!new[] { "/usr/sbin/haproxy", "/usr/bin/haproxy" }.Any(File.Exists))
+            return "haproxy is not installed (scripts/setup.sh test installs it)";
+        return null;
+    }
+
+    /// <summary>Starts <paramref name="instances"/> instances of the server this test run built, on <paramref name="connectionString"/>.</summary>
+    public static async Task<ProxiedCluster> StartAsync(int instances, string connectionString)
+    {
+        var script = Script()!;
+        var folder = Directory.CreateTempSubdirectory("gownery-cluster-").FullName;
+        var port = FreePortRun(instances);
+        var cluster = new ProxiedCluster(script, folder, port);
+        await cluster.RunAsync("up", new()
+        {
+            ["INSTANCES"] = instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["PROXY_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["LIFETIME"] = "300",
+            ["SERVER_DLL"] = Path.Combine(AppContext.BaseDirectory, "Gownery.Server.dll"),
+            ["GOWNERY_DB"] = connectionString,
+            ["GOWNERY_KEY"] = TestGame.Key,
+            // Every test player signs up from this machine's address.
+            ["GOWNERY_SIGNUPS_PER_ADDRESS"] = "1000000",
+        });
+        return cluster;
+    }
+
+    /// <summary>Kills instance <paramref name="n"/> (1-based) at once, as a crash would.</summary>
+    public Task KillAsync(int n) => RunAsync("kill", [], n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await RunAsync("down", []);
+        }
+        finally
+        {
+            try { Directory.Delete(m_folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private async Task RunAsync(string command, Dictionary<string, string> env, string? arg = null)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { m_script, command, m_folder }.Concat(arg is null ? [] : [arg]))
+            psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+            psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"cluster.sh {command} failed ({p.ExitCode}): {(await stderr).Trim()} {(await stdout).Trim()}");
+    }
+
+    private static string? Script()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tools", "cluster", "cluster.sh");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>A proxy port whose instance ports after it and stats port (+99) are free too.</summary>
+    private static int FreePortRun(int instances)
+    {
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            var port = Random.Shared.Next(20_000, 60_000);
+            if (Enumerable.Range(0, instances + 1).Append(99).All(i => IsFree(port + i)))
+                return port;
+        }
+        throw new InvalidOperationException("no free run of ports");
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var l = new TcpListener(IPAddress.Loopback, port);
+            l.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+#!/bin/bash
+# Several game server instances on one PostgreSQL behind HAProxy, on 127.0.0.1, for tests and the
+# load bench. Every process it starts is bounded by LIFETIME seconds whatever happens.
+#   cluster.sh up DIR         start the database (unless GOWNERY_DB is given), the instances and the proxy
+#   cluster.sh kill DIR N     stop instance N at once (SIGKILL), as a crash would
+#   cluster.sh start DIR N    start instance N again
+#   cluster.sh down DIR       stop everything it started
+# Settings (environment): INSTANCES (2), PROXY_PORT (5300; instances on the ports after it),
+# GOWNERY_KEY (required), GOWNERY_DB (else a throwaway cluster in DIR/pg on PROXY_PORT+100),
+# SERVER_DLL (else the server is published in Release into DIR/bin), LIFETIME (3600),
+# GOWNERY_CONTENT (else the repository's content/), PG_FSYNC (on).
+# The proxy's counters: http://127.0.0.1:(PROXY_PORT+99)/stats (;csv for a table).
+# DIR/cluster.env holds what `up` chose; DIR/log/ the servers' and the proxy's output.
+set -eu
+CMD=$1; DIR=$(mkdir -p "$2" && cd "$2" && pwd)
+REPO=$(cd "$(dirname "$0")/../.." && pwd)
+ENVFILE="$DIR/cluster.env"
+mkdir -p "$DIR/log" "$DIR/run"
+
+pid_of() { cat "$DIR/run/$1.pid" 2> /dev/null || true; }
+# The process a `timeout` wrapper runs (the one to kill for a crash).
+child_of() { pgrep -P "$1" 2> /dev/null | head -1 || true; }
+
+wait_http() {
+  for _ in $(seq 150); do curl -sf -o /dev/null "$1" && return 0; sleep 0.2; done
+  echo "cluster: $1 did not answer" >&2; return 1
+}
+
+start_instance() {
+  local n=$1 port=$((PROXY_PORT + $1))
+  mkdir -p "$DIR/data/$n"
+  GOWNERY_DB="$GOWNERY_DB" GOWNERY_DATA_DIR="$DIR/data/$n" GOWNERY_CONTENT="$GOWNERY_CONTENT" \
+    GOWNERY_REQUEST_LOG="${GOWNERY_REQUEST_LOG:-off}" GOWNERY_TRUSTED_PROXIES=127.0.0.1 \
+    timeout -s KILL "$LIFETIME" dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" >> "$DIR/log/instance-$n.log" 2>&1 &
+  echo $! > "$DIR/run/instance-$n.pid"
+  wait_http "http://127.0.0.1:$port/health"
+}
+
+start_postgres() {
+  local bin port=$((PROXY_PORT + 100)) pg="$DIR/pg" as=()
+  bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)
+  [ "$(id -u)" -eq 0 ] && as=(runuser -u postgres --)
+  mkdir -p "$pg"; chmod 755 "$pg"
+  if [ "$(id -u)" -eq 0 ]; then install -d -o postgres -g postgres -m 700 "$pg/data" "$pg/sock"; else mkdir -p -m 700 "$pg/data" "$pg/sock"; fi
+  "${as[@]}" "$bin/initdb" -D "$pg/data" -U postgres --auth=trust -E UTF8 --locale=C.UTF-8 > "$DIR/log/initdb.log"
+  "${as[@]}" "$bin/pg_ctl" -D "$pg/data" -l "$pg/sock/server.log" -w \
+    -o "-c listen_addresses=127.0.0.1 -p $port -k $pg/sock -c fsync=${PG_FSYNC:-on} -c max_connections=400" start > /dev/null
+  echo "PG_BIN=$bin" >> "$ENVFILE"
+  GOWNERY_DB="Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres;Maximum Pool Size=100"
+}
+
+write_proxy_config() {
+  # Each request is balanced on its own (a client's keep-alive connection does not stick to one
+  # instance). A request whose instance refused the connection or closed it without a word is sent
+  # to another one: every grant is claimed under a unique key, so a replay is answered, not granted
+  # twice. Instances that fail the health check twice are left out until they answer again.
+  # Each connection takes two descriptors (client and instance side).
+  local maxconn=$(( $(ulimit -n) / 2 - 100 ))
+  {
+    cat <<CFG
+global
+    maxconn $maxconn
+    nbthread 4
+defaults
+    mode http
+    timeout connect 1s
+    timeout client 60s
+    timeout server 30s
+    timeout http-keep-alive 30s
+    option http-keep-alive
+    option forwardfor
+    retries 3
+    option redispatch 1
+    retry-on conn-failure empty-response
+frontend stats
+    bind 127.0.0.1:$((PROXY_PORT + 99))
+    stats enable
+    stats uri /stats
+frontend game
+    bind 127.0.0.1:$PROXY_PORT
+    default_backend instances
+backend instances
+    balance roundrobin
+    http-reuse always
+    option httpchk GET /health
+    http-check expect status 200
+    default-server check inter 500ms fall 2 rise 1
+CFG
+    for n in $(seq "$INSTANCES"); do echo "    server i$n 127.0.0.1:$((PROXY_PORT + n))"; done
+  } > "$DIR/haproxy.cfg"
+}
+
+case "$CMD" in
+  up)
+    : "${GOWNERY_KEY:?GOWNERY_KEY must hold the server key}"
+    INSTANCES=${INSTANCES:-2}; PROXY_PORT=${PROXY_PORT:-5300}; LIFETIME=${LIFETIME:-3600}
+    GOWNERY_CONTENT=${GOWNERY_CONTENT:-$REPO/content}
+    command -v haproxy > /dev/null || { echo "cluster: haproxy is not installed (apt-get install haproxy)" >&2; exit 3; }
+    : > "$ENVFILE"
+    if [ -z "${GOWNERY_DB:-}" ]; then start_postgres; fi
+    if [ -z "${SERVER_DLL:-}" ]; then
+      dotnet publish -c Release -o "$DIR/bin" "$REPO/src/Gownery.Server" > "$DIR/log/publish.log"
+      SERVER_DLL="$DIR/bin/Gownery.Server.dll"
+    fi
+    printf '%s=%q\n' INSTANCES "$INSTANCES" PROXY_PORT "$PROXY_PORT" LIFETIME "$LIFETIME" SERVER_DLL "$SERVER_DLL" \
+      GOWNERY_DB "$GOWNERY_DB" GOWNERY_CONTENT "$GOWNERY_CONTENT" >> "$ENVFILE"
+    # The first instance migrates the database before the others start (they would wait on its lock).
+    for n in $(seq "$INSTANCES"); do start_instance "$n"; done
+    write_proxy_config
+    timeout -s KILL "$LIFETIME" haproxy -db -f "$DIR/haproxy.cfg" >> "$DIR/log/haproxy.log" 2>&1 &
+    echo $! > "$DIR/run/haproxy.pid"
+    wait_http "http://127.0.0.1:$PROXY_PORT/health"
+    echo "http://127.0.0.1:$PROXY_PORT/"
+    ;;
+  kill)
+    p=$(pid_of "instance-$3"); c=$(child_of "$p")
+    [ -n "$c" ] && kill -KILL "$c"
+    [ -n "$p" ] && wait "$p" 2> /dev/null || true
+    ;;
+  start)
+    # shellcheck disable=SC1090
+    . "$ENVFILE"; start_instance "$3"
+    ;;
+  down)
+    # shellcheck disable=SC1090
+    [ -f "$ENVFILE" ] && . "$ENVFILE"
+    for f in "$DIR"/run/*.pid; do
+      [ -e "$f" ] || continue
+      p=$(cat "$f"); c=$(child_of "$p")
+      [ -n "$c" ] && kill -TERM "$c" 2> /dev/null || true
+      rm -f "$f"
+    done
+    sleep 1
+    if [ -n "${PG_BIN:-}" ] && [ -d "$DIR/pg/data" ]; then
+      as=(); [ "$(id -u)" -eq 0 ] && as=(runuser -u postgres --)
+      "${as[@]}" "$PG_BIN/pg_ctl" -D "$DIR/pg/data" -m fast -w stop > /dev/null || true
+    fi
+    ;;
+  *) echo "usage: cluster.sh up|kill N|start N|down DIR" >&2; exit 2 ;;
+esac
