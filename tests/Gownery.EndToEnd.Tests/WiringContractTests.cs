@@ -16,10 +16,6 @@ public sealed class WiringContractTests : IDisposable
     {
         [Requests.BuyMoneyItem] = "shop",
         [Requests.AdsReward] = "ads",
-        [Requests.UploadContest] = "contest",
-        [Requests.GetContestCostume] = "contest",
-        [Requests.ContestVote] = "contest",
-        [Requests.ContestRanking] = "contest",
         [Requests.GetNormalChat] = "chat",
         [Requests.AddNormalChat] = "chat",
         [Requests.BanChat] = "chat",
@@ -28,7 +24,6 @@ public sealed class WiringContractTests : IDisposable
 
     private static readonly Dictionary<GameMessageType, string> BoxesNotBuiltYet = new()
     {
-        [GameMessageType.UploadContest] = "contest",
         [GameMessageType.BanChat] = "chat",
     };
 

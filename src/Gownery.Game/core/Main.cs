@@ -1,6 +1,7 @@
 using System.Reflection;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
+using Gownery.Game.Contest;
 using Gownery.Game.Data;
 using Gownery.Game.Dressing;
 using Gownery.Game.Jobs;
@@ -45,6 +46,8 @@ public sealed class Main : Behaviour
     public static DeckListWindow m_DeckListWindow = null!;
     public static TutorialWindow m_TutorialWindow = null!;
     public static AlbaWindow m_AlbaWindow = null!;
+    public static ContestWindow m_ContestWindow = null!;
+    public static ContestRankingWindow m_ContestRankingWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -66,6 +69,8 @@ public sealed class Main : Behaviour
     public DeckListWindow? temp_DeckListWindow;
     public TutorialWindow? temp_TutorialWindow;
     public AlbaWindow? temp_AlbaWindow;
+    public ContestWindow? temp_ContestWindow;
+    public ContestRankingWindow? temp_ContestRankingWindow;
 
     protected internal override void Start()
     {

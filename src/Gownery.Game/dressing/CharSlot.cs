@@ -18,12 +18,30 @@ public sealed class CharSlot : Behaviour
     public Panel? m_ParentPanel;
     public Sprite? m_BgSprite;
 
+    // The card's own picture behind a costume that has no background item (set on the first card draw).
+    private string? m_PlainBgSpriteName;
+
     public void SetCostume(DeckInfo pCurDeckInfo)
     {
         UI_IDManager.ClearSubObj(Owner);
         Array.Clear(m_CurSetItemTable);
         Array.Clear(m_CurSetCostumObj);
         UpdateCharCostume(pCurDeckInfo);
+    }
+
+    /// <summary>
+    /// Full redraw on a card that shows one costume after another (saved sets, contest entries,
+    /// ranking places): a costume without a background shows the card's own picture, not the
+    /// background of the costume drawn there before.
+    /// </summary>
+    public void ShowOnCard(DeckInfo pDeckInfo)
+    {
+        if (m_BgSprite is { } bg)
+        {
+            m_PlainBgSpriteName ??= bg.SpriteName;
+            bg.SpriteName = m_PlainBgSpriteName;
+        }
+        SetCostume(pDeckInfo);
     }
 
     public void UpdateCharCostume(DeckInfo pCurDeckInfo)
@@ -55,7 +73,12 @@ public sealed class CharSlot : Behaviour
             }
             var item = tables.Find_ITM_Table(c[i]);
             m_CurSetItemTable[i] = item;
-            if (item is null) continue;
+            if (item is null)
+            {
+                // Someone else's costume (a contest entry) may name items this build lacks: draw the rest.
+                MissingItems.Report(World, c[i], i);
+                continue;
+            }
             if (i == 13)
             {
                 if (m_BgSprite is not null) m_BgSprite.SpriteName = item.ResourceFileName;

@@ -13,22 +13,10 @@ public sealed class DeckListSlot : PoolCell
     public Label? m_IndexLabel;
     public DeckInfo? m_DeckInfo;
 
-    // The card's own picture, shown behind a set that has no background item (a pooled cell
-    // would otherwise keep the background of the set it showed before).
-    private string? m_PlainBgSpriteName;
-
     public void SetData(DeckInfo _pDeckInfo)
     {
         m_DeckInfo = _pDeckInfo;
-        if (m_CharSlot is not null)
-        {
-            if (m_CharSlot.m_BgSprite is { } bg)
-            {
-                m_PlainBgSpriteName ??= bg.SpriteName;
-                bg.SpriteName = m_PlainBgSpriteName;
-            }
-            m_CharSlot.SetCostume(_pDeckInfo);
-        }
+        m_CharSlot?.ShowOnCard(_pDeckInfo);
         if (m_IndexLabel is not null) m_IndexLabel.Text = _pDeckInfo.m_id.ToString(CultureInfo.InvariantCulture);
     }
 

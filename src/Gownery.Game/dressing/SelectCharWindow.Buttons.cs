@@ -8,9 +8,9 @@ public sealed partial class SelectCharWindow
 {
     public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
 
-    public void ClickContestBtn() => NotBuilt.Log("m_ContestWindow");
+    public void ClickContestBtn() => Main.m_ContestWindow.PreOpenWindow();
 
-    public void ClickContestRankingBtn() => NotBuilt.Log("m_ContestRankingWindow");
+    public void ClickContestRankingBtn() => Main.m_ContestRankingWindow.OpenWindow();
 
     public void ClickUploadContestBtn() =>
         Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1);

@@ -92,6 +92,7 @@ public sealed partial class SelectCharWindow : GameWindow
         Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
         Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume);
         Boxes.On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
+        RegisterContestEntry();
     }
 
     public override void OpenWindow()

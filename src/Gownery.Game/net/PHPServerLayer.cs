@@ -65,7 +65,15 @@ public sealed partial class PHPServerLayer : Behaviour
     /// The common request steps. The keys are added only once the line is free, so a request
     /// sends the state current when it is built. Yield it from a REQ_ routine.
     /// </summary>
-    public IEnumerator Send(string select, Action<RequestDictionary>? addKeys = null)
+    public IEnumerator Send(string select, Action<RequestDictionary>? addKeys = null) => Send(select, addKeys, showLoading: true);
+
+    /// <summary>
+    /// The same steps without the loading panel, for a request the screen has already moved on
+    /// from (a contest vote turns the page at once): the panel would only block the next click.
+    /// </summary>
+    public IEnumerator SendInBackground(string select, Action<RequestDictionary>? addKeys = null) => Send(select, addKeys, showLoading: false);
+
+    private IEnumerator Send(string select, Action<RequestDictionary>? addKeys, bool showLoading)
     {
         while (m_isSending) yield return Wait.Seconds(0.1);
 
@@ -84,7 +92,8 @@ public sealed partial class PHPServerLayer : Behaviour
         var data = AES256.GetEncryptString(dictionary, user.m_ID, user.iLoginKey, tempkey);
         var timeout = TimeSpan.FromSeconds(Math.Clamp(GamePlatform.Settings.RequestTimeoutSeconds, 1, 300));
         www = Wait.For(GamePlatform.Http.PostFormAsync(url, [new("data", data)], timeout));
-        SentPacket();
+        if (showLoading) SentPacket();
+        else m_isSending = true;
         yield return www;
         ReceivePacket();
 

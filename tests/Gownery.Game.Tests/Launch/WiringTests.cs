@@ -27,8 +27,8 @@ public class WiringTests
         using var g = BootedGame.Boot().ToTitle();
         var yes = 0;
         g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1, () => yes++);
-        g.Box.Add_Message(GameMessageType.UploadContest, "upload?", -1);
-        g.Box.Add_Message(GameMessageType.UploadContest, "upload?", -1);
+        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1);
+        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1);
         for (var i = 0; i < 3; i++)
         {
             g.H.Frame();
@@ -37,7 +37,7 @@ public class WiringTests
         g.H.Frame(2);
         Assert.Equal(1, yes);
         Assert.Null(g.ShownBox);
-        Assert.Equal(1, Count(g, "no window of this build answers UploadContest boxes"));
+        Assert.Equal(1, Count(g, "no window of this build answers BanChat boxes"));
         Assert.Equal(0, g.Device.Quits);
     }
 

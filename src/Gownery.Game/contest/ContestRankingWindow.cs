@@ -1,0 +1,93 @@
+using System.Collections;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Dressing;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Contest;
+
+/// <summary>
+/// The contest ranking: the three best entries on a podium and the round's prize. Every opening
+/// shows the ranking held from the last answer at once and asks the server for a fresh one.
+/// </summary>
+public sealed class ContestRankingWindow : GameWindow
+{
+    public const int Places = 3;
+
+    public ContestRankingListSlot?[] m_RankingSlot = new ContestRankingListSlot?[Places];
+    public readonly List<DeckInfo> m_RankingList = [];
+    public ItemListSlot? m_RewardItemSlot;
+    public float m_UpdateInvenLefeTime = 1e9f;
+
+    protected override int PanelId => 1500;
+
+    protected override void Bind()
+    {
+        Button(1501, nameof(CloseWindow));
+        for (var i = 0; i < Places; i++) m_RankingSlot[i] = UI_IDManager.FindInID<ContestRankingListSlot>(1502 + i);
+        m_RewardItemSlot = UI_IDManager.FindInID<ItemListSlot>(1508);
+        Answers.On(Requests.ContestRanking, RES_contestranking);
+    }
+
+    /// <summary>Asks for the fresh ranking and shows the one held meanwhile.</summary>
+    public override void OpenWindow()
+    {
+        StartRoutine(REQ_contestranking());
+        UpdateWindow();
+        base.OpenWindow();
+    }
+
+    /// <summary>
+    /// Each held place on its own step of the podium (places after the third have none), then the
+    /// prize. A place goes to the step of its number, so a record dropped as unreadable leaves its
+    /// step empty instead of moving the others up.
+    /// </summary>
+    public void UpdateWindow()
+    {
+        foreach (var cell in m_RankingSlot) cell?.Owner.SetActive(false);
+        foreach (var place in m_RankingList)
+        {
+            var step = place.m_iRanking - 1;
+            if (step is < 0 or >= Places || m_RankingSlot[step] is not { } cell) continue;
+            cell.SetData(place);
+            cell.Owner.SetActive(true);
+        }
+        if (m_RewardItemSlot is not null && Main.m_GameTableManager.Find_ITM_Table(Main.m_UserData.m_ContestRewardIndex) is { } prize)
+        {
+            m_RewardItemSlot.SetData(prize);
+            // The prize row stays hidden until there is a prize to show.
+            m_RewardItemSlot.Owner.Parent?.SetActive(true);
+        }
+    }
+
+    public IEnumerator REQ_contestranking()
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.ContestRanking);
+    }
+
+    public string RES_contestranking(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        m_RankingList.Clear();
+        var records = PayloadRecords.Split(_text);
+        for (var i = 0; i < records.Count; i++)
+        {
+            var f = records[i];
+            if (f.Length < 3 || !UserData.DotSplit(out var costume, f[1])
+                || !int.TryParse(f[2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var likes))
+            {
+                Log.Warn("contestranking: a place did not parse; skipped");
+                continue;
+            }
+            // The place is the record's position, whatever was skipped before it.
+            m_RankingList.Add(new DeckInfo { m_iRanking = i + 1, m_UserName = f[0], m_CostumeIndex = costume, m_iLikeCnt = likes });
+        }
+        UpdateWindow();
+        return _Result;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Dressing;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Contest;
+
+/// <summary>
+/// The voting window: the entries of other players four to a page. A vote goes out and the page
+/// turns at once, without waiting for the answer; after the last page the window closes. Vote
+/// answers only set the jewel total, so they still count after the window has closed.
+/// </summary>
+public sealed class ContestWindow : GameWindow
+{
+    public const int EntriesPerPage = 4;
+
+    public Label? m_ContestCntLabel;
+    public readonly List<DeckInfo> m_ContestList = [];
+    public ContestSlot?[] m_ContestSlotList = new ContestSlot?[EntriesPerPage];
+    public int m_iPage;
+
+    protected override int PanelId => 1600;
+
+    /// <summary>Pages for n entries: ceil(n / 4).</summary>
+    public static int PageCount(int entries) => (entries + EntriesPerPage - 1) / EntriesPerPage;
+
+    protected override void Bind()
+    {
+        m_ContestCntLabel = UI_IDManager.FindInID<Label>(1601);
+        for (var k = 0; k < EntriesPerPage; k++) m_ContestSlotList[k] = UI_IDManager.FindInID<ContestSlot>(1610 + k);
+        Answers.On(Requests.GetContestCostume, RES_getcontestcostume).On(Requests.ContestVote, RES_contestvote);
+    }
+
+    /// <summary>Fetches the entries to vote on; the window opens when they arrive.</summary>
+    public void PreOpenWindow()
+    {
+        m_ContestList.Clear();
+        StartRoutine(REQ_getcontestcostume());
+    }
+
+    /// <summary>The first page, or the empty contest message (and nothing opens).</summary>
+    public override void OpenWindow()
+    {
+        if (m_ContestList.Count == 0)
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(106), -1);
+            return;
+        }
+        base.OpenWindow();
+        m_iPage = 0;
+        UpdateContestList(0);
+    }
+
+    public void UpdateContestList(int _iPage)
+    {
+        var n = m_ContestList.Count;
+        if (m_ContestCntLabel is not null) m_ContestCntLabel.Text = ErrorList.Format(110, _iPage, PageCount(n));
+        foreach (var cell in m_ContestSlotList) cell?.Owner.SetActive(false);
+        for (var k = 0; k < EntriesPerPage; k++)
+        {
+            var e = EntriesPerPage * _iPage + k;
+            if (e >= n) break;
+            if (m_ContestSlotList[k] is not { } cell) continue;
+            cell.Owner.SetActive(true);
+            cell.SetData(m_ContestList[e]);
+        }
+        if (EntriesPerPage * _iPage >= n) CloseWindow();
+    }
+
+    public void ClickVote(DeckInfo _pDeckInfo)
+    {
+        StartRoutine(REQ_contestvote(_pDeckInfo.m_id));
+        m_iPage++;
+        UpdateContestList(m_iPage);
+    }
+
+    public IEnumerator REQ_getcontestcostume()
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.GetContestCostume);
+    }
+
+    public string RES_getcontestcostume(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 3 || !int.TryParse(f[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id)
+                || !UserData.DotSplit(out var costume, f[2]))
+            {
+                Log.Warn("getcontestcostume: an entry did not parse; skipped");
+                continue;
+            }
+            m_ContestList.Add(new DeckInfo { m_id = id, m_UserName = f[1], m_CostumeIndex = costume });
+        }
+        OpenWindow();
+        return _Result;
+    }
+
+    public IEnumerator REQ_contestvote(int _voteid)
+    {
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set("voteid", _voteid));
+    }
+
+    public string RES_contestvote(string _Result, string _text)
+    {
+        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+        if (_Result != "1") return _Result;
+        foreach (var f in PayloadRecords.Split(_text))
+        {
+            if (f.Length < 2 || !long.TryParse(f[1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var jewels))
+            {
+                Log.Warn("contestvote: a record did not parse; skipped");
+                continue;
+            }
+            Main.m_UserData.SetJewel(jewels);
+        }
+        return _Result;
+    }
+}
