@@ -1,6 +1,5 @@
 using System.Collections;
 using Gownery.Engine.Core;
-using Gownery.Engine.Logging;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.Dressing;
@@ -71,22 +70,11 @@ public sealed class ContestRankingWindow : GameWindow
 
     public string RES_contestranking(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
+        if (!Answer.Succeeded(_Result)) return _Result;
         m_RankingList.Clear();
-        var records = PayloadRecords.Split(_text);
-        for (var i = 0; i < records.Count; i++)
-        {
-            var f = records[i];
-            if (f.Length < 3 || !UserData.DotSplit(out var costume, f[1])
-                || !int.TryParse(f[2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var likes))
-            {
-                Log.Warn("contestranking: a place did not parse; skipped");
-                continue;
-            }
-            // The place is the record's position, whatever was skipped before it.
-            m_RankingList.Add(new DeckInfo { m_iRanking = i + 1, m_UserName = f[0], m_CostumeIndex = costume, m_iLikeCnt = likes });
-        }
+        // The place is the record's position, whatever was dropped before it.
+        m_RankingList.AddRange(Answer.Records(Requests.ContestRanking, _text, 3, (r, position) =>
+            new DeckInfo { m_iRanking = position, m_UserName = r.Text(0), m_CostumeIndex = r.IntList(1), m_iLikeCnt = r.Int(2) }));
         UpdateWindow();
         return _Result;
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Gownery.Engine.Core;
-using Gownery.Engine.Logging;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
@@ -87,18 +86,9 @@ public sealed class ContestWindow : GameWindow
 
     public string RES_getcontestcostume(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
-        foreach (var f in PayloadRecords.Split(_text))
-        {
-            if (f.Length < 3 || !int.TryParse(f[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id)
-                || !UserData.DotSplit(out var costume, f[2]))
-            {
-                Log.Warn("getcontestcostume: an entry did not parse; skipped");
-                continue;
-            }
-            m_ContestList.Add(new DeckInfo { m_id = id, m_UserName = f[1], m_CostumeIndex = costume });
-        }
+        if (!Answer.Succeeded(_Result)) return _Result;
+        m_ContestList.AddRange(Answer.Records(Requests.GetContestCostume, _text, 3,
+            r => new DeckInfo { m_id = r.Int(0), m_UserName = r.Text(1), m_CostumeIndex = r.IntList(2) }));
         OpenWindow();
         return _Result;
     }
@@ -108,19 +98,12 @@ public sealed class ContestWindow : GameWindow
         yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set("voteid", _voteid));
     }
 
+    /// <summary>Sets the jewel total, whether or not the window is still open.</summary>
     public string RES_contestvote(string _Result, string _text)
     {
-        if (_Result == "0") Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-        if (_Result != "1") return _Result;
-        foreach (var f in PayloadRecords.Split(_text))
-        {
-            if (f.Length < 2 || !long.TryParse(f[1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var jewels))
-            {
-                Log.Warn("contestvote: a record did not parse; skipped");
-                continue;
-            }
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var jewels in Answer.Records(Requests.ContestVote, _text, 2, r => r.Long(1)))
             Main.m_UserData.SetJewel(jewels);
-        }
         return _Result;
     }
 }

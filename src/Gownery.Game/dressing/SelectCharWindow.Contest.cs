@@ -23,22 +23,15 @@ public sealed partial class SelectCharWindow
 
     public string RES_uploadcontest(string _Result, string _text)
     {
-        var box = Main.m_MessageBoxManager;
-        switch (_Result)
+        if (_Result == "2")
         {
-            case "0":
-                box.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
-            case "1":
-                // One entry per answer: a second record must not start a second fetch of the list.
-                if (PayloadRecords.Split(_text).Count == 0) break;
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(105), -1);
-                Main.m_ContestWindow.PreOpenWindow();
-                break;
-            case "2":
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(116), -1);
-                break;
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(116), -1);
+            return _Result;
         }
+        // One entry per answer: a second record must not start a second fetch of the list.
+        if (!Answer.Succeeded(_Result) || PayloadRecords.Split(_text).Count == 0) return _Result;
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(105), -1);
+        Main.m_ContestWindow.PreOpenWindow();
         return _Result;
     }
 }

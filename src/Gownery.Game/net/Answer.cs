@@ -23,7 +23,14 @@ public static class Answer
     /// <paramref name="fields"/> fields, or a field that does not parse, is logged with the select,
     /// the record's number and the field, and left out.
     /// </summary>
-    public static List<T> Records<T>(string select, string payload, int fields, Func<TableRow, T> fill)
+    public static List<T> Records<T>(string select, string payload, int fields, Func<TableRow, T> fill) =>
+        Records(select, payload, fields, (row, _) => fill(row));
+
+    /// <summary>
+    /// The same, with each record's position in the payload counted from 1, which stays the
+    /// record's own when an earlier record is dropped (a ranking place is its position).
+    /// </summary>
+    public static List<T> Records<T>(string select, string payload, int fields, Func<TableRow, int, T> fill)
     {
         var records = PayloadRecords.Split(payload);
         var filled = new List<T>(records.Count);
@@ -35,7 +42,7 @@ public static class Answer
                 continue;
             }
             var row = new TableRow(records[i]);
-            var record = fill(row);
+            var record = fill(row, i + 1);
             if (row.FailedColumn >= 0)
             {
                 Log.Warn($"{select} record {i + 1} field {row.FailedColumn}: {row.Failure}; record dropped");

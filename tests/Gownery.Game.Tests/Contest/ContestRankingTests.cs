@@ -1,3 +1,4 @@
+using Gownery.Engine.Logging;
 using Gownery.Game.Contest;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
@@ -85,6 +86,17 @@ public class ContestRankingTests
         Assert.True(d.G.H.IsVisible(1508));
         Assert.Equal("1st", Window.m_RewardItemSlot.m_BuyPriceLabel!.Text);
         Assert.Empty(d.G.H.Errors);
+    }
+
+    [Fact]
+    public void An_unreadable_place_leaves_its_step_empty_and_the_others_keep_their_places()
+    {
+        var hair = Costume((0, 0), (2, 122));
+        using var d = Room(g => g.Server.Answer("contestranking", $"contestranking?1&Ann`{hair}`9&Bea`{hair}`many&Cy`{hair}`7&"));
+        d.G.H.Click(723);
+        d.Settle();
+        Assert.Equal([("1", "9", "Ann", 122), null, ("3", "7", "Cy", 122)], Podium());
+        Assert.Single(d.G.H.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("contestranking record 2 field 2"));
     }
 
     [Theory]
