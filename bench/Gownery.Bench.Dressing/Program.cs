@@ -1,10 +1,8 @@
-using System.Diagnostics;
+using Gownery.Bench.Shared;
 using Gownery.Engine.Testing;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
-using Gownery.Game.Platform;
-using Gownery.Platform.Desktop;
-using Gownery.Server;
+using static Gownery.Bench.Shared.BenchGame;
 
 namespace Gownery.Bench.Dressing;
 
@@ -21,24 +19,10 @@ internal static class Program
     private static async Task<int> Main(string[] args)
     {
         var frames = args.Length >= 2 && args[0] == "--frames" && int.TryParse(args[1], out var n) ? n : 3000;
-        var root = Path.Combine(Path.GetTempPath(), "gownery-bench-dressing-" + Environment.ProcessId);
-        Directory.CreateDirectory(root);
-        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { Key = Key, DataFolder = root });
-        using var http = new HttpTransport();
-        using var h = new SceneHarness();
-        GamePlatform.Install(DesktopPlatform.Create(
-            new GameSettings { Server1 = server.GameUrl.AbsoluteUri, tempkey = Key, FSMStartDelay = false },
-            new AppFolders(root, Path.Combine(root, "cache"), Path.Combine(root, "pictures"), Path.Combine(root, "log.txt")),
-            http, () => { }, h.World.Queue.Post));
-        h.LoadFile("main.yaml");
-        h.Frame();
-        Until(h, () => Game.Core.Main.m_LoginWindow is { m_isVisible: true } && !Game.Core.Main.m_PHPServerLayer.m_isSending);
-        h.Click(101);
-        Until(h, () => Game.Core.Main.m_SelectCharWindow.m_isVisible);
-        h.Seconds(0.5);
+        await using var game = await BenchGame.StartAsync("dressing", Key);
+        var h = game.H;
 
-        Console.WriteLine($"dressing room benchmark (headless, real scene and tables), {Environment.ProcessorCount} cores");
-        Console.WriteLine("what                                              median ms   p99 ms     max ms");
+        Header("dressing room benchmark");
         var room = Game.Core.Main.m_SelectCharWindow;
         var heroine = room.m_CharSlot!;
         // The heaviest look: every slot worn (the first item of each category; item 1 needs item 19, so not it).
@@ -126,40 +110,4 @@ internal static class Program
         Console.WriteLine($"  ({h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
         board.CloseWindow();
     }
-
-    private static void Until(SceneHarness h, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("the game did not reach the dressing room: " + string.Join(" | ", h.Log.Lines.Select(l => l.Message)));
-            h.Frame();
-            Thread.Sleep(1);
-        }
-    }
-
-    private static double Time(Action action)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        action();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
-    /// <summary>Times the action <paramref name="count"/> times after a tenth as many warm-up runs; <paramref name="between"/> runs untimed.</summary>
-    private static double[] Measure(int count, Action action, Action? between)
-    {
-        var warm = Math.Max(5, count / 10);
-        var times = new double[count];
-        for (var i = -warm; i < count; i++)
-        {
-            var ms = Time(action);
-            if (i >= 0) times[i] = ms;
-            between?.Invoke();
-        }
-        Array.Sort(times);
-        return times;
-    }
-
-    private static void Report(string what, double[] sorted) =>
-        Console.WriteLine($"{what,-48} {sorted[sorted.Length / 2],10:F3} {sorted[(int)(sorted.Length * 0.99)],8:F3} {sorted[^1],10:F3}");
 }
