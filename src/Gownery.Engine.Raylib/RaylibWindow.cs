@@ -32,6 +32,7 @@ public sealed class RaylibWindow : IDisposable
 
     public static RaylibWindow Open(HostOptions options)
     {
+        MallocTuning.Apply();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

@@ -66,8 +66,8 @@ public class AtlasBuildTests
         Assert.Contains(((byte)255, (byte)0, (byte)0, (byte)255), colours);          // c1 ground
         Assert.Contains(((byte)0, (byte)255, (byte)0, (byte)255), colours);          // c2 dots of the pattern
         Assert.Contains(((byte)0, (byte)0, (byte)255, (byte)255), colours);          // c3 dots
-        // The 2 px frame repeats the edge pixels, so filtering never pulls in a neighbour.
-        for (int i = 1; i <= 2; i++)
+        // The frame repeats the edge pixels, so filtering never pulls in a neighbour.
+        for (int i = 1; i <= Gownery.ContentBuild.Atlas.PageBuilder.Padding; i++)
         {
             Assert.Equal(Pixel(page, x, y + 5), Pixel(page, x - i, y + 5));
             Assert.Equal(Pixel(page, x + w - 1, y + h - 1), Pixel(page, x + w - 1 + i, y + h - 1 + i));
@@ -87,6 +87,19 @@ public class AtlasBuildTests
         Assert.InRange(r, 253, 255); // premultiplied would be about 128
         Assert.InRange(g, 62, 66);
         Assert.InRange(b, 126, 130);
+    }
+
+    [Theory]
+    [InlineData("bg_3", 2)]       // a background covers its page: stored as RGB
+    [InlineData("title", 6)]     // a picture with clear corners: RGBA
+    [InlineData("icon_7", 6)]
+    public void Pages_of_opaque_pictures_are_stored_without_alpha(string sprite, int pngColourType)
+    {
+        using var f = Built();
+        using var doc = JsonDocument.Parse(f.Read("content/generated/atlas/atlas.json"));
+        string file = doc.RootElement.GetProperty("pages")[Sprite(f, sprite).GetProperty("page").GetInt32()].GetProperty("file").GetString()!;
+        var header = File.ReadAllBytes(Path.Combine(f.Paths.AtlasDir, file))[..26];
+        Assert.Equal(pngColourType, header[25]); // IHDR colour type
     }
 
     [Fact]

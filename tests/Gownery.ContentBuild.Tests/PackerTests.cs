@@ -23,7 +23,7 @@ public class PackerTests
         {
             Assert.InRange(page.Width, 1, PageBuilder.MaxSize);
             Assert.InRange(page.Height, 1, PageBuilder.MaxSize);
-            var framed = page.Sprites.Select(p => (X: p.X - 2, Y: p.Y - 2, R: p.X + p.Sprite.Pixels.Width + 2, B: p.Y + p.Sprite.Pixels.Height + 2)).ToList();
+            var framed = page.Sprites.Select(p => (X: p.X - PageBuilder.Padding, Y: p.Y - PageBuilder.Padding, R: p.X + p.Sprite.Pixels.Width + PageBuilder.Padding, B: p.Y + p.Sprite.Pixels.Height + PageBuilder.Padding)).ToList();
             Assert.All(framed, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.R <= page.Width && r.B <= page.Height));
             for (int i = 0; i < framed.Count; i++)
                 for (int j = i + 1; j < framed.Count; j++)
@@ -34,10 +34,29 @@ public class PackerTests
         if (seed == 3) Assert.Equal(count, pages.Count);
     }
 
+    [Theory]
+    [InlineData(4, 24, 120, 520)]   // garments: a few large trimmed layers
+    [InlineData(5, 60, 30, 300)]    // a wardrobe group of mixed sizes
+    [InlineData(6, 40, 112, 113)]   // icons, all one size
+    public void Every_page_is_mostly_sprite(int seed, int count, int minSide, int maxSide)
+    {
+        var random = new Random(seed);
+        var sprites = Enumerable.Range(0, count).Select(i =>
+        {
+            int w = random.Next(minSide, maxSide), h = random.Next(minSide, maxSide);
+            return new SpriteImage($"s{i}", "g", new RgbaImage(w, h), 0, 0, w, h, null);
+        }).ToList();
+        foreach (var page in PageBuilder.Pack("g", sprites))
+        {
+            double share = page.Sprites.Sum(p => (double)p.Sprite.Pixels.Width * p.Sprite.Pixels.Height) / ((double)page.Width * page.Height);
+            Assert.True(share >= 0.8, $"page {page.Number} {page.Width}x{page.Height}: {share:P0} sprites");
+        }
+    }
+
     [Fact]
     public void A_sprite_larger_than_a_page_is_refused_by_name()
     {
-        var big = new SpriteImage("huge", "g", new RgbaImage(2046, 10), 0, 0, 2046, 10, null);
+        var big = new SpriteImage("huge", "g", new RgbaImage(2047, 10), 0, 0, 2047, 10, null);
         var error = Assert.Throws<ContentException>(() => PageBuilder.Pack("g", [big]));
         Assert.Contains("huge", error.Message);
     }

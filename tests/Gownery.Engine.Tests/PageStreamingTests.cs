@@ -123,6 +123,34 @@ public sealed class PageStreamingTests
         Assert.Equal(["wardrobe_hair_0.png", "wardrobe_hair_1.png"], DrawnPages(h));
     }
 
+    [Fact]
+    public void Over_the_budget_the_page_drawn_least_recently_is_let_go_and_comes_back_when_drawn()
+    {
+        using var h = Queued();
+        var res = h.World.Resources;
+        var atlas = res.Atlas;
+        atlas.BudgetBytes = 64 * 64 * 4; // one page
+        var button = res.Sprite("button")!;
+        var hair = res.Sprite("hair_long")!;
+        void Draw(params SpriteInfo[] sprites)
+        {
+            foreach (var s in sprites) res.SpritePage(s);
+            h.Render.BeginFrame(default);
+            h.Render.EndFrame();
+            atlas.EndFrame(h.Render);
+        }
+
+        for (var i = 0; i < Atlas.KeepFrames + 5; i++) Draw(button, hair);
+        Assert.Equal(2, atlas.HeldPages);                // both on screen: kept over the budget
+        for (var i = 0; i < Atlas.KeepFrames + 1; i++) Draw(button);
+        Assert.Equal(1, atlas.HeldPages);                // hair left the screen a second ago: let go
+        Assert.NotNull(res.SpritePage(button));
+        Assert.Null(res.SpritePage(hair));               // asked for again, arrives on a later frame
+        Draw(button, hair);
+        Assert.NotNull(res.SpritePage(hair));
+        Assert.Equal(2, h.Render.RequestedTextures.Count(t => t == "wardrobe_hair_0.png"));
+    }
+
     [Theory]
     [InlineData("wardrobe_hair_1.png", "wardrobe_hair")]
     [InlineData("ui_0.png", "ui")]

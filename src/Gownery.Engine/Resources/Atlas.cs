@@ -19,14 +19,22 @@ public sealed record SpriteInfo(
 /// The atlas index (content/generated/atlas/atlas.json). Pages load through the backend without
 /// blocking the frame: on first use (urgent) or when warmed ahead (<see cref="Preload"/>). Until a
 /// page has arrived, <see cref="Page"/> gives null and its sprites simply are not drawn.
+/// Pages are held within <see cref="BudgetBytes"/>: at the end of each frame the pages drawn least
+/// recently are let go until the rest fit (never one drawn in the last <see cref="KeepFrames"/> frames,
+/// so what is on screen stays, even over the budget). A page let go loads again when next drawn.
 /// </summary>
 public sealed class Atlas
 {
+    /// <summary>Pages drawn within this many frames are never let go: on screen, or just scrolled past.</summary>
+    public const int KeepFrames = 30;
+
     private readonly string m_Folder;
     private readonly string[] m_PageFiles;
     private readonly TextureRequest?[] m_Requests;
     private readonly bool[] m_Reported;
+    private readonly long[] m_LastUse;
     private readonly Dictionary<string, SpriteInfo> m_Sprites;
+    private long m_Frame = KeepFrames + 1;
 
     private Atlas(string folder, string[] pages, Dictionary<string, SpriteInfo> sprites)
     {
@@ -34,7 +42,49 @@ public sealed class Atlas
         m_PageFiles = pages;
         m_Requests = new TextureRequest?[pages.Length];
         m_Reported = new bool[pages.Length];
+        m_LastUse = new long[pages.Length];
         m_Sprites = sprites;
+    }
+
+    /// <summary>Texture memory the held pages may take before the least recently drawn are let go.</summary>
+    public long BudgetBytes { get; set; } = 48L << 20;
+
+    /// <summary>Texture memory of the pages that have arrived and are held.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var r in m_Requests)
+                if (r?.Texture is { } t) sum += t.Bytes;
+            return sum;
+        }
+    }
+
+    /// <summary>Pages held or on their way.</summary>
+    public int HeldPages => m_Requests.Count(r => r is not null);
+
+    /// <summary>
+    /// Ends a frame: lets go of the least recently drawn pages while the held ones exceed the budget.
+    /// Pages still on their way are kept (their upload is already paid for).
+    /// </summary>
+    public void EndFrame(IRenderBackend? render)
+    {
+        m_Frame++;
+        if (render is null) return;
+        var held = HeldBytes;
+        while (held > BudgetBytes)
+        {
+            var oldest = -1;
+            for (var i = 0; i < m_Requests.Length; i++)
+                if (m_Requests[i] is { Texture: not null } && m_LastUse[i] < m_Frame - KeepFrames && (oldest < 0 || m_LastUse[i] < m_LastUse[oldest]))
+                    oldest = i;
+            if (oldest < 0) return;
+            var texture = m_Requests[oldest]!.Texture!;
+            held -= texture.Bytes;
+            render.UnloadTexture(texture);
+            m_Requests[oldest] = null;
+        }
     }
 
     public static Atlas Empty { get; } = new("", [], []);
@@ -69,6 +119,7 @@ public sealed class Atlas
     public ITexture? Page(int index, IRenderBackend? render)
     {
         var request = Request(index, render, urgent: true);
+        if (request is not null) m_LastUse[index] = m_Frame;
         if (request is null || !request.Done) return null;
         if (request.Texture is null && !m_Reported[index])
         {
@@ -89,7 +140,11 @@ public sealed class Atlas
         if (index < 0 || index >= m_Requests.Length || render is null) return null;
         var request = m_Requests[index];
         if (request is null)
+        {
             m_Requests[index] = request = render.RequestTexture(Path.Combine(m_Folder, m_PageFiles[index]), urgent);
+            // A page warmed ahead counts as just used, so the budget does not let it go before it is drawn.
+            m_LastUse[index] = m_Frame;
+        }
         else if (urgent && !request.Urgent)
             request.Urgent = true;
         return request;

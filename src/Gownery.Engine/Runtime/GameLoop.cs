@@ -69,6 +69,7 @@ public sealed class GameLoop : IFrameClient
         m_Render.BeginFrame(World.Ui.ClearColor);
         Guard("draw", () => World.Ui.Draw(m_Render));
         m_Render.EndFrame();
+        World.Resources.Atlas.EndFrame(m_Render);
     }
 
     public void Shutdown()

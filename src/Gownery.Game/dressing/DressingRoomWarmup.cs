@@ -7,7 +7,8 @@ namespace Gownery.Game.Dressing;
 
 /// <summary>
 /// Warms the dressing room's atlas pages before it opens, so opening it and its tabs never waits
-/// on a page: first what it shows at once, then (once it is open) every other page. Its text glyphs
+/// on a page: first what it shows at once, then (once it is open) the other tabs' icons. Garments
+/// load when worn: holding every page would take several times the atlas budget. Its text glyphs
 /// are asked for ahead too, so its opening frame does not rasterise them.
 /// </summary>
 public static class DressingRoomWarmup
@@ -27,17 +28,27 @@ public static class DressingRoomWarmup
             names.Add(cat.m_BackSpriteName);
             names.Add(cat.m_FrontSpriteName);
         }
-        names.Add("icons");
+        // The first tab's icons (hair); the others come once the room is open.
+        foreach (var item in tables.m_ITM)
+            if (item is { Category: FirstTab })
+            {
+                names.Add(item.IconFileName);
+                break;
+            }
         return names;
     }
 
+    /// <summary>The category whose tab is open when the room opens.</summary>
+    public const int FirstTab = 2;
+
     public static IReadOnlyList<int> WarmFirst(ContentResources res, GameTableManager tables) => res.Preload(FirstNames(tables));
 
-    /// <summary>Every page not yet asked for, queued behind what is on screen.</summary>
+    /// <summary>The icon pages of every tab (small pages, one group per category), queued behind what is on screen.</summary>
     public static IReadOnlyList<int> WarmRest(ContentResources res)
     {
         var atlas = res.Atlas;
-        var groups = Enumerable.Range(0, atlas.PageCount).Select(i => Atlas.GroupOf(atlas.PageFile(i))).Distinct();
+        var groups = Enumerable.Range(0, atlas.PageCount).Select(i => Atlas.GroupOf(atlas.PageFile(i)))
+            .Where(g => g.StartsWith("icons_", StringComparison.Ordinal)).Distinct();
         return res.Preload(groups);
     }
 

@@ -103,7 +103,7 @@ public sealed partial class SelectCharWindow : GameWindow
         UpdateItemList();
         SetChar(new DeckInfo());
         LoadCurCostumeStateFile();
-        // The other tabs' items come in behind what is on screen, a little each frame.
+        // The other tabs' icons come in behind what is on screen, a little each frame.
         DressingRoomWarmup.WarmRest(World.Resources);
     }
 

@@ -19,10 +19,10 @@ public class PageWarmupTests
         g.ToTitle();
         g.H.Frame();
         var warmed = render.RequestedTextures.ToList();
-        foreach (var page in new[] { "ui_0.png", "wardrobe_body_0.png", "wardrobe_face_0.png", "wardrobe_hair_0.png", "icons_0.png", "icons_1.png" })
+        foreach (var page in new[] { "ui_0.png", "wardrobe_body_0.png", "icons_hair_0.png" })
             Assert.Contains(page, warmed);
         // Skin first, then the default background.
-        Assert.Equal("ui_0.png", warmed.First(p => p is "ui_0.png" or "wardrobe_body_0.png" or "icons_0.png"));
+        Assert.Equal("ui_0.png", warmed.First(p => p is "ui_0.png" or "wardrobe_body_0.png" or "icons_hair_0.png"));
         var bg = g.H.World.Resources.Atlas.Find("bg_321");
         Assert.NotNull(bg);
         Assert.Contains(g.H.World.Resources.Atlas.PageFile(bg.Page), warmed);
@@ -35,8 +35,11 @@ public class PageWarmupTests
         render.TexturesPerFrame = 8;
         Assert.True(g.H.RunUntil(() => Main.m_GoldPanel.m_isVisible, 5));
         Assert.False(g.H.IsVisible(LoadingPanel));
-        // Once open, every other page is on its way.
-        Assert.Equal(g.H.World.Resources.Atlas.PageCount, render.RequestedTextures.Distinct().Count());
+        // Once open, every tab's icons are on their way; garments not worn are not.
+        var atlas = g.H.World.Resources.Atlas;
+        var iconPages = Enumerable.Range(0, atlas.PageCount).Select(atlas.PageFile).Where(f => f.StartsWith("icons_", StringComparison.Ordinal));
+        Assert.Subset(render.RequestedTextures.ToHashSet(), iconPages.ToHashSet());
+        Assert.DoesNotContain("wardrobe_wings_0.png", render.RequestedTextures);
         Assert.True(g.H.RunUntil(() => render.PendingTextures == 0, 10));
     }
 

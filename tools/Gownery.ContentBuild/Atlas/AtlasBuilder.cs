@@ -47,7 +47,7 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
         // Groups are independent: pack and write them side by side (most have a single page).
         Parallel.ForEach(jobs.GroupBy(j => j.Group), group =>
         {
-            string hash = SpriteJob.HashOf([.. group.OrderBy(j => j.Name, StringComparer.Ordinal).Select(j => j.Name + ":" + j.Hash)]);
+            string hash = SpriteJob.HashOf([PageBuilder.Version, .. group.OrderBy(j => j.Name, StringComparer.Ordinal).Select(j => j.Name + ":" + j.Hash)]);
             if (manifest.Groups.TryGetValue(group.Key, out var old) && old.Hash == hash
                 && old.Pages.All(p => File.Exists(Path.Combine(paths.AtlasDir, p.File))))
             {
@@ -93,8 +93,14 @@ internal sealed class AtlasBuilder(ContentPaths paths, Action<string> log)
             sprites[i] = new SpriteImage(job.Name, group, RgbaImage.LoadPng(CachePath(job.Name)), r.Ox, r.Oy, r.Ow, r.Oh, job.Border);
         });
         var pages = PageBuilder.Pack(group, sprites);
-        Parallel.ForEach(pages, page => PageBuilder.Draw(page).SavePng(Path.Combine(paths.AtlasDir, page.File)));
-        lock (m_logLock) log($"  packed {group}: {sprites.Length} sprites on {pages.Count} page(s)");
+        var shares = new string[pages.Count];
+        Parallel.For(0, pages.Count, i =>
+        {
+            var image = PageBuilder.Draw(pages[i]);
+            image.SavePng(Path.Combine(paths.AtlasDir, pages[i].File));
+            shares[i] = $"{pages[i].Width}x{pages[i].Height} {PageBuilder.SpriteShare(pages[i]):P0} sprites, {image.DrawnShare():P0} drawn{(image.IsOpaque() ? ", opaque" : "")}";
+        });
+        lock (m_logLock) log($"  packed {group}: {sprites.Length} sprites on {pages.Count} page(s): {string.Join("; ", shares)}");
         return new BuildManifest.GroupRecord(hash, [.. pages.Select(p => new BuildManifest.PageRecord(p.File, p.Width, p.Height,
             [.. p.Sprites.Select(s => new BuildManifest.PlacementRecord(s.Sprite.Name, s.X, s.Y))]))]);
     }

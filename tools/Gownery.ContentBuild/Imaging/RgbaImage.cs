@@ -112,9 +112,34 @@ internal sealed class RgbaImage
         return image;
     }
 
+    /// <summary>True when no pixel lets anything through: such a picture is stored without alpha.</summary>
+    public bool IsOpaque()
+    {
+        for (int i = 3; i < Pixels.Length; i += 4)
+            if (Pixels[i] != 255) return false;
+        return true;
+    }
+
+    public void MakeOpaque()
+    {
+        for (int i = 3; i < Pixels.Length; i += 4) Pixels[i] = 255;
+    }
+
+    /// <summary>Pixels with any alpha, as a share of the picture.</summary>
+    public double DrawnShare()
+    {
+        long drawn = 0;
+        for (int i = 3; i < Pixels.Length; i += 4)
+            if (Pixels[i] != 0) drawn++;
+        return (double)drawn / ((long)Width * Height);
+    }
+
+    /// <summary>Writes a PNG; an opaque picture is written as RGB, so the game holds it at three bytes a pixel.</summary>
     public void SavePng(string path)
     {
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = IsOpaque()
+            ? new SKImageInfo(Width, Height, SKColorType.Rgb888x, SKAlphaType.Opaque)
+            : new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap();
         var handle = GCHandle.Alloc(Pixels, GCHandleType.Pinned);
         try

@@ -24,6 +24,7 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
     public const int CanvasHeight = 960;
     public const int BackgroundWidth = 720;
     public const int BackgroundHeight = 1280;
+    /// <summary>Icons are grouped per category ("icons_hair"), so an open tab needs only its own page.</summary>
     public const string IconGroup = "icons";
     public const string BackgroundGroup = "bg";
 
@@ -59,7 +60,7 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
         string hash = SpriteJob.HashOf("bg", svg);
         var picture = new SpriteJob(entry.ResourceName, BackgroundGroup, hash, Trim: false, null,
             () => SvgRasterizer.Render(svg, BackgroundWidth, BackgroundHeight));
-        var icon = new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf("bg-icon", svg), Trim: false, null,
+        var icon = new SpriteJob(entry.IconSprite, IconGroup + "_bg", SpriteJob.HashOf("bg-icon", svg), Trim: false, null,
             () => IconMaker.FromBackground(SvgRasterizer.Render(svg, BackgroundWidth, BackgroundHeight)));
         return new ExpandedItem(entry, [], [picture, icon]);
     }
@@ -90,7 +91,7 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
         string[] drawSvgs = [.. drawn.Select(d => d.Svg)];
         // Skin tones, faces and hair differ at the head: their icons show a bust rather than a tiny full figure.
         bool portrait = context.Count > 0;
-        jobs.Add(new SpriteJob(entry.IconSprite, IconGroup, SpriteJob.HashOf(["icon", portrait ? "portrait" : "", all, .. drawSvgs]), Trim: false, null,
+        jobs.Add(new SpriteJob(entry.IconSprite, IconGroup + "_" + entry.Look.Split('/')[0], SpriteJob.HashOf(["icon", portrait ? "portrait" : "", all, .. drawSvgs]), Trim: false, null,
             () => IconMaker.FromItem(all, drawSvgs, CanvasWidth, CanvasHeight, portrait)));
         return new ExpandedItem(entry, [.. template.OrderBy(t => t.Order)], jobs);
     }
