@@ -5,7 +5,7 @@ namespace Gownery.App;
 
 /// <summary>
 /// For looking at the platform's sheets by hand: GOWNERY_PREVIEW_SHEET=store|rewarded|interstitial|share
-/// opens that sheet over the game a few seconds after start. Nothing the sheet reports is acted on.
+/// opens that sheet over the game a few seconds after start (the share sheet on GOWNERY_PREVIEW_FILE). Nothing the sheet reports is acted on.
 /// </summary>
 public static class SheetPreview
 {
@@ -32,8 +32,9 @@ public static class SheetPreview
                     ShowInterstitials(ads, request);
                     break;
                 case "share":
-                    var picture = Path.Combine(AppContext.BaseDirectory, "content", "generated", "atlas", "ui_0.png");
-                    GamePlatform.Share.Share(new ShareRequest(picture, "Mirabou's Gownery", "Mirabou's Gownery"));
+                    var picture = env("GOWNERY_PREVIEW_FILE") ?? Path.Combine(AppContext.BaseDirectory, "content", "generated", "atlas", "ui_0.png");
+                    var words = Game.Net.ErrorList.GetErrorText(20000);
+                    GamePlatform.Share.Share(new ShareRequest(picture, words, words));
                     break;
             }
         });

@@ -24,6 +24,6 @@ public static class DesktopPlatform
             RewardedSeconds = settings.AdRewardedSeconds,
             InterstitialSeconds = settings.AdInterstitialSeconds,
         }),
-        Share = new Share.DesktopShareSheet(post),
+        Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
     };
 }

@@ -42,6 +42,14 @@ public abstract class SheetLayer
     /// <summary>A key pressed while open; the game never sees it.</summary>
     protected virtual void OnKey(EngineKey key) { }
 
+    /// <summary>Runs a callback and forgets it, so a second press of the same button does nothing.</summary>
+    protected static void RunOnce(ref Action? action)
+    {
+        var a = action;
+        action = null;
+        a?.Invoke();
+    }
+
     protected void Open()
     {
         var world = Engine.Core.World.Current;

@@ -61,21 +61,15 @@ public sealed class StoreSheet() : SheetLayer(2000)
     {
         switch (which)
         {
-            case "buy" when Showing == Stage.Offer: Run(ref m_OnBuy); break;
-            case "cancel" when Showing == Stage.Offer: m_OnBuy = null; Run(ref m_OnCancel); break;
-            case "ok" when Showing == Stage.Failed: Run(ref m_OnFailureSeen); break;
+            case "buy" when Showing == Stage.Offer: RunOnce(ref m_OnBuy); break;
+            case "cancel" when Showing == Stage.Offer: m_OnBuy = null; RunOnce(ref m_OnCancel); break;
+            case "ok" when Showing == Stage.Failed: RunOnce(ref m_OnFailureSeen); break;
         }
     }
 
     /// <summary>The object of a button ("buy", "cancel", "ok"), for clicking it in tests.</summary>
     public SceneObject ButtonObject(string which) => (which switch { "buy" => m_Buy, "cancel" => m_Cancel, _ => m_Ok }).Owner;
 
-    private static void Run(ref Action? action)
-    {
-        var a = action;
-        action = null;
-        a?.Invoke();
-    }
 
     protected override void OnKey(EngineKey key)
     {
@@ -116,7 +110,7 @@ public sealed class StoreSheet() : SheetLayer(2000)
 
         m_Problem = SheetKit.Node(card, "Problem", new Vector2(0, -122));
         m_Failure = SheetKit.Text(m_Problem, "Text", new Vector2(380, 96), new Vector2(-110, 0), 24, 3, SheetKit.DeepRose, TextAlign.Left);
-        m_Ok = SheetKit.Pill(m_Problem, "OK", "ui_btn_rose", new Vector2(200, 100), new Vector2(200, 0), 3, Color32.White, () => Press("ok"));
+        m_Ok = SheetKit.Pill(m_Problem, "OK", "ui_btn_rose", new Vector2(200, 100), new Vector2(200, 0), 3, SheetKit.Ink, () => Press("ok"));
 
         m_SmallPrint = SheetKit.Text(card, "SmallPrint", new Vector2(600, 40), new Vector2(0, -226), 18, 3, SheetKit.SoftInk);
         return card;
