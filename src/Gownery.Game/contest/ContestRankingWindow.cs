@@ -22,6 +22,10 @@ public sealed class ContestRankingWindow : GameWindow
     public ItemListSlot? m_RewardItemSlot;
     public float m_UpdateInvenLefeTime = 1e9f;
 
+    /// <summary>Says that nobody is ranked yet; shown only once an answer has said so.</summary>
+    public SceneObject? m_EmptyNote;
+    private bool m_Answered;
+
     protected override int PanelId => 1500;
 
     protected override void Bind()
@@ -29,6 +33,7 @@ public sealed class ContestRankingWindow : GameWindow
         Button(1501, nameof(CloseWindow));
         for (var i = 0; i < Places; i++) m_RankingSlot[i] = UI_IDManager.FindInID<ContestRankingListSlot>(1502 + i);
         m_RewardItemSlot = UI_IDManager.FindInID<ItemListSlot>(1508);
+        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(1509);
         Answers.On(Requests.ContestRanking, RES_contestranking);
     }
 
@@ -48,13 +53,16 @@ public sealed class ContestRankingWindow : GameWindow
     public void UpdateWindow()
     {
         foreach (var cell in m_RankingSlot) cell?.Owner.SetActive(false);
+        var shown = 0;
         foreach (var place in m_RankingList)
         {
             var step = place.m_iRanking - 1;
             if (step is < 0 or >= Places || m_RankingSlot[step] is not { } cell) continue;
             cell.SetData(place);
             cell.Owner.SetActive(true);
+            shown++;
         }
+        m_EmptyNote?.SetActive(m_Answered && shown == 0);
         if (m_RewardItemSlot is not null && Main.m_GameTableManager.Find_ITM_Table(Main.m_UserData.m_ContestRewardIndex) is { } prize)
         {
             m_RewardItemSlot.SetData(prize);
@@ -71,6 +79,7 @@ public sealed class ContestRankingWindow : GameWindow
     public string RES_contestranking(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
+        m_Answered = true;
         m_RankingList.Clear();
         // The place is the record's position, whatever was dropped before it.
         m_RankingList.AddRange(Answer.Records(Requests.ContestRanking, _text, 3, (r, position) =>

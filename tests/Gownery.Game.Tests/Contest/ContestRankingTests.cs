@@ -49,6 +49,8 @@ public class ContestRankingTests
         d.G.H.Frame(3);
         Assert.True(Window.m_isVisible);
         Assert.Equal([null, null, null], Podium());
+        // Nothing has said yet that nobody is ranked.
+        Assert.False(d.G.H.IsVisible(1509));
         Assert.Equal("contestranking", d.G.Server.Requests.Last().Select);
 
         d.G.Server.Release();
@@ -112,6 +114,7 @@ public class ContestRankingTests
         d.G.H.Click(723);
         d.Settle();
         Assert.Equal(kept ? [("1", "3", "Ann", 120), null, null] : [null, null, null], Podium());
+        Assert.Equal(!kept, d.G.H.IsVisible(1509));
         Assert.Equal(emptyBox, d.G.ShownBox is { exp: "", WindowType: GameMessageType.NorMessage });
     }
 
