@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Content;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Logging;
@@ -10,6 +11,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Prometheus;
 
 namespace Gownery.Server;
 
@@ -38,8 +40,21 @@ public static class ServerHost
         // appsettings.json (and its log levels) beside the executable, wherever the server is started from:
         // found in the working folder only, it was missed and every request wrote eight console lines.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var metrics = new Operations.GameMetrics(Requests.All);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            {
+                metrics.ConnectionOpened();
+                try
+                {
+                    await next(connection);
+                }
+                finally
+                {
+                    metrics.ConnectionClosed();
+                }
+            }));
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
@@ -49,8 +64,11 @@ public static class ServerHost
         var timeProvider = time ?? TimeProvider.System;
         var store = CreateStore(settings.ConnectionString);
         await store.MigrateAsync();
+        if (store is SqlGameStore sql)
+            sql.Timed = metrics.Database;
         var requestLog = new RequestLog(settings.RequestLogPath, timeProvider);
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(timeProvider);
         builder.Services.AddSingleton(requestLog);
@@ -97,6 +115,8 @@ public static class ServerHost
                 return Results.Text("storage unavailable", statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });
+        // For the operator's scraper; keep it off the public side of the proxy.
+        app.MapMetrics("/metrics", metrics.Registry);
         app.MapPost("/game", (HttpContext http, GameService game) => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;

@@ -78,6 +78,8 @@ frontend stats
     stats uri /stats
 frontend game
     bind 127.0.0.1:$PROXY_PORT
+    # Metrics are read from each instance directly, never through the players' side.
+    http-request deny if { path_beg /metrics }
     default_backend instances
 backend instances
     balance roundrobin

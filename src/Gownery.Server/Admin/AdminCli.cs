@@ -8,6 +8,7 @@ namespace Gownery.Server.Admin;
 /// <summary>
 /// Operator commands against the configured database (GOWNERY_DB, GOWNERY_CONTENT):
 ///   grant-jewels ID AMOUNT | ban ID HOURS [REASON] | unban ID | purchases [ID] | reports [ID] | unban-chat ID | close-round
+///   | stats URL… | backup FILE
 /// </summary>
 public static class AdminCli
 {
@@ -20,6 +21,8 @@ public static class AdminCli
           reports [user id]                  list the latest chat reports (of one reported player)
           unban-chat <user id>               lift a chat ban; reports before it no longer count
           close-round                        close the contest round, give its prize, open the next
+          stats <url> [url…]                 requests, refusals, grants and latency of running instances
+          backup <file>                      a consistent copy of the SQLite database, while the server runs
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, ServerSettings? settings = null, TimeProvider? time = null)
@@ -35,9 +38,14 @@ public static class AdminCli
         var now = (time ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
         try
         {
+            // Neither needs the schema: stats reads the instances, backup copies the file as it is.
+            if (args[0] == "stats")
+                return await StatsCommand.RunAsync(args[1..], output, error);
+            if (args[0] == "backup" && args.Length == 2)
+                return await BackupCommand.RunAsync(args[1], settings, output, error);
             return await RunCommandAsync(args, output, error, settings, now);
         }
-        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             await error.WriteLineAsync($"{args[0]} failed: {ex.Message}");
             return 1;

@@ -27,13 +27,15 @@ public sealed class GameService
     private readonly KeyGuard m_keyGuard;
     private readonly LoginKeyCache m_logins;
     private readonly Func<double> m_clock;
+    private readonly Operations.GameMetrics? m_metrics;
     // Cipher texts of shared answers, kept as long as the answer itself is.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string> m_sharedCiphers = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Reply, string>.CreateValueCallback m_encipher;
 
     public GameService(IGameStore store, GameTables tables, ServerSettings settings, ReceiptVerifier receipts,
-        RequestLog requestLog, TimeProvider time, ILogger<GameService> logger)
+        RequestLog requestLog, TimeProvider time, ILogger<GameService> logger, Operations.GameMetrics? metrics = null)
     {
+        m_metrics = metrics;
         Store = store;
         Tables = tables;
         Settings = settings;
@@ -81,12 +83,15 @@ public sealed class GameService
         if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
             || values["select"] is not { } select || !m_routes.ContainsKey(select))
         {
-            m_requestLog.Add(new RequestLogEntry("-", null, "400", Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            m_requestLog.Add(new RequestLogEntry("-", null, "400", ms));
+            m_metrics?.Request(Operations.GameMetrics.Unknown, "400", "400", ms);
             return new EnvelopeResult(400, "bad request");
         }
         var (reply, accountId) = await DispatchAsync(values, source);
-        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select,
-            Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed));
+        m_metrics?.Request(select, reply.Select, reply.Code, elapsed);
         return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
     }
 
@@ -133,6 +138,7 @@ public sealed class GameService
         {
             // Storage or an unforeseen fault: logged by type and message only, never the request.
             m_logger.LogError("Request {Select} of account {Account} failed: {Error}: {Message}", select, accountId, ex.GetType().Name, ex.Message);
+            m_metrics?.Failed(select);
             return (Reply.Fail(select), accountId);
         }
     }

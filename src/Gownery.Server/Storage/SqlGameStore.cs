@@ -186,8 +186,12 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         return rows.Count == 0 ? null : rows[0];
     }
 
+    /// <summary>Told the time of every read and transaction (false: read, true: write), waiting included; for the metrics.</summary>
+    public Action<bool, double>? Timed { get; set; }
+
     private async Task<T> Read<T>(Func<SqlSession, Task<T>> work)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         await using var lease = await dialect.BeginReadAsync();
         try
         {
@@ -198,9 +202,26 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
             lease.Faulted = true;
             throw;
         }
+        finally
+        {
+            Timed?.Invoke(false, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 
-    private Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work) => dialect.WriteAsync(work);
+    private async Task<T> InTransaction<T>(Func<SqlSession, Task<T>> work)
+    {
+        if (Timed is not { } timed)
+            return await dialect.WriteAsync(work);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await dialect.WriteAsync(work);
+        }
+        finally
+        {
+            timed(true, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
 
     private static Task LockAccount(SqlSession s, SqlDialect d, long id) => s.ScalarAsync(d.LockAccountSql, ("@id", id));
 

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Gownery.Protocol;
+using Gownery.Server.Admin;
+using Gownery.Server.Tests.Support;
+
+namespace Gownery.Server.Tests;
+
+/// <summary>What an operator reads and keeps: metrics, their summary over instances, backups.</summary>
+public sealed class OperationsTests
+{
+    private static async Task<(int Code, string Out, string Err)> Admin(ServerSettings settings, params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = await AdminCli.RunAsync(args, output, error, settings);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public async Task Metrics_count_requests_by_select_and_outcome_and_admin_stats_sums_the_instances()
+    {
+        await using var first = await HttpGame.StartAsync();
+        await using var second = await HttpGame.StartAsync();
+        foreach (var game in new[] { first, second })
+        {
+            var (id, key) = await game.LoginAsync("metrics");
+            Assert.Equal("1", (await game.SendAsync(new RequestDictionary().Set("select", "buyitem").Set("UserID", id).Set("BuyItemIndex", "2"), id, key)).Code);
+            Assert.Equal("error", (await game.SendAsync(new RequestDictionary().Set("select", "buyitem").Set("UserID", id).Set("BuyItemIndex", "2"), id, key)).Select);
+            Assert.Equal("keyerror", (await game.SendAsync(new RequestDictionary().Set("select", "getcharinfo").Set("UserID", id), id, key + 1)).Select);
+        }
+        using var bad = await first.PostFormAsync(AES256.AESEncrypt256("{\"select\":\"nosuch\"}", TestGame.Key));
+
+        var text = await first.Http.GetStringAsync(new Uri(first.Server.BaseUrl, "metrics"));
+        foreach (var line in new[]
+        {
+            "gownery_requests_total{select=\"buyitem\",outcome=\"ok\"} 1",
+            "gownery_requests_total{select=\"buyitem\",outcome=\"refused\"} 1",
+            "gownery_requests_total{select=\"getcharinfo\",outcome=\"keyerror\"} 1",
+            "gownery_requests_total{select=\"-\",outcome=\"refused\"} 1",
+            "gownery_grants_total{select=\"buyitem\"} 1",
+            "gownery_request_duration_seconds_count{select=\"login\"} 1",
+        })
+            Assert.Contains(line, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("nosuch", text, StringComparison.Ordinal);
+        Assert.Matches("gownery_database_duration_seconds_count\\{kind=\"write\"\\} [1-9]", text);
+        Assert.Matches("\\ngownery_connections [1-9]", text);
+
+        var settings = new ServerSettings { Key = TestGame.Key, ConnectionString = $"Data Source={first.DatabasePath}" };
+        var stats = await Admin(settings, "stats", first.Server.BaseUrl.ToString(), second.Server.BaseUrl.ToString());
+        Assert.Equal(0, stats.Code);
+        var rows = stats.Out.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(r => r.Length > 0).ToList();
+        Assert.StartsWith("instances 2;", stats.Out, StringComparison.Ordinal);
+        // select, requests, refused, keyerror, banned, failed, grants, p50, p99
+        Assert.Equal(["buyitem", "4", "2", "0", "0", "0", "2"], rows.Single(r => r[0] == "buyitem")[..7]);
+        Assert.Equal(["getcharinfo", "2", "0", "2"], rows.Single(r => r[0] == "getcharinfo")[..4]);
+        Assert.True(double.Parse(rows.Single(r => r[0] == "login")[8], CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(1, (await Admin(settings, "stats", "http://127.0.0.1:1")).Code);
+        Assert.Equal(2, (await Admin(settings, "stats")).Code);
+    }
+
+    [Fact]
+    public async Task A_backup_taken_while_the_server_runs_holds_every_committed_account_and_never_overwrites()
+    {
+        await using var game = await HttpGame.StartAsync();
+        var (id, key) = await game.LoginAsync("kept");
+        Assert.Equal("1", (await game.SendAsync(new RequestDictionary().Set("select", "buyitem").Set("UserID", id).Set("BuyItemIndex", "2"), id, key)).Code);
+        var settings = new ServerSettings { Key = TestGame.Key, ConnectionString = $"Data Source={game.DatabasePath}" };
+        var copy = Path.Combine(game.Folder, "copy.db");
+
+        var backup = await Admin(settings, "backup", copy);
+        Assert.Equal(0, backup.Code);
+        await using (var store = ServerHost.CreateStore($"Data Source={copy}"))
+        {
+            var account = await store.GetAccountAsync(long.Parse(id, CultureInfo.InvariantCulture));
+            Assert.Equal(2900, account!.Jewels);
+            Assert.Contains(2, await store.GetOwnedItemsAsync(account.Id));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.Equal(1, (await Admin(settings, "backup", copy)).Code);
+        Assert.Equal(2, (await Admin(settings with { ConnectionString = "Host=db;Username=g" }, "backup", Path.Combine(game.Folder, "pg.db"))).Code);
+        Assert.False(File.Exists(Path.Combine(game.Folder, "pg.db")));
+    }
+}
