@@ -51,6 +51,34 @@ public sealed class KeyGuessingTests
         Assert.Contains(log.Warnings, w => w.Contains(Attacker, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Checks_still_running_count_against_the_limit_so_a_burst_of_guesses_at_once_gets_no_more()
+    {
+        // Hundreds of checks in flight together: each takes its place before the key is read.
+        var guard = new KeyGuard(new Rules.GameRules(), new ManualClock(DateTimeOffset.UnixEpoch), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        async Task<int> Burst(int count, Func<int, long> account, string source, bool rightKey)
+        {
+            var checkedOnes = await Task.WhenAll(Enumerable.Range(0, count).Select(i => Task.Run(async () =>
+            {
+                if (await guard.BeginAsync(account(i), source) is not { } check)
+                    return false;
+                await Task.Delay(2); // the key being read
+                if (rightKey)
+                    guard.Succeeded(check);
+                else
+                    guard.Failed(check);
+                return true;
+            })));
+            return checkedOnes.Count(c => c);
+        }
+        // The player's own burst with her right key is served whole, one place after another.
+        Assert.Equal(100, await Burst(100, _ => 42, Home, rightKey: true));
+        Assert.Equal(20, await Burst(500, _ => 42, Attacker, rightKey: false));
+        Assert.Null(await guard.BeginAsync(42, "198.51.100.7"));
+        // Across accounts the address's own limit holds the same way.
+        Assert.Equal(50, await Burst(500, i => 1000 + i, "198.51.100.9", rightKey: false));
+    }
+
     [Theory]
     [InlineData("127.0.0.1", "127.0.0.1")]
     [InlineData("::ffff:192.0.2.5", "192.0.2.5")]

@@ -148,20 +148,32 @@ public sealed class GameService
         if (!request.TryLong("UserID", out var id) || !request.TryLong("UserIDLoginKey", out var keyId) || keyId != id
             || !request.TryInt("LoginKey", out var key) || key <= 0)
             return null;
-        if (!m_keyGuard.MayCheck(id, source))
+        if (await m_keyGuard.BeginAsync(id, source) is not { } check)
             return null;
-        long generation = 0;
-        if (cached && m_logins.TryGet(id, key, out var known, out generation))
-            return known;
-        var account = await Store.GetAccountAsync(id);
-        if (account is not null && SecretDigest.LoginKeyMatches(account, key))
+        var proved = false;
+        try
         {
-            m_keyGuard.Succeeded(id, source);
+            long generation = 0;
+            if (cached && m_logins.TryGet(id, key, out var known, out generation))
+            {
+                proved = true;
+                return known;
+            }
+            var account = await Store.GetAccountAsync(id);
+            if (account is null || !SecretDigest.LoginKeyMatches(account, key))
+                return null;
+            proved = true;
             if (cached)
                 m_logins.Put(key, generation, account);
             return account;
         }
-        m_keyGuard.Failed(id, source);
-        return null;
+        finally
+        {
+            // A storage fault counts as a failed check: the place is given back either way.
+            if (proved)
+                m_keyGuard.Succeeded(check);
+            else
+                m_keyGuard.Failed(check);
+        }
     }
 }

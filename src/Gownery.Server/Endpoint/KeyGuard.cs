@@ -8,93 +8,181 @@ namespace Gownery.Server.Endpoint;
 /// in fixed windows. An address past its limit gets no more checks until its window ends; an account
 /// past its limit gets no more checks from any address but the one its last good request came from,
 /// so its player keeps playing while it is attacked. Refused checks answer "keyerror", as a wrong key
-/// does. Counts live in this process: behind a load balancer each instance allows its own share.
+/// does. A check takes its place in both windows before the key is read, so guesses sent all at
+/// once get no more checks than guesses sent one by one. Counts live in this process: behind a load
+/// balancer each instance allows its own share.
 /// </summary>
 public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger logger)
 {
     // A flood of made-up ids or addresses cannot grow the tables without bound: past this, ended windows go.
     private const int MaxEntries = 200_000;
+    // How often a check waits a millisecond for running ones before it is refused.
+    private const int MaxWaits = 1000;
 
     private readonly ConcurrentDictionary<long, Window> m_accounts = new();
     private readonly ConcurrentDictionary<string, Window> m_addresses = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, string> m_goodAddress = new();
 
-    private sealed class Window
+    internal sealed class Window
     {
         public long Start;
         public int Failures;
+        public int Running;
         public bool Warned;
+    }
+
+    /// <summary>A key check that may go ahead; end it with <see cref="Failed"/> or <see cref="Succeeded"/>.</summary>
+    public sealed class Check
+    {
+        internal Check(long accountId, string? source, (Window Window, long Start)? account, (Window Window, long Start)? address)
+        {
+            AccountId = accountId;
+            Source = source;
+            Account = account;
+            Address = address;
+        }
+
+        internal long AccountId { get; }
+        internal string? Source { get; }
+        internal (Window Window, long Start)? Account { get; }
+        internal (Window Window, long Start)? Address { get; }
     }
 
     private long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     private long WindowMs => (long)(rules.KeyFailureWindowSeconds * 1000);
 
-    /// <summary>False when the key must not even be checked (answer "keyerror").</summary>
-    public bool MayCheck(long accountId, string? source)
+    /// <summary>
+    /// Null when the key must not even be checked (answer "keyerror"). When running checks hold the
+    /// places left, waits for them (a burst of the player's own requests succeeds one after another),
+    /// at most about a second.
+    /// </summary>
+    public async ValueTask<Check?> BeginAsync(long accountId, string? source)
     {
-        var now = NowMs;
-        if (source is not null && Over(m_addresses, source, rules.KeyFailuresPerAddress, now))
-            return false;
-        return !Over(m_accounts, accountId, rules.KeyFailuresPerAccount, now)
-            || (source is not null && m_goodAddress.TryGetValue(accountId, out var good) && good == source);
+        for (var waits = 0; ; waits++)
+        {
+            var (check, busy) = TryBegin(accountId, source);
+            if (check is not null || !busy || waits >= MaxWaits)
+                return check;
+            await Task.Delay(1);
+        }
     }
 
-    public void Failed(long accountId, string? source)
+    private (Check? Check, bool Busy) TryBegin(long accountId, string? source)
     {
         var now = NowMs;
-        var account = Count(m_accounts, accountId, now);
+        // The account first: guesses at a locked account from ever new addresses add nothing to the address table.
+        var (account, accountBusy) = TryTake(m_accounts, accountId, rules.KeyFailuresPerAccount, now);
+        if (account is null && !(source is not null && m_goodAddress.TryGetValue(accountId, out var good) && good == source))
+            return (null, accountBusy);
+        (Window, long)? address = null;
+        if (source is not null)
+        {
+            (address, var addressBusy) = TryTake(m_addresses, source, rules.KeyFailuresPerAddress, now);
+            if (address is null)
+            {
+                Release(account);
+                return (null, addressBusy);
+            }
+        }
+        return (new Check(accountId, source, account, address), false);
+    }
+
+    public void Failed(Check check)
+    {
+        var now = NowMs;
+        var account = Fail(m_accounts, check.AccountId, check.Account, now);
         if (account.Failures >= rules.KeyFailuresPerAccount && !account.Warned)
         {
             account.Warned = true;
             logger.LogWarning("Login key of account {Account} failed {Failures} times within {Seconds} s: it is being guessed; "
-                + "checks from other addresses than its last good one are refused until the window ends", accountId, account.Failures, rules.KeyFailureWindowSeconds);
+                + "checks from other addresses than its last good one are refused until the window ends", check.AccountId, account.Failures, rules.KeyFailureWindowSeconds);
         }
-        if (source is null)
+        if (check.Source is null)
             return;
-        var address = Count(m_addresses, source, now);
+        var address = Fail(m_addresses, check.Source, check.Address, now);
         if (address.Failures >= rules.KeyFailuresPerAddress && !address.Warned)
         {
             address.Warned = true;
             logger.LogWarning("Address {Address} failed {Failures} login key checks within {Seconds} s; its checks are refused until the window ends",
-                source, address.Failures, rules.KeyFailureWindowSeconds);
+                check.Source, address.Failures, rules.KeyFailureWindowSeconds);
         }
     }
 
-    public void Succeeded(long accountId, string? source)
+    public void Succeeded(Check check)
     {
-        if (source is not null && (!m_goodAddress.TryGetValue(accountId, out var known) || known != source))
+        Release(check.Account);
+        Release(check.Address);
+        if (check.Source is not null && (!m_goodAddress.TryGetValue(check.AccountId, out var known) || known != check.Source))
         {
             Trim(m_goodAddress);
-            m_goodAddress[accountId] = source;
+            m_goodAddress[check.AccountId] = check.Source;
         }
     }
 
-    private bool Over<TKey>(ConcurrentDictionary<TKey, Window> table, TKey key, int limit, long now) where TKey : notnull =>
-        table.TryGetValue(key, out var w) && now - Volatile.Read(ref w.Start) < WindowMs && Volatile.Read(ref w.Failures) >= limit;
-
-    private Window Count<TKey>(ConcurrentDictionary<TKey, Window> table, TKey key, long now) where TKey : notnull
+    /// <summary>A place in the key's window, or none: busy when running checks fill it, not busy when failures do.</summary>
+    private ((Window, long)? Place, bool Busy) TryTake<TKey>(ConcurrentDictionary<TKey, Window> table, TKey key, int limit, long now) where TKey : notnull
     {
-        if (table.Count >= MaxEntries)
-            Expire(table, now);
-        var w = table.GetOrAdd(key, _ => new Window { Start = now });
+        var w = WindowOf(table, key, now);
         lock (w)
         {
-            if (now - w.Start >= WindowMs)
-            {
-                w.Start = now;
-                w.Failures = 0;
-                w.Warned = false;
-            }
+            Roll(w, now);
+            if (w.Failures >= limit)
+                return (null, false);
+            if (w.Failures + w.Running >= limit)
+                return (null, true);
+            w.Running++;
+            return ((w, w.Start), false);
+        }
+    }
+
+    private static void Release((Window Window, long Start)? taken)
+    {
+        if (taken is not { } t)
+            return;
+        lock (t.Window)
+        {
+            // A window that began anew since has forgotten the checks of the old one.
+            if (t.Window.Start == t.Start && t.Window.Running > 0)
+                t.Window.Running--;
+        }
+    }
+
+    /// <summary>The check's place becomes a failure in one step, so no other check slips in between.</summary>
+    private Window Fail<TKey>(ConcurrentDictionary<TKey, Window> table, TKey key, (Window Window, long Start)? taken, long now) where TKey : notnull
+    {
+        var w = taken?.Window ?? WindowOf(table, key, now);
+        lock (w)
+        {
+            if (taken is { } t && w.Start == t.Start && w.Running > 0)
+                w.Running--;
+            Roll(w, now);
             w.Failures++;
         }
         return w;
     }
 
+    private Window WindowOf<TKey>(ConcurrentDictionary<TKey, Window> table, TKey key, long now) where TKey : notnull
+    {
+        if (table.Count >= MaxEntries)
+            Expire(table, now);
+        return table.GetOrAdd(key, _ => new Window { Start = now });
+    }
+
+    private void Roll(Window w, long now)
+    {
+        if (now - w.Start < WindowMs)
+            return;
+        w.Start = now;
+        w.Failures = 0;
+        w.Running = 0;
+        w.Warned = false;
+    }
+
     private void Expire<TKey>(ConcurrentDictionary<TKey, Window> table, long now) where TKey : notnull
     {
         foreach (var (key, w) in table)
-            if (now - Volatile.Read(ref w.Start) >= WindowMs)
+            if (now - Volatile.Read(ref w.Start) >= WindowMs && Volatile.Read(ref w.Running) == 0)
                 table.TryRemove(key, out _);
         if (table.Count >= MaxEntries)
             table.Clear();
