@@ -163,8 +163,8 @@ public sealed class AdOverlay() : SheetLayer(3000)
         SheetKit.Box(body, "AdMark", "ui_mark_ad", new Vector2(56, 40), new Vector2(-300, 582), 2, sliced: false);
         m_Sponsor = SheetKit.Text(body, "Sponsor", new Vector2(380, 44), new Vector2(-70, 582), 22, 2, SheetKit.SoftInk, TextAlign.Left);
         m_CountPlate = SheetKit.Node(body, "Countdown", new Vector2(262, 582));
-        SheetKit.Box(m_CountPlate, "Plate", "ui_plate", new Vector2(120, 56), Vector2.Zero, 2, SheetKit.Rose);
-        m_Count = SheetKit.Text(m_CountPlate, "Text", new Vector2(100, 44), new Vector2(0, 1), 26, 3, Color32.White);
+        SheetKit.Box(m_CountPlate, "Plate", "ui_plate", new Vector2(120, 56), Vector2.Zero, 2, SheetKit.Cream);
+        m_Count = SheetKit.Text(m_CountPlate, "Text", new Vector2(100, 44), new Vector2(0, 1), 26, 3, SheetKit.DeepRose);
         m_Close = SheetKit.Icon(body, "Close", "ui_icon_close", new Vector2(282, 582), 3, PressClose);
 
         var card = SheetKit.Node(body, "Card", new Vector2(0, 20));
