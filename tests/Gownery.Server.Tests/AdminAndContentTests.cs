@@ -100,6 +100,7 @@ public class AdminAndContentTests
         foreach (var item in tables.Items.Where(i => i is { BuyType: >= BuyTypes.PackFirst }))
             Assert.True(tables.Shop.Any(s => s?.PackType == item!.BuyType), $"item {item!.Index} belongs to no pack");
         Assert.NotEqual(-1, ContestHandlers.PrizeChooser(tables)(0));
+        Assert.Contains("구멍", tables.BadWords); // the word list the game filters with, read by the server too
 
         // A login on the shipped tables gives one state entry per row.
         var folder = Directory.CreateTempSubdirectory("gownery-content-").FullName;

@@ -332,6 +332,7 @@ public abstract class GameContract
         FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "3"), ("Message", "[Anna] hi")), Texts.ChatBadSender);
         FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + new string('가', 101))), Texts.ChatTooLong);
         FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna]  ")), Texts.ChatEmpty);
+        FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] 동네 구멍가게")), Texts.ChatBadWord);
 
         for (var i = 0; i < 4; i++)
         {

@@ -1,9 +1,25 @@
 using Gownery.Server.Rules;
+using Gownery.Server.Tests.Support;
 
 namespace Gownery.Server.Tests;
 
 public class NicknameRulesTests
 {
+    private static readonly IReadOnlyList<string> Words = TestTables.Create().BadWords;
+
+    [Theory]
+    [InlineData("Rose", null)]
+    [InlineData("x", Texts.NicknameLength)]
+    [InlineData("ThirteenChars", Texts.NicknameLength)]
+    [InlineData("Rose Kim", Texts.NicknameCharacters)]
+    [InlineData("a`b", Texts.NicknameCharacters)]
+    [InlineData("착한병신", Texts.NicknameBadWord)]
+    [InlineData("FUCKer", Texts.NicknameBadWord)] // a name is folded before the list is tried
+    [InlineData("Admin_1", Texts.NicknameBadWord)]
+    [InlineData("운영자", Texts.NicknameBadWord)]
+    public void Nicknames_are_checked_for_length_characters_and_listed_words(string name, string? why) =>
+        Assert.Equal(why, NicknameRules.Check(name, Words));
+
     [Theory]
     [InlineData("Mia Kim", null, "MiaKim")]
     [InlineData(null, "NoNameab12", "NoNameab12")]
@@ -12,13 +28,13 @@ public class NicknameRulesTests
     [InlineData("AVeryLongNicknameIndeed", null, "AVeryLongNic")]
     [InlineData("x", "병신", "Player")] // too short, then a bad word: nothing usable
     public void First_nicknames_are_cleaned_from_what_sign_in_sent(string? preferred, string? fallback, string expected) =>
-        Assert.Equal(expected, NicknameRules.FromSignIn(preferred, fallback));
+        Assert.Equal(expected, NicknameRules.FromSignIn(preferred, fallback, Words));
 
     [Fact]
     public void Suffixed_names_stay_within_the_limit_and_keys_ignore_case()
     {
         for (var attempt = 1; attempt < 8; attempt++)
-            Assert.Null(NicknameRules.Check(NicknameRules.WithSuffix("TwelveLetter", attempt)));
+            Assert.Null(NicknameRules.Check(NicknameRules.WithSuffix("TwelveLetter", attempt), Words));
         Assert.Equal(NicknameRules.Key("ROSE"), NicknameRules.Key("rose"));
         Assert.Equal(NicknameRules.Key("Ｒｏｓｅ"), NicknameRules.Key("rose")); // full-width forms fold too
     }

@@ -1,5 +1,6 @@
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Data;
 
@@ -31,7 +32,7 @@ public sealed class GameTableManager : Behaviour
 
     protected internal override void Start() => LoadGameTable();
 
-    /// <summary>Loads every table, in the order items, shop, categories, jobs, sounds.</summary>
+    /// <summary>Loads every table, in the order items, shop, categories, jobs, sounds, then the chat's word list.</summary>
     public void LoadGameTable()
     {
         m_ITM = Load_ITM_CSVFile(ItemTableName);
@@ -39,6 +40,15 @@ public sealed class GameTableManager : Behaviour
         m_CAT = Load_CAT_CSVFile(CategoryTableName);
         m_ALB = Load_ALB_CSVFile(AlbaTableName);
         m_SDT = Load_SDT_CSVFile(SoundTableName);
+        LoadBadWords();
+    }
+
+    private void LoadBadWords()
+    {
+        var text = m_TextSource is not null ? m_TextSource(BadWordList.FileName) : World.Resources.Text(BadWordList.FileName);
+        // Missing, the list read before stays (the server checks every line with its own copy).
+        if (text is null) (m_Log ?? Log.Warn)($"{BadWordList.FileName}: word list missing; the chat filter keeps the list it had");
+        else CommonFuctions.LoadBadmentList(text);
     }
 
     public ItemTable?[] Load_ITM_CSVFile(string _FileName) => Load(_FileName, ItemTable.ColumnCount, ItemTable.Fill);

@@ -20,11 +20,15 @@ public sealed class GameTables
     public IReadOnlyList<ShopRow?> Shop { get; }
     public IReadOnlyList<AlbaRow?> Jobs { get; }
 
+    /// <summary>The shipped word list no chat line or nickname may hold (the game filters with the same file).</summary>
+    public IReadOnlyList<string> BadWords { get; }
+
     private readonly Dictionary<int, ItemRow> m_items = [];
     private readonly Dictionary<int, AlbaRow> m_jobs = [];
 
-    public GameTables(IReadOnlyList<ItemRow?> items, IReadOnlyList<ShopRow?> shop, IReadOnlyList<AlbaRow?> jobs)
+    public GameTables(IReadOnlyList<ItemRow?> items, IReadOnlyList<ShopRow?> shop, IReadOnlyList<AlbaRow?> jobs, IReadOnlyList<string>? badWords = null)
     {
+        BadWords = badWords ?? [];
         Items = items;
         Shop = shop;
         Jobs = jobs;
@@ -53,13 +57,26 @@ public sealed class GameTables
         return new GameTables(
             Read(folder, "ITM2", 9, logger, c => new ItemRow(Int(c[0]), Int(c[1]), Int(c[5]), Int(c[7]), Int(c[8]))),
             Read(folder, "SHT", 13, logger, c => new ShopRow(Int(c[0]), Int(c[1]), c[2], c[3], Int(c[6]), Int(c[7]), c[8])),
-            Read(folder, "ALB2", 15, logger, c => new AlbaRow(Int(c[0]), Int(c[5]), Int(c[6]), Int(c[7]), Int(c[11]), Int(c[14]))));
+            Read(folder, "ALB2", 15, logger, c => new AlbaRow(Int(c[0]), Int(c[5]), Int(c[6]), Int(c[7]), Int(c[11]), Int(c[14]))),
+            ReadWords(contentFolder, logger));
     }
 
-    public static GameTables FromTexts(string items, string shop, string jobs, ILogger logger) => new(
+    public static GameTables FromTexts(string items, string shop, string jobs, ILogger logger, string? badWords = null) => new(
         Parse(items, "ITM2", 9, logger, c => new ItemRow(Int(c[0]), Int(c[1]), Int(c[5]), Int(c[7]), Int(c[8]))),
         Parse(shop, "SHT", 13, logger, c => new ShopRow(Int(c[0]), Int(c[1]), c[2], c[3], Int(c[6]), Int(c[7]), c[8])),
-        Parse(jobs, "ALB2", 15, logger, c => new AlbaRow(Int(c[0]), Int(c[5]), Int(c[6]), Int(c[7]), Int(c[11]), Int(c[14]))));
+        Parse(jobs, "ALB2", 15, logger, c => new AlbaRow(Int(c[0]), Int(c[5]), Int(c[6]), Int(c[7]), Int(c[11]), Int(c[14]))),
+        BadWordList.Parse(badWords));
+
+    private static string[] ReadWords(string contentFolder, ILogger logger)
+    {
+        var path = Path.Combine(contentFolder, BadWordList.FileName);
+        if (!File.Exists(path))
+        {
+            logger.LogWarning("The word list is missing at {Path}; chat lines and nicknames are not filtered", path);
+            return [];
+        }
+        return BadWordList.Parse(File.ReadAllText(path));
+    }
 
     private static T?[] Read<T>(string folder, string name, int columns, ILogger logger, Func<string[], T> make) where T : class
     {

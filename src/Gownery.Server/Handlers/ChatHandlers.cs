@@ -40,6 +40,9 @@ public static class ChatHandlers
             return Reply.Error(Texts.ChatEmpty);
         if (new StringInfo(body).LengthInTextElements > c.Rules.ChatMaxLength)
             return Reply.Error(Texts.ChatTooLong);
+        // The game filters before sending; a client that skips it gets no further.
+        if (BadWordList.FirstIn(body, c.Tables.BadWords) is not null)
+            return Reply.Error(Texts.ChatBadWord);
         var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Clock, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
         return outcome switch
         {

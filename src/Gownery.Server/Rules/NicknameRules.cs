@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Gownery.Protocol;
 
 namespace Gownery.Server.Rules;
 
 /// <summary>
-/// Nicknames: 2 to 12 characters of letters, digits, '_' or '-', no listed bad word, unique
+/// Nicknames: 2 to 12 characters of letters, digits, '_' or '-', no listed bad word or staff name, unique
 /// regardless of letter case and look-alike letters. The characters that frame records never get in.
 /// </summary>
 public static class NicknameRules
@@ -12,14 +13,14 @@ public static class NicknameRules
     public const int MinLength = 2, MaxLength = 12;
 
     /// <summary>Null when the name is allowed, else the text that says why not.</summary>
-    public static string? Check(string name)
+    public static string? Check(string name, IReadOnlyList<string> badWords)
     {
         var length = new StringInfo(name).LengthInTextElements;
         if (length < MinLength || length > MaxLength)
             return Texts.NicknameLength;
         if (!name.All(IsAllowed))
             return Texts.NicknameCharacters;
-        if (BadWords.Contains(name))
+        if (IsReservedOrBad(name, badWords))
             return Texts.NicknameBadWord;
         return null;
     }
@@ -31,7 +32,7 @@ public static class NicknameRules
     /// The first nickname of a new account from what the sign-in sent: disallowed characters
     /// dropped, cut to length, "Player" when nothing usable is left.
     /// </summary>
-    public static string FromSignIn(string? preferred, string? fallback)
+    public static string FromSignIn(string? preferred, string? fallback, IReadOnlyList<string> badWords)
     {
         foreach (var candidate in new[] { preferred, fallback })
         {
@@ -40,7 +41,7 @@ public static class NicknameRules
             var cleaned = new string(candidate.Normalize(NormalizationForm.FormC).Where(IsAllowed).ToArray());
             if (cleaned.Length > MaxLength)
                 cleaned = cleaned[..MaxLength];
-            if (Check(cleaned) is null)
+            if (Check(cleaned, badWords) is null)
                 return cleaned;
         }
         return "Player";
@@ -56,21 +57,17 @@ public static class NicknameRules
         return (name.Length > keep ? name[..keep] : name) + suffix;
     }
 
-    private static bool IsAllowed(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
-}
+    // Names that pose as the game's staff, in any letter case.
+    private static readonly string[] s_Reserved = ["admin", "운영자", "관리자"];
 
-/// <summary>Words no nickname may hold (the client filters chat lines with its own list).</summary>
-public static class BadWords
-{
-    private static readonly string[] s_words =
-    [
-        "시발", "씨발", "씨바", "시바", "병신", "븅신", "개새", "새끼", "좆", "존나", "지랄", "미친", "닥쳐", "썅", "니미", "엠창",
-        "fuck", "shit", "bitch", "admin", "운영자", "관리자",
-    ];
-
-    public static bool Contains(string text)
+    /// <summary>A listed word in any letter case (a name has no sentence around it to excuse a match), or a staff name.</summary>
+    private static bool IsReservedOrBad(string name, IReadOnlyList<string> badWords)
     {
-        var folded = text.ToLowerInvariant();
-        return s_words.Any(w => folded.Contains(w, StringComparison.Ordinal));
+        var folded = name.ToLowerInvariant();
+        return s_Reserved.Any(r => folded.Contains(r, StringComparison.Ordinal))
+            || BadWordList.FirstIn(folded, badWords) is not null
+            || BadWordList.FirstIn(name, badWords) is not null;
     }
+
+    private static bool IsAllowed(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
 }

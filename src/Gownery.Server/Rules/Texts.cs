@@ -26,6 +26,7 @@ public static class Texts
     public const string ChatEmpty = "메시지를 입력해 주세요. / Please type a message.";
     public const string ChatBadSender = "보낸 사람 정보가 올바르지 않습니다. / The message does not name you and your channel.";
     public const string ChatBadCharacters = "보낼 수 없는 문자가 들어 있어요. / The message holds characters that cannot be sent.";
+    public const string ChatBadWord = "사용할 수 없는 단어가 들어 있어요. / Your message contains words that can't be used.";
     public const string ChatTooFast = "메시지를 너무 빨리 보내고 있습니다. / You are sending messages too fast.";
     public const string ChatBanned = "채팅이 일시적으로 금지되었습니다. / You cannot chat for a while.";
     public const string NoSuchPlayer = "없는 플레이어입니다. / That player does not exist.";

@@ -82,7 +82,8 @@ public class GameTableLoaderTests
             ("GameTable/SHT", "h\r\n3|0|벚꽃|Sakura|5|3900|100|7|pack_01|shop_pack_01|9|₩3,900|$2.99\r\n"),
             ("GameTable/CAT", CatHeader + "13|background|tab_13_back|tab_13_front|1\r\n"),
             ("GameTable/ALB2", "h\r\n4|펫|Pet|alba_4|alba_ani_4|60|110|500|지호|Jiho|face_4|80|안녕|Hello|262\r\n"),
-            ("GameTable/SDT", "h\r\n0|Casual Theme #5|1|0.6\r\n"));
+            ("GameTable/SDT", "h\r\n0|Casual Theme #5|1|0.6\r\n"),
+            ("GameTable/BadMent", "# shipped list\n병신\n"));
 
         Assert.Empty(log);
         var itm = Assert.Single(m.m_ITM)!;

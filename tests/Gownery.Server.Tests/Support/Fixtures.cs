@@ -51,7 +51,10 @@ public static class TestTables
         "0|카페|Cafe|a|a|3|10|0|b|b|f|100|t|t|6\r\n" +
         "1|꽃집|Flowers|a|a|10|25|1000|b|b|f|100|t|t|6\r\n";
 
-    public static GameTables Create() => GameTables.FromTexts(Items, Shop, Jobs, NullLogger.Instance);
+    /// <summary>A few words of the kind the shipped list holds.</summary>
+    public const string BadWords = "# test list\n병신\n시발\nfuck\n구멍\n";
+
+    public static GameTables Create() => GameTables.FromTexts(Items, Shop, Jobs, NullLogger.Instance, BadWords);
 
     /// <summary>The empty costume with the given items in their slots (slot = category here).</summary>
     public static string Costume(params int[] items)
