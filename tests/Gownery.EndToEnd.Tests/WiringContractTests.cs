@@ -19,7 +19,6 @@ public sealed class WiringContractTests : IDisposable
         [Requests.GetNormalChat] = "chat",
         [Requests.AddNormalChat] = "chat",
         [Requests.BanChat] = "chat",
-        [Requests.ChangeNickname] = "nickname",
     };
 
     private static readonly Dictionary<GameMessageType, string> BoxesNotBuiltYet = new()

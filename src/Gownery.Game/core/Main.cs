@@ -2,6 +2,7 @@ using System.Reflection;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Game.Contest;
+using Gownery.Game.Chat;
 using Gownery.Game.Data;
 using Gownery.Game.Dressing;
 using Gownery.Game.Jobs;
@@ -48,6 +49,7 @@ public sealed class Main : Behaviour
     public static AlbaWindow m_AlbaWindow = null!;
     public static ContestWindow m_ContestWindow = null!;
     public static ContestRankingWindow m_ContestRankingWindow = null!;
+    public static CreateNickNameWindow m_CreateNickNameWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -71,6 +73,7 @@ public sealed class Main : Behaviour
     public AlbaWindow? temp_AlbaWindow;
     public ContestWindow? temp_ContestWindow;
     public ContestRankingWindow? temp_ContestRankingWindow;
+    public CreateNickNameWindow? temp_CreateNickNameWindow;
 
     protected internal override void Start()
     {

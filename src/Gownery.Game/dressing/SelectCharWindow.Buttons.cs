@@ -36,5 +36,5 @@ public sealed partial class SelectCharWindow
 
     public void ClickChatBtn() => NotBuilt.Log("m_NormalChatting_Window");
 
-    public void ClickChangeNickNameBtn() => NotBuilt.Log("m_CreateNickNameWindow");
+    public void ClickChangeNickNameBtn() => Main.m_CreateNickNameWindow.OpenWindow();
 }

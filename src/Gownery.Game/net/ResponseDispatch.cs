@@ -42,7 +42,7 @@ public sealed partial class PHPServerLayer
         switch (select)
         {
             case Alerts.Error:
-                box.Add_Message(GameMessageType.NorMessage, payload, -1);
+                box.Add_Message(GameMessageType.NorMessage, ServerText.InLanguage(payload, Main.m_UserData?.m_SelectedLanguageIndex ?? 1), -1);
                 return true;
             case Alerts.BanUser:
                 box.Add_Message(GameMessageType.ExitApp, "ban user  ." + payload, -1);

@@ -23,6 +23,16 @@ public class BootSceneTests
         Assert.DoesNotContain(h.Errors, e => e.Contains(".yaml:", StringComparison.Ordinal) || e.Contains("missing sprite", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_widget_id_names_one_object_only_so_no_window_binds_another_windows_widget()
+    {
+        using var h = SceneHarness.FromFile("main.yaml");
+        // Label ids (20000 and up) name texts and may repeat; the others are looked up by windows.
+        var shared = h.Root!.GetComponentsInChildren<UI_ID>().Where(t => t.m_ID is >= 0 and < 20000)
+            .GroupBy(t => t.m_ID).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(t => t.Owner.Path))}");
+        Assert.Empty(shared);
+    }
+
     [SkippableFact]
     public void Every_template_builds_and_every_sprite_the_scene_files_name_is_in_the_atlas()
     {

@@ -27,6 +27,7 @@ public class DispatchTests
 
     [Theory]
     [InlineData("error?0&oops, a?b&", GameMessageType.NorMessage, "oops, a?b&", 0)]
+    [InlineData("error?0&이미 누가 쓰고 있는 닉네임이에요. / That nickname is taken.", GameMessageType.NorMessage, "That nickname is taken.", 0)] // her language only
     [InlineData("banuser?1&3", GameMessageType.ExitApp, "ban user  .3", 1)]
     [InlineData("hackbantime?1&whatever", GameMessageType.ExitApp, "hack detected", 1)]
     [InlineData("keyerror?0&", GameMessageType.ExitApp, "중복로그인", 1)]

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Chat;
+
+/// <summary>
+/// Changing the nickname for jewels. The game checks only that a name was typed and that the
+/// jewels reach the price; every other rule on names is the server's, and the jewels change
+/// only through its answer.
+/// </summary>
+public sealed class CreateNickNameWindow : GameWindow
+{
+    public TextInput? m_MessageInputLabel;
+    public Label? m_NeedJewelLabel;
+    public int m_NeedJewel = 1000;
+
+    protected override int PanelId => 2500;
+
+    protected override void Bind()
+    {
+        m_MessageInputLabel = UI_IDManager.FindInID<TextInput>(2501);
+        m_NeedJewelLabel = UI_IDManager.FindInID<Label>(2503);
+        Button(2502, nameof(CloseWindow));
+        Button(2504, nameof(ClickYes));
+        Answers.On(Requests.ChangeNickname, RES_changenickname);
+    }
+
+    public override void OpenWindow()
+    {
+        if (m_isVisible) return;
+        if (m_NeedJewelLabel is not null) m_NeedJewelLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", m_NeedJewel);
+        if (m_MessageInputLabel is not null) m_MessageInputLabel.Placeholder = ErrorList.GetErrorText(20551);
+        base.OpenWindow();
+        m_MessageInputLabel?.Focus();
+    }
+
+    public override void CloseWindow()
+    {
+        if (!m_isVisible) return;
+        base.CloseWindow();
+    }
+
+    public void ClickYes()
+    {
+        if (string.IsNullOrEmpty(m_MessageInputLabel?.Value)) return;
+        if (Main.m_UserData.m_HaveJewel >= m_NeedJewel)
+            StartRoutine(REQ_changenickname());
+        else
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
+    }
+
+    public IEnumerator REQ_changenickname()
+    {
+        // The name is read once the line is free, as it stands then.
+        yield return Main.m_PHPServerLayer.Send(Requests.ChangeNickname, d => d.Set("NickName", m_MessageInputLabel?.Value ?? ""));
+    }
+
+    public string RES_changenickname(string _Result, string _text)
+    {
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var (name, jewels) in Answer.Records(Requests.ChangeNickname, _text, 3, r => (r.Text(1), r.Int(2))))
+        {
+            Main.m_UserData.SetNickName(name);
+            Main.m_UserData.SetJewel(jewels);
+            CloseWindow();
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(127), -1);
+        }
+        return _Result;
+    }
+}
