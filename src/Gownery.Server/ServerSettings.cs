@@ -109,6 +109,8 @@ public sealed record ServerSettings
         StandingAgeSeconds = Number(config, "GOWNERY_STANDING_AGE_SECONDS", 0, 365 * 86400) ?? rules.StandingAgeSeconds,
         StandingPoints = Number(config, "GOWNERY_STANDING_POINTS", 0, 1_000_000) ?? rules.StandingPoints,
         ReportsPerDay = Number(config, "GOWNERY_REPORTS_PER_DAY", 1, 10_000) ?? rules.ReportsPerDay,
+        ChatReportThreshold = Number(config, "GOWNERY_CHAT_REPORTS_TO_BAN", 1, 10_000) ?? rules.ChatReportThreshold,
+        ChatBanSeconds = Number(config, "GOWNERY_CHAT_BAN_SECONDS", 1, 365 * 86400) ?? rules.ChatBanSeconds,
         KeyFailuresPerAccount = Number(config, "GOWNERY_KEY_FAILURES_PER_ACCOUNT", 1, 1_000_000) ?? rules.KeyFailuresPerAccount,
         KeyFailuresPerAddress = Number(config, "GOWNERY_KEY_FAILURES_PER_ADDRESS", 1, 1_000_000) ?? rules.KeyFailuresPerAddress,
     };

@@ -33,10 +33,10 @@ public class SettingsTests
         // Abuse limits: unset keeps the default, a value outside its bounds stops the start.
         var key = ("GOWNERY_KEY", (string?)new string('k', 32));
         var limits = Read(key, ("GOWNERY_SIGNUPS_PER_ADDRESS", "3"), ("GOWNERY_STANDING_AGE_SECONDS", "0"), ("GOWNERY_REPORTS_PER_DAY", "4"),
-            ("GOWNERY_KEY_FAILURES_PER_ACCOUNT", "7")).Rules;
-        Assert.Equal((3, 3600.0, 0.0, 10L, 4, 7, 50),
+            ("GOWNERY_KEY_FAILURES_PER_ACCOUNT", "7"), ("GOWNERY_CHAT_REPORTS_TO_BAN", "5")).Rules;
+        Assert.Equal((3, 3600.0, 0.0, 10L, 4, 7, 50, 5, 86400.0),
             (limits.SignupsPerAddress, limits.SignupWindowSeconds, limits.StandingAgeSeconds, limits.StandingPoints, limits.ReportsPerDay,
-             limits.KeyFailuresPerAccount, limits.KeyFailuresPerAddress));
+             limits.KeyFailuresPerAccount, limits.KeyFailuresPerAddress, limits.ChatReportThreshold, limits.ChatBanSeconds));
         Assert.Throws<InvalidOperationException>(() => Read(key, ("GOWNERY_SIGNUPS_PER_ADDRESS", "0")));
         Assert.Throws<InvalidOperationException>(() => Read(key, ("GOWNERY_REPORTS_PER_DAY", "many")));
 
