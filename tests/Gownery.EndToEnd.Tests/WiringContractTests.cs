@@ -15,7 +15,6 @@ public sealed class WiringContractTests : IDisposable
     private static readonly Dictionary<string, string> AnswersNotBuiltYet = new()
     {
         [Requests.BuyMoneyItem] = "shop",
-        [Requests.AdsReward] = "ads",
         [Requests.GetNormalChat] = "chat",
         [Requests.AddNormalChat] = "chat",
         [Requests.BanChat] = "chat",

@@ -50,6 +50,7 @@ public sealed class Main : Behaviour
     public static ContestWindow m_ContestWindow = null!;
     public static ContestRankingWindow m_ContestRankingWindow = null!;
     public static CreateNickNameWindow m_CreateNickNameWindow = null!;
+    public static AdmobRewardAds m_AdmobRewardAds = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -74,6 +75,7 @@ public sealed class Main : Behaviour
     public ContestWindow? temp_ContestWindow;
     public ContestRankingWindow? temp_ContestRankingWindow;
     public CreateNickNameWindow? temp_CreateNickNameWindow;
+    public AdmobRewardAds? temp_AdmobRewardAds;
 
     protected internal override void Start()
     {

@@ -17,8 +17,6 @@ public sealed partial class SelectCharWindow
 
     public void ClickCaptureBtn() => NotBuilt.Log("m_CaptureWindow");
 
-    public void ClickShowAdsBtn() => NotBuilt.Log("m_AdmobRewardAds");
-
     public void ClickShopBtn() => NotBuilt.Log("m_ShopWindow");
 
     public void ClickAlbaBtn() => Main.m_AlbaWindow.OpenWindow();

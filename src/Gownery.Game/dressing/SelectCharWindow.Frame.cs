@@ -9,12 +9,23 @@ namespace Gownery.Game.Dressing;
 /// <summary>The per-frame steps: the two list refreshes, the job countdown and the clock.</summary>
 public sealed partial class SelectCharWindow
 {
+    private Engine.UI.Sprite? m_AdsButton;
+
     protected internal override void Update()
     {
         Update_1();
         Update_2();
         UpdateLeftAlbaTime();
         UpdateRealTime();
+        UpdateAdsButton();
+    }
+
+    /// <summary>The ad button fades while no video is ready (a press then only starts a load).</summary>
+    private void UpdateAdsButton()
+    {
+        m_AdsButton ??= UI_IDManager.FindInID<Engine.UI.Sprite>(727);
+        if (m_AdsButton is null || Main.m_AdmobRewardAds is not { } ads) return;
+        m_AdsButton.Alpha = ads.isRewardAdsLoaded() ? 1f : 0.5f;
     }
 
     public void Update_1() => ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.HorizontalBar);

@@ -90,7 +90,7 @@ public sealed partial class SelectCharWindow : GameWindow
         Button(736, nameof(ClickChangeNickNameBtn));
 
         Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
-        Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume);
+        Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume).On(Requests.AdsReward, RES_adsreward);
         Boxes.On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
         RegisterContestEntry();
     }
@@ -127,6 +127,7 @@ public sealed partial class SelectCharWindow : GameWindow
     /// <summary>The item click: get it when not owned, else put it on or take it off.</summary>
     public void ClickItem(ItemTable pITM)
     {
+        m_LastTappedItem = pITM;
         var t = pITM.m_BuyType;
         var box = Main.m_MessageBoxManager;
         if (pITM.m_isBuy == 0)
@@ -153,8 +154,7 @@ public sealed partial class SelectCharWindow : GameWindow
                         NotBuilt.Log("m_ShopPopUpWindow");
                     return;
                 case BuyTypes.Ad:
-                    m_pBuyItemTable = pITM;
-                    NotBuilt.Log("m_AdmobRewardAds");
+                    TakeAdItem(pITM);
                     return;
             }
         }

@@ -20,12 +20,10 @@ public sealed partial class AlbaWindow
     }
 
     /// <summary>
-    /// The collection's interstitial: only the ad, nothing waits for it, and the end request goes out
-    /// whether or not one could be shown. The ad service's interstitial is called here once it is built.
+    /// The collection's interstitial: only the ad (it buys nothing), nothing waits for it, and the end
+    /// request goes out whether or not one could be shown.
     /// </summary>
-    private static void ShowCollectionAd()
-    {
-    }
+    private static void ShowCollectionAd() => Main.m_AdmobRewardAds?.ShowInterstitialAd();
 
     /// <summary>"1": the job now running, its end time and the day's count (a record naming no job of the table is skipped).</summary>
     public string RES_startalba(string _Result, string _text)

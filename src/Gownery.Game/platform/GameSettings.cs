@@ -38,4 +38,18 @@ public sealed class GameSettings
 
     /// <summary>Seconds an interstitial shows before its close control appears.</summary>
     public double AdInterstitialSeconds { get; set; } = 5;
+
+    /// <summary>The app's id at the ad service.</summary>
+    public string AdAppId { get; set; } = "";
+
+    /// <summary>True: every ad request uses the ad service's test unit of its format; false: the live units below.</summary>
+    public bool AdIsTest { get; set; }
+
+    /// <summary>The app's live ad units, one per format.</summary>
+    public string AdBannerUnit { get; set; } = "";
+    public string AdInterstitialUnit { get; set; } = "";
+    public string AdRewardedUnit { get; set; } = "";
+
+    /// <summary>The one test phone named in every ad request (beside the emulator); empty names none.</summary>
+    public string AdTestDeviceId { get; set; } = "";
 }

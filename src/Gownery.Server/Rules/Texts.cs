@@ -7,7 +7,7 @@ public static class Texts
     public const string AlreadyOwned = "이미 가지고 있는 아이템이에요. / You already own this item.";
     public const string NoSuchItem = "없는 아이템이에요. / This item does not exist.";
     public const string NotForSale = "보석으로 살 수 없는 아이템이에요. / This item cannot be bought with jewels.";
-    public const string AdTooSoon = "잠시 후에 다시 시도해 주세요. / Please try again in a moment.";
+    public const string AdTooSoon = "광고 보상은 몇 분 뒤에 다시 받을 수 있어요. / You can get another ad reward in a few minutes.";
     public const string TooManySets = "코디는 60개까지 저장할 수 있어요. / You can keep up to 60 outfits.";
     public const string DuplicateSet = "이미 저장된 코디예요. / This outfit is already saved.";
     public const string NoSuchSet = "코디를 찾을 수 없어요. / That outfit was not found.";
