@@ -14,7 +14,6 @@ public sealed class WiringContractTests : IDisposable
     // registers its answers and box actions and takes its lines out of here.
     private static readonly Dictionary<string, string> AnswersNotBuiltYet = new()
     {
-        [Requests.BuyMoneyItem] = "shop",
         [Requests.GetNormalChat] = "chat",
         [Requests.AddNormalChat] = "chat",
         [Requests.BanChat] = "chat",

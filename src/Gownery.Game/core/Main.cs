@@ -51,6 +51,8 @@ public sealed class Main : Behaviour
     public static ContestRankingWindow m_ContestRankingWindow = null!;
     public static CreateNickNameWindow m_CreateNickNameWindow = null!;
     public static AdmobRewardAds m_AdmobRewardAds = null!;
+    public static ShopWindow m_ShopWindow = null!;
+    public static ShopPopUpWindow m_ShopPopUpWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -76,6 +78,8 @@ public sealed class Main : Behaviour
     public ContestRankingWindow? temp_ContestRankingWindow;
     public CreateNickNameWindow? temp_CreateNickNameWindow;
     public AdmobRewardAds? temp_AdmobRewardAds;
+    public ShopWindow? temp_ShopWindow;
+    public ShopPopUpWindow? temp_ShopPopUpWindow;
 
     protected internal override void Start()
     {

@@ -17,7 +17,7 @@ public sealed partial class SelectCharWindow
 
     public void ClickCaptureBtn() => NotBuilt.Log("m_CaptureWindow");
 
-    public void ClickShopBtn() => NotBuilt.Log("m_ShopWindow");
+    public void ClickShopBtn() => Main.m_ShopWindow.OpenWindow();
 
     public void ClickAlbaBtn() => Main.m_AlbaWindow.OpenWindow();
 

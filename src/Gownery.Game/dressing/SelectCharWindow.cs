@@ -150,8 +150,8 @@ public sealed partial class SelectCharWindow : GameWindow
                     box.Add_Message(GameMessageType.BuyItem, ErrorList.Format(109, pITM.m_isPrice), pITM.index);
                     return;
                 case >= BuyTypes.PackFirst:
-                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is not null)
-                        NotBuilt.Log("m_ShopPopUpWindow");
+                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is { } pack)
+                        Main.m_ShopPopUpWindow.OpenWindow(pack);
                     return;
                 case BuyTypes.Ad:
                     TakeAdItem(pITM);

@@ -29,7 +29,7 @@ public sealed class GoldPanel : GameWindow
         Button(203, nameof(ClickAddGoldBtn));
     }
 
-    public void ClickAddGoldBtn() => NotBuilt.Log("m_ShopWindow");
+    public void ClickAddGoldBtn() => Main.m_ShopWindow.OpenWindow();
 
     /// <summary>Free items are owned; pack items are owned once their pack was bought. Never clears a flag.</summary>
     public void UpdateBuyState()

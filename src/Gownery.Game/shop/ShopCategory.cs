@@ -1,0 +1,8 @@
+namespace Gownery.Game.Shop;
+
+/// <summary>The shop's two tabs, the values of the shop table's Category column.</summary>
+public enum ShopCategory
+{
+    Item = 0,
+    Ruby = 1,
+}

@@ -1,0 +1,14 @@
+namespace Gownery.Game.Shop;
+
+/// <summary>The shop's numbered texts.</summary>
+public static class ShopTexts
+{
+    /// <summary>Purchase done; {0} the offer's name.</summary>
+    public const int Granted = 114;
+
+    /// <summary>The server granted this purchase before; it is only consumed now.</summary>
+    public const int AlreadyGranted = 137;
+
+    /// <summary>Any other answer to a grant; {0} the answer's code.</summary>
+    public const int GrantRefused = 138;
+}

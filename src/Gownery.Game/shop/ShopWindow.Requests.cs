@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Logging;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Shop;
+
+/// <summary>The grant request and its answer: the jewels, the pack's items, the points, then the consume.</summary>
+public sealed partial class ShopWindow
+{
+    public IEnumerator REQ_BuyMoneyItem(PurchaseStructure purchase)
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.BuyMoneyItem, d =>
+        {
+            d.Set("orderId", purchase.orderId)
+                .Set("productId", purchase.productId)
+                .Set("purchaseTime", purchase.purchaseTime.ToString(CultureInfo.InvariantCulture))
+                .Set("purchaseToken", purchase.purchaseToken)
+                .Set("signature", purchase.signature)
+                .Set("originalJson", purchase.originalJson);
+            if (FirstRowOf(purchase.productId) is { } row)
+            {
+                d.Set("SHTIndex", row.index);
+                Log.Info("SHTIndex " + row.index.ToString(CultureInfo.InvariantCulture));
+            }
+        });
+    }
+
+    private static ShopTable? FirstRowOf(string productId)
+    {
+        foreach (var row in Main.m_GameTableManager.m_SHT)
+            if (row is not null && row.googlecode == productId) return row;
+        return null;
+    }
+
+    /// <summary>
+    /// "1": every record granted in order, then the last record's product consumed. "3": granted
+    /// before, only consumed. Any other code: its box, nothing consumed, so the purchase comes back.
+    /// </summary>
+    public string RES_BuyMoneyItem(string _Result, string _text)
+    {
+        var box = Main.m_MessageBoxManager;
+        var records = PayloadRecords.Split(_text);
+        switch (_Result)
+        {
+            case "1":
+                foreach (var (jewels, product, shopIndex) in Answer.Records(Requests.BuyMoneyItem, _text, 5, ReadGrant))
+                    Grant(jewels, product, shopIndex);
+                Consume(records.Count > 0 && records[^1].Length > 3 ? records[^1][3] : "");
+                break;
+            case "3":
+                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.AlreadyGranted), -1);
+                Consume(records.Count > 0 ? records[^1][0] : "");
+                break;
+            default:
+                box.Add_Message(GameMessageType.NorMessage, ErrorList.Format(ShopTexts.GrantRefused, _Result), -1);
+                Log.Info("RES_BuyMoneyItem: answer " + _Result + "; nothing consumed");
+                break;
+        }
+        return _Result;
+    }
+
+    /// <summary>Field 1 is not used but must be a number; 2 the new jewel total, 3 the product, 4 the shop row.</summary>
+    private static (long Jewels, string Product, int ShopIndex) ReadGrant(TableRow r)
+    {
+        r.Int(1);
+        return (r.Long(2), r.Text(3), r.Int(4));
+    }
+
+    /// <summary>One granted record. A shop index the table lacks still sets the jewels; the rest of the record is skipped.</summary>
+    private void Grant(long jewels, string product, int shopIndex)
+    {
+        Main.m_UserData.SetJewel(jewels);
+        if (Main.m_GameTableManager.Find_SHT_Table(shopIndex) is not { } row)
+        {
+            Log.Warn($"buymoneyitem: shop row {shopIndex} (product {product}) is not in the shop table; only the jewels applied");
+            return;
+        }
+        row.m_BuyCnt++;
+        Main.m_GoldPanel.UpdateBuyState();
+        if (Main.m_SelectCharWindow is { m_isVisible: true } room) room.UpdateItemList();
+        UpdateItemList();
+        var name = row.itemname[Main.m_UserData.m_SelectedLanguageIndex];
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(ShopTexts.Granted, name), -1);
+        Main.m_SFXManager.PlaySound("purchase", false, 1);
+    }
+
+    private void Consume(string productId)
+    {
+        Log.Info("RES_BuyMoneyItem: consuming " + productId);
+        m_Billing?.Consume(productId);
+    }
+}

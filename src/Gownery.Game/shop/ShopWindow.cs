@@ -1,0 +1,113 @@
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Platform;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Shop;
+
+/// <summary>
+/// The shop: item packs and jewel packs sold through the store, one tab each. The client grants
+/// nothing itself: a purchase the store reports goes to the server, and is consumed at the store
+/// only after the server's answer, so an unconsumed one is sent again at the next inventory query.
+/// </summary>
+public sealed partial class ShopWindow : GameWindow
+{
+    /// <summary>The developer payload every purchase starts with.</summary>
+    public const string PurchasePayload = "payload that gets stored and returned";
+
+    /// <summary>Every product the inventory query asks for, in this order.</summary>
+    public static readonly IReadOnlyList<string> ProductIds =
+    [
+        "jpcd_1000", "jpcd_3300", "jpcd_16500", "pack_01", "pack_02", "pack_03", "pack_04", "pack_05", "pack_06",
+        "pack_07", "pack_08", "pack_09", "pack_10", "pack_11",
+    ];
+
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public int m_iCurCategory = (int)ShopCategory.Item;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+    public bool m_SentBuyGoldPacket;
+
+    /// <summary>The app's public key for the store (a scene setting); the desktop store signs with the install's own key and needs none.</summary>
+    public string key = "";
+
+    /// <summary>The selected look of each tab (scene references), shown on the tab in view.</summary>
+    public SceneObject? m_ItemTabOn;
+    public SceneObject? m_RubyTabOn;
+
+    private CellPool<ShopSlot>? m_Pool;
+    private IBillingService? m_Billing;
+
+    public List<ShopSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+
+    protected override int PanelId => 900;
+
+    protected override void Bind()
+    {
+        Button(901, nameof(CloseWindow));
+        Button(903, nameof(ClickITemTab));
+        Button(904, nameof(ClickRubyTab));
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(906);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(906);
+        m_Grid = UI_IDManager.FindInID<Grid>(907);
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(999);
+        m_SlotTemplate?.SetActive(false);
+        m_Pool = new CellPool<ShopSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        Answers.On(Requests.BuyMoneyItem, RES_BuyMoneyItem);
+        SubscribeBilling();
+        // Ready at boot too, so a purchase started from the dressing room works before the shop was opened.
+        m_Billing?.Initialise(key);
+    }
+
+    /// <summary>Opens on the Item tab and asks the store for unconsumed purchases, which then go to the server.</summary>
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        m_Billing?.Initialise(key);
+        m_Billing?.QueryInventory(ProductIds);
+        m_iCurCategory = (int)ShopCategory.Item;
+        UpdateItemList();
+    }
+
+    public void ClickITemTab() => ShowTab(ShopCategory.Item);
+
+    public void ClickRubyTab() => ShowTab(ShopCategory.Ruby);
+
+    private void ShowTab(ShopCategory tab)
+    {
+        m_iCurCategory = (int)tab;
+        UpdateItemList();
+    }
+
+    /// <summary>The rows of the tab in view, in table order; a bought item pack is left out, jewel packs never are.</summary>
+    public void UpdateItemList()
+    {
+        ClearList();
+        var rows = Main.m_GameTableManager.m_SHT;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            if (rows[i] is not { } row || row.Category != m_iCurCategory) continue;
+            if (row.Category == (int)ShopCategory.Item && row.m_BuyCnt > 0) continue;
+            if (GetEmptySlot() is not { } cell) continue;
+            cell.Owner.Name = i.ToString(CultureInfo.InvariantCulture);
+            cell.Owner.SetActive(true);
+            cell.SetData(row);
+        }
+        m_ItemTabOn?.SetActive(m_iCurCategory == (int)ShopCategory.Item);
+        m_RubyTabOn?.SetActive(m_iCurCategory == (int)ShopCategory.Ruby);
+        m_Grid?.Reposition();
+        m_UpdateInvenLefeTime = ListRefresh.Delay;
+    }
+
+    public void ClearList() => m_Pool?.ClearList();
+
+    public ShopSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+
+    protected internal override void Update() =>
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+}
