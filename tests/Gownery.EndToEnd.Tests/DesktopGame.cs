@@ -17,7 +17,8 @@ public sealed class DesktopGame : IDisposable
 {
     private readonly AppBootResult m_Boot;
 
-    public DesktopGame(string dataDir)
+    /// <param name="transport">Wraps the app's transport (a test that cuts the line where a killed game would stop).</param>
+    public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null)
     {
         ErrorList.m_ErrorList.Clear();
         Main.m_ServerTime = 0;
@@ -27,7 +28,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Folders.PrivateStorage);
         var content = SceneHarness.FindContentRoot()!;
         m_Boot = AppBoot.Prepare(CommandLine.Parse([]), Folders, content, env);
-        GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
+        GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
         H = SceneHarness.FromFile("main.yaml", content);
     }
 
