@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
@@ -20,6 +21,10 @@ public sealed class ShopPopUpWindow : GameWindow
     public SceneObject? m_ContentsRoot;
     public Grid? m_ContentsGrid;
     public SceneObject? m_ContentsTemplate;
+
+    /// <summary>The jewels a jewel pack adds (scene references): shown for a jewel pack only.</summary>
+    public SceneObject? m_JewelsRoot;
+    public Label? m_JewelsLabel;
 
     private CellPool<ItemListSlot>? m_Contents;
 
@@ -55,6 +60,8 @@ public sealed class ShopPopUpWindow : GameWindow
         m_Contents?.ClearList();
         var isPack = Protocol.BuyTypes.IsPack(offer.gettype);
         m_ContentsRoot?.SetActive(isPack);
+        m_JewelsRoot?.SetActive(!isPack);
+        if (m_JewelsLabel is not null) m_JewelsLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0:N0}", offer.getvalue);
         if (!isPack) return;
         foreach (var item in Main.m_GameTableManager.m_ITM)
             if (item is not null && item.m_BuyType == offer.gettype && m_Contents?.GetEmptySlot() is { } cell) cell.SetData(item);

@@ -70,6 +70,7 @@ public class ShopTests
         Assert.True(s.PopUp.m_isVisible);
         Assert.Equal("Sakura Spring Pack", s.PopUp.m_SeletedShopSlot!.m_ItemNameLabel!.Text);
         Assert.Equal(pack.Select(i => i.index), DressingRoom.InUse(s.PopUp.m_ContentsCells).Select(c => c.m_pITM!.index));
+        Assert.False(s.PopUp.m_JewelsRoot!.ActiveSelf);
 
         s.Answer("buymoneyitem?1&0`0`3000`pack_01`3&");
         s.Buy();
@@ -106,6 +107,8 @@ public class ShopTests
         s.G.H.Click(904);
         s.Tap("jpcd_1000");
         Assert.False(s.PopUp.m_ContentsRoot!.ActiveSelf);
+        Assert.True(s.PopUp.m_JewelsRoot!.ActiveSelf);
+        Assert.Equal("+1,000", s.PopUp.m_JewelsLabel!.Text);
 
         s.Answer("buymoneyitem?1&0`1000`4000`jpcd_1000`0&");
         s.Buy();
