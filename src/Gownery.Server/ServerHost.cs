@@ -34,6 +34,19 @@ public static class ServerHost
         return GameTables.Load(folder, logger);
     }
 
+    /// <summary>An address this process can reach itself on (a wildcard listener is asked on loopback).</summary>
+    private static Uri? SelfUrl(ICollection<string> urls)
+    {
+        foreach (var url in urls)
+        {
+            var fixedUp = url.Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal)
+                .Replace("://+", "://127.0.0.1", StringComparison.Ordinal).Replace("://*", "://127.0.0.1", StringComparison.Ordinal);
+            if (Uri.TryCreate(fixedUp.EndsWith('/') ? fixedUp : fixedUp + "/", UriKind.Absolute, out var uri) && uri.Scheme == "http")
+                return uri;
+        }
+        return null;
+    }
+
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
         GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
     {
@@ -101,9 +114,12 @@ public static class ServerHost
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
-        // The load balancer's check: 503 while the database cannot be reached.
+        // The load balancer's check: 503 while warming up and while the database cannot be reached.
+        var warm = !settings.WarmUp;
         app.MapGet("/health", async (HttpContext http) =>
         {
+            if (!Volatile.Read(ref warm))
+                return Results.Text("warming up", statusCode: StatusCodes.Status503ServiceUnavailable);
             try
             {
                 await store.PingAsync(http.RequestAborted);
@@ -118,6 +134,21 @@ public static class ServerHost
         // For the operator's scraper; keep it off the public side of the proxy.
         app.MapMetrics("/metrics", metrics.Registry);
         app.MapPost("/game", (HttpContext http, GameService game) => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
+        if (settings.WarmUp)
+            app.Lifetime.ApplicationStarted.Register(() => _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await Operations.WarmUp.RunAsync(app.Services.GetRequiredService<GameTables>(), settings, app.Services.GetRequiredService<ReceiptVerifier>(),
+                        store, SelfUrl(app.Urls), log, app.Lifetime.ApplicationStopping);
+                }
+                catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or InvalidOperationException or OperationCanceledException)
+                {
+                    // A failed warm-up only costs the first players some time; the health check still tells about the database.
+                    log.LogWarning("Warm-up stopped: {Error}: {Message}", ex.GetType().Name, ex.Message);
+                }
+                Volatile.Write(ref warm, true);
+            }));
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;
     }

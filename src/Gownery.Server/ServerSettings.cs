@@ -35,6 +35,8 @@ public sealed record ServerSettings
     public double? ContestRoundHours { get; init; }
     /// <summary>Reverse proxies whose X-Forwarded-For names the player's address; none: the connection's address counts.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+    /// <summary>Run the game's paths once after start, answering /health with 503 until done (a standalone server's default).</summary>
+    public bool WarmUp { get; init; }
 
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
@@ -98,6 +100,7 @@ public sealed record ServerSettings
             HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
             ContestRoundHours = roundHours,
             TrustedProxies = Addresses(config, "GOWNERY_TRUSTED_PROXIES"),
+            WarmUp = !string.Equals(config["GOWNERY_WARM_UP"], "off", StringComparison.OrdinalIgnoreCase),
         };
     }
 

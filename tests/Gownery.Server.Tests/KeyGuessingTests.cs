@@ -91,57 +91,36 @@ public sealed class KeyGuessingTests
     [InlineData(false, "keyerror")]
     public async Task Behind_a_trusted_proxy_guesses_are_counted_by_the_forwarded_address(bool trusted, string homeAnswer)
     {
-        var folder = Directory.CreateTempSubdirectory("gownery-fwd-").FullName;
-        var settings = new ServerSettings
+        await using var server = await HostedServer.StartAsync(s => s with { TrustedProxies = trusted ? [System.Net.IPAddress.Loopback] : [] });
+        using var http = new HttpClient();
+        var url = new Uri(server.BaseUrl, "game");
+        async Task<string> Send(Gownery.Protocol.RequestDictionary dic, string? id, int key, string from)
         {
-            Key = TestGame.Key,
-            ConnectionString = $"Data Source={Path.Combine(folder, "server.db")}",
-            RequestLogPath = "off",
-            TrustedProxies = trusted ? [System.Net.IPAddress.Loopback] : [],
-        };
-        var app = await ServerHost.BuildAsync(settings, [], tables: TestTables.Create(),
-            configure: b => Microsoft.AspNetCore.Hosting.HostingAbstractionsWebHostBuilderExtensions.UseUrls(b.WebHost, "http://127.0.0.1:0"));
-        await app.StartAsync();
-        try
-        {
-            using var http = new HttpClient();
-            var url = new Uri(new Uri(app.Urls.First()), "game");
-            async Task<string> Send(Gownery.Protocol.RequestDictionary dic, string? id, int key, string from)
+            using var request = new HttpRequestMessage(HttpMethod.Post, url)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, url)
-                {
-                    Content = new FormUrlEncodedContent([new("data", Gownery.Protocol.AES256.GetEncryptString(dic, id, key, TestGame.Key))]),
-                };
-                request.Headers.Add("X-Forwarded-For", from);
-                using var response = await http.SendAsync(request);
-                Assert.True(Gownery.Protocol.ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var frame));
-                if (frame.Select != "login")
-                    return frame.Select;
-                var fields = Gownery.Protocol.PayloadRecords.Split(frame.Payload).Single();
-                return fields[1] + " " + fields[3];
-            }
-            static Gownery.Protocol.RequestDictionary Ask(string select, string id) => new Gownery.Protocol.RequestDictionary().Set("select", select).Set("UserID", id);
-            var players = new List<(string Id, int Key)>();
-            for (var i = 1; i <= 4; i++)
-            {
-                var login = new Gownery.Protocol.RequestDictionary().Set("select", "login").Set("GoogleID", $"f{i}").Set("GoogleUserNickName", $"Fwd{i}").Set("UserNickName", $"Fwd{i}");
-                var signedIn = (await Send(login, null, -1, Home)).Split(' ');
-                players.Add((signedIn[0], int.Parse(signedIn[1], System.Globalization.CultureInfo.InvariantCulture)));
-            }
-            foreach (var (id, key) in players)
-                for (var guess = 1; guess <= 15; guess++)
-                    Assert.Equal("keyerror", await Send(Ask("getcharinfo", id), id, key ^ guess, Attacker));
-            // The attacker's address is spent; the player's own one is not, unless every request looks alike.
-            Assert.Equal("keyerror", await Send(Ask("getcharinfo", players[0].Id), players[0].Id, players[0].Key, Attacker));
-            Assert.Equal(homeAnswer, await Send(Ask("getcharinfo", players[0].Id), players[0].Id, players[0].Key, Home));
+                Content = new FormUrlEncodedContent([new("data", Gownery.Protocol.AES256.GetEncryptString(dic, id, key, TestGame.Key))]),
+            };
+            request.Headers.Add("X-Forwarded-For", from);
+            using var response = await http.SendAsync(request);
+            Assert.True(Gownery.Protocol.ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var frame));
+            if (frame.Select != "login")
+                return frame.Select;
+            var fields = Gownery.Protocol.PayloadRecords.Split(frame.Payload).Single();
+            return fields[1] + " " + fields[3];
         }
-        finally
+        static Gownery.Protocol.RequestDictionary Ask(string select, string id) => new Gownery.Protocol.RequestDictionary().Set("select", select).Set("UserID", id);
+        var players = new List<(string Id, int Key)>();
+        for (var i = 1; i <= 4; i++)
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
+            var login = new Gownery.Protocol.RequestDictionary().Set("select", "login").Set("GoogleID", $"f{i}").Set("GoogleUserNickName", $"Fwd{i}").Set("UserNickName", $"Fwd{i}");
+            var signedIn = (await Send(login, null, -1, Home)).Split(' ');
+            players.Add((signedIn[0], int.Parse(signedIn[1], System.Globalization.CultureInfo.InvariantCulture)));
         }
+        foreach (var (id, key) in players)
+            for (var guess = 1; guess <= 15; guess++)
+                Assert.Equal("keyerror", await Send(Ask("getcharinfo", id), id, key ^ guess, Attacker));
+        // The attacker's address is spent; the player's own one is not, unless every request looks alike.
+        Assert.Equal("keyerror", await Send(Ask("getcharinfo", players[0].Id), players[0].Id, players[0].Key, Attacker));
+        Assert.Equal(homeAnswer, await Send(Ask("getcharinfo", players[0].Id), players[0].Id, players[0].Key, Home));
     }
 }

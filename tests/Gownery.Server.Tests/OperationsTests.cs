@@ -2,6 +2,7 @@ using System.Globalization;
 using Gownery.Protocol;
 using Gownery.Server.Admin;
 using Gownery.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Gownery.Server.Tests;
 
@@ -79,5 +80,23 @@ public sealed class OperationsTests
         Assert.Equal(1, (await Admin(settings, "backup", copy)).Code);
         Assert.Equal(2, (await Admin(settings with { ConnectionString = "Host=db;Username=g" }, "backup", Path.Combine(game.Folder, "pg.db"))).Code);
         Assert.False(File.Exists(Path.Combine(game.Folder, "pg.db")));
+    }
+
+    [Fact]
+    public async Task A_standalone_server_warms_up_before_it_reports_healthy_and_leaves_the_real_database_untouched()
+    {
+        await using var server = await HostedServer.StartAsync(s => s with { WarmUp = true });
+        using var http = new HttpClient();
+        var health = new Uri(server.BaseUrl, "health");
+        var answers = new List<string>();
+        for (var i = 0; i < 500 && !answers.Contains("ok"); i++)
+        {
+            answers.Add(await http.GetStringAsync(health).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : "warming up"));
+            await Task.Delay(10);
+        }
+        // Until the game's paths have run once the proxy is told to wait; then the server is healthy.
+        Assert.Equal("ok", answers[^1]);
+        Assert.All(answers[..^1], a => Assert.Equal("warming up", a));
+        Assert.Null(await server.App.Services.GetRequiredService<Storage.IGameStore>().GetAccountAsync(1));
     }
 }

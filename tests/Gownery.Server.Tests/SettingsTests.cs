@@ -43,6 +43,7 @@ public class SettingsTests
         var proxied = Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_TRUSTED_PROXIES", " 10.0.0.5, ::1"));
         Assert.Equal(["10.0.0.5", "::1"], proxied.TrustedProxies.Select(a => a.ToString()));
         Assert.Empty(Read(("GOWNERY_KEY", new string('k', 32))).TrustedProxies);
+        Assert.Equal((true, false), (proxied.WarmUp, Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_WARM_UP", "off")).WarmUp));
         Assert.Throws<InvalidOperationException>(() => Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_TRUSTED_PROXIES", "10.0.0.0/8")));
     }
 

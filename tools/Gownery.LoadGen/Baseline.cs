@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gownery.Protocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -6,21 +7,37 @@ using Microsoft.Extensions.Logging;
 
 namespace Gownery.LoadGen;
 
-/// <summary>A bare minimal-API endpoint answering fixed text: what this machine's HTTP costs alone.</summary>
+/// <summary>What a bare endpoint is sent and answers: the same form as a game request, and a frame enciphered on every request.</summary>
+public sealed record BaselineShape(byte[] Form, string Frame, string Key);
+
+/// <summary>
+/// A bare minimal-API endpoint: what this machine's HTTP costs alone. Given a shape, it is sent the
+/// same body as the game request it stands for and enciphers an answer of the same size every time
+/// (the fair measure for a chat poll); without one it answers fixed text.
+/// </summary>
 public static class Baseline
 {
-    public static async Task<Stats> RunAsync(LoadOptions options)
+    public static async Task<Stats> RunAsync(LoadOptions options, BaselineShape? shape = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         await using var app = builder.Build();
-        app.MapPost("/game", () => Results.Text("login?1&fixed&"));
+        if (shape is null)
+            app.MapPost("/game", () => Results.Text("login?1&fixed&"));
+        else
+            app.MapPost("/game", async (HttpContext http) =>
+            {
+                // Read the body as the game endpoint must, then encipher the answer afresh.
+                var form = await http.Request.ReadFormAsync();
+                _ = form["data"];
+                return Results.Text(AES256.AESEncrypt256(shape.Frame, shape.Key));
+            }).DisableAntiforgery();
         await app.StartAsync();
         var url = new Uri(app.Urls.First() + "/game");
         using var http = new HttpClient();
         var stats = new Stats();
-        var body = "data=" + new string('A', 344);
+        var body = shape?.Form ?? System.Text.Encoding.ASCII.GetBytes("data=" + new string('A', 344));
         var end = Stopwatch.GetTimestamp() + (long)(options.Seconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async _ =>
@@ -28,7 +45,8 @@ public static class Baseline
             while (Stopwatch.GetTimestamp() < end)
             {
                 var t = Stopwatch.GetTimestamp();
-                using var content = new StringContent(body, System.Text.Encoding.ASCII, "application/x-www-form-urlencoded");
+                using var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new("application/x-www-form-urlencoded");
                 using var response = await http.PostAsync(url, content);
                 await response.Content.ReadAsStringAsync();
                 stats.Add(Clock.Ms(t));

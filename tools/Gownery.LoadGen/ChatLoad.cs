@@ -11,12 +11,15 @@ public static class ChatLoad
 {
     public const int Channel = 7, Lines = 50;
 
-    public static async Task<GameClient> RunAsync(ServerTarget target, LoadOptions options)
+    /// <summary>The polls' results, and the shape of one poll for the fair baseline.</summary>
+    public static async Task<(GameClient Client, BaselineShape Shape)> RunWithShapeAsync(ServerTarget target, LoadOptions options)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var client = new GameClient(http, target.Url, target.Key);
         var run = Guid.NewGuid().ToString("N")[..8];
         await FillAsync(client);
+        // Lines are served once their second is over.
+        await Task.Delay(TimeSpan.FromMilliseconds(1100 - DateTime.UtcNow.Millisecond));
         var players = (await Task.WhenAll(Enumerable.Range(0, options.Players)
             .Select(n => client.LoginAsync($"chat-{run}-{n}", $"C{n}")))).OfType<Player>().ToArray();
         // Each player's poll is the same envelope every time, and so is the answer while the channel
@@ -29,7 +32,7 @@ public static class ChatLoad
             var body = await response.Content.ReadAsStringAsync();
             if (!ResponseDecoder.TryDecode(body, target.Key, out var frame) || PayloadRecords.Split(frame.Payload).Count != Lines)
                 throw new InvalidOperationException($"A poll did not answer {Lines} lines.");
-            return (Form: System.Text.Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(data)), Answer: body);
+            return (Form: System.Text.Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(data)), Answer: body, Frame: frame.ToString());
         }));
 
         var result = new GameClient(http, target.Url, target.Key);
@@ -41,8 +44,10 @@ public static class ChatLoad
                 await result.SendSameAsync("getnormalchat", poll.Form, poll.Answer);
         }));
         result.All.Seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        return result;
+        return (result, new BaselineShape(polls[0].Form, polls[0].Frame, target.Key));
     }
+
+    public static async Task<GameClient> RunAsync(ServerTarget target, LoadOptions options) => (await RunWithShapeAsync(target, options)).Client;
 
     /// <summary>Fifty players each post one line to the channel.</summary>
     public static async Task FillAsync(GameClient client)

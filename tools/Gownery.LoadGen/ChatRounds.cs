@@ -4,7 +4,8 @@ namespace Gownery.LoadGen;
 
 /// <summary>
 /// Chat polls against the baseline in alternating runs, so both meet the same machine load;
-/// prints each pair's ratio and the median.
+/// prints each pair's ratio and the median. The baseline is sent the poll's own body and enciphers
+/// an answer as large as the poll's on every request.
 /// </summary>
 public static class ChatRounds
 {
@@ -14,11 +15,11 @@ public static class ChatRounds
         var errors = 0;
         for (var round = 1; round <= options.Rounds; round++)
         {
-            var baseline = await Baseline.RunAsync(options);
-            Report.Print($"baseline, round {round}", baseline);
             await using var target = await ServerTarget.StartAsync(options);
-            var polls = await ChatLoad.RunAsync(target, options);
+            var (polls, shape) = await ChatLoad.RunWithShapeAsync(target, options);
             Report.Print($"chat polls, round {round}", polls.All);
+            var baseline = await Baseline.RunAsync(options, shape);
+            Report.Print($"baseline ({shape.Frame.Length}-character answer enciphered), round {round}", baseline);
             errors += polls.All.Errors;
             ratios.Add(polls.All.Count / polls.All.Seconds / (baseline.Count / baseline.Seconds));
         }

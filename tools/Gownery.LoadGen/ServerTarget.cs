@@ -50,6 +50,8 @@ public sealed class ServerTarget : IAsyncDisposable
             DataFolder = folder,
             ConnectionString = options.Db,
             ContentFolder = options.Content,
+            // Every simulated player signs up from this machine.
+            Rules = new Gownery.Server.Rules.GameRules { SignupsPerAddress = 1_000_000 },
         });
         return new ServerTarget(server.GameUrl, EmbeddedKey, tables, server, folder);
     }

@@ -10,6 +10,8 @@ mkdir -p "$OUT/data"
 dotnet publish -c Release -o "$OUT/bin/server" "$REPO/src/Gownery.Server" > "$OUT/publish.txt"
 dotnet publish -c Release -o "$OUT/bin/load" "$REPO/tools/Gownery.LoadGen" >> "$OUT/publish.txt"
 export GOWNERY_KEY=soak-key-of-thirty-two-bytes!!!!
+# Every simulated player signs up from this machine.
+export GOWNERY_SIGNUPS_PER_ADDRESS=1000000
 export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content"
 timeout $((SECONDS_RUN + 120)) dotnet "$OUT/bin/server/Gownery.Server.dll" --urls "http://127.0.0.1:$PORT" > "$OUT/server.log" 2>&1 &
 LIMIT=$!
