@@ -41,7 +41,7 @@ public sealed class UserData : Behaviour
     {
         m_HaveJewel = _Jewel;
         var label = Main.m_GoldPanel?.m_JewelLabel;
-        if (label is not null) label.Text = string.Format(CultureInfo.CurrentCulture, "{0:N0}", _Jewel);
+        if (label is not null) label.Text = Numbers.Grouped(_Jewel);
     }
 
     public void SetNickName(string _strNickName)

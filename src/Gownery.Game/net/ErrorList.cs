@@ -55,13 +55,17 @@ public static partial class ErrorList
         return "";
     }
 
-    /// <summary>GetErrorText filled with arguments; a text without the placeholders is returned as it is.</summary>
+    /// <summary>
+    /// GetErrorText filled with arguments; a text without the placeholders is returned as it is.
+    /// Whole numbers are grouped as every counter shows them ("2,200").
+    /// </summary>
     public static string Format(int index, params object[] args)
     {
         var text = GetErrorText(index);
+        var filled = Array.ConvertAll(args, a => a is int or long ? Gownery.Game.Core.Numbers.Grouped(Convert.ToInt64(a, CultureInfo.InvariantCulture)) : a);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, text, args);
+            return string.Format(CultureInfo.CurrentCulture, text, filled);
         }
         catch (FormatException)
         {

@@ -86,7 +86,7 @@ public class ContestRankingTests
         Assert.Equal(5, Window.m_RankingList.Count);
         Assert.Equal(Prize, Window.m_RewardItemSlot!.m_pITM!.index);
         Assert.True(d.G.H.IsVisible(1508));
-        Assert.Equal("1st", Window.m_RewardItemSlot.m_BuyPriceLabel!.Text);
+        Assert.Equal("Contest", Window.m_RewardItemSlot.m_BuyPriceLabel!.Text);
         Assert.Empty(d.G.H.Errors);
     }
 

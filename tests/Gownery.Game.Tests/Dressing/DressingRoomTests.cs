@@ -122,6 +122,16 @@ public class DressingRoomTests
         Assert.Equal((GameMessageType.NorMessage, Text(text), -1), (box.WindowType, box.exp, box.m_ShowItemIndex));
     }
 
+    [Fact]
+    public void Prices_in_cells_prompts_and_the_counter_are_grouped_alike()
+    {
+        using var d = Open();
+        Main.m_UserData.SetJewel(2400);
+        Assert.Equal("2,400", Main.m_GoldPanel.m_JewelLabel!.Text);
+        Assert.Equal("Buy this item for 2,200 jewels?", ErrorList.Format(109, 2200));
+        Assert.Equal("Buy this item for 2,200 jewels?", ErrorList.Format(109, 2200L));
+    }
+
     [Theory]
     [InlineData(600, GameMessageType.BuyItem)]
     [InlineData(599, GameMessageType.NorMessage)]
@@ -161,23 +171,24 @@ public class DressingRoomTests
     }
 
     [Theory]
-    [InlineData(1, 500, "500", true, false)]
-    [InlineData(100, 0, "Pak", false, false)]
-    [InlineData(2, 0, "Alb", false, false)]
-    [InlineData(3, 0, "1st", false, false)]
-    [InlineData(4, 0, "", false, true)]
-    public void An_unowned_cell_shows_how_the_item_is_obtained(int buyType, int price, string label, bool jewel, bool ad)
+    [InlineData(1, 2200, "2,200", true, false, null)]
+    [InlineData(100, 0, "Pack", false, false, "ui_icon_shop")]
+    [InlineData(2, 0, "Job", false, false, "ui_icon_jobs")]
+    [InlineData(3, 0, "Contest", false, false, "ui_icon_contest")]
+    [InlineData(4, 0, "Ad", false, true, null)]
+    public void An_unowned_cell_shows_how_the_item_is_obtained_with_a_mark_and_a_word(int buyType, int price, string label, bool jewel, bool ad, string? mark)
     {
         using var d = Open();
         var cell = InUse(d.Room.m_SlotList2)[0];
         var item = Item(120);
         (item.m_BuyType, item.m_isPrice, item.m_iPoint, item.m_isBuy) = (buyType, price, 33, 0);
         cell.SetData(item);
-        Assert.Equal((true, label, jewel, ad, "33"),
-            (cell.m_PriceRoot!.ActiveSelf, cell.m_BuyPriceLabel!.Text, cell.m_RubyRoot!.ActiveSelf, cell.m_AdsRoot!.ActiveSelf, cell.m_PointLabel!.Text));
+        Assert.Equal((true, label, jewel, ad, mark is not null, "33"),
+            (cell.m_PriceRoot!.ActiveSelf, cell.m_BuyPriceLabel!.Text, cell.m_RubyRoot!.ActiveSelf, cell.m_AdsRoot!.ActiveSelf, cell.m_WayMark!.Owner.ActiveSelf, cell.m_PointLabel!.Text));
+        if (mark is not null) Assert.Equal(mark, cell.m_WayMark.SpriteName);
         item.m_isBuy = 1;
         cell.SetData(item);
-        Assert.False(cell.m_PriceRoot.ActiveSelf || cell.m_RubyRoot.ActiveSelf || cell.m_AdsRoot.ActiveSelf);
+        Assert.False(cell.m_PriceRoot.ActiveSelf || cell.m_RubyRoot.ActiveSelf || cell.m_AdsRoot.ActiveSelf || cell.m_WayMark.Owner.ActiveSelf);
     }
 
     [Theory]

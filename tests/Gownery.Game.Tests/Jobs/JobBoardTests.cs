@@ -39,7 +39,7 @@ public class JobBoardTests
             Assert.Equal((Text(20002), $"{job.m_NeedMin} min", job.m_AlbaName[1]), (cell.m_StateLabel!.Text, cell.m_NeedMinLabel!.Text, cell.m_TitleLabel!.Text));
             Assert.Equal(job.m_RewardItemIndex, cell.m_RewardItemSlot!.m_pITM!.index);
         }
-        Assert.Equal("Needs 3600 points", b.Cell(9).m_NeedPointLabel!.Text);
+        Assert.Equal("Needs 3,600 points", b.Cell(9).m_NeedPointLabel!.Text);
         // The lock takes the press: nothing is sent for a job the points do not reach.
         Assert.True(points < JobBoard.Job(2).m_OpenPoint);
         Assert.Contains("/Lock", Assert.Throws<InvalidOperationException>(() => b.Press(2)).Message, StringComparison.Ordinal);
