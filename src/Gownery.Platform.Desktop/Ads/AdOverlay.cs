@@ -164,7 +164,7 @@ public sealed class AdOverlay() : SheetLayer(3000)
         m_Sponsor = SheetKit.Text(body, "Sponsor", new Vector2(380, 44), new Vector2(-70, 582), 22, 2, SheetKit.SoftInk, TextAlign.Left);
         m_CountPlate = SheetKit.Node(body, "Countdown", new Vector2(262, 582));
         SheetKit.Box(m_CountPlate, "Plate", "ui_plate", new Vector2(120, 56), Vector2.Zero, 2, SheetKit.Cream);
-        m_Count = SheetKit.Text(m_CountPlate, "Text", new Vector2(100, 44), new Vector2(0, 1), 26, 3, SheetKit.DeepRose);
+        m_Count = SheetKit.Text(m_CountPlate, "Text", new Vector2(100, 44), new Vector2(0, 1), 26, 3, SheetKit.RoseInk);
         m_Close = SheetKit.Icon(body, "Close", "ui_icon_close", new Vector2(282, 582), 3, PressClose);
 
         var card = SheetKit.Node(body, "Card", new Vector2(0, 20));
@@ -175,7 +175,7 @@ public sealed class AdOverlay() : SheetLayer(3000)
         m_Heroine = SheetKit.Node(card, "Heroine", new Vector2(0, 150));
         m_Heroine.LocalScale = new Vector3(0.58f, 0.58f, 1);
         m_Slot = m_Heroine.AddComponent<CharSlot>();
-        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 70), new Vector2(0, -120), 44, 3, SheetKit.DeepRose);
+        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 70), new Vector2(0, -120), 44, 3, SheetKit.RoseInk);
         m_Caption = SheetKit.Text(card, "Caption", new Vector2(560, 50), new Vector2(0, -186), 28, 3, SheetKit.Ink);
 
         SheetKit.Box(body, "BarBack", "ui_bar_back", new Vector2(560, 28), new Vector2(0, -468), 2);

@@ -170,12 +170,12 @@ public sealed class ShareSheetView() : SheetLayer(2000)
         var card = SheetKit.Node(root, "Card", new Vector2(0, -290));
         SheetKit.Box(card, "Frame", "ui_window", new Vector2(680, 680), Vector2.Zero, 1);
         SheetKit.Box(card, "Bar", "ui_titlebar", new Vector2(672, 72), new Vector2(0, 298), 2);
-        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 52), new Vector2(0, 302), 30, 3, Color32.White);
+        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 52), new Vector2(0, 302), 30, 3, SheetKit.Ink);
         SheetKit.Box(card, "PreviewBack", "ui_cell", new Vector2(190, 318), new Vector2(-220, 120), 2);
         m_Preview = SheetKit.Node(card, "Preview", new Vector2(-220, 122)).AddComponent<Picture>();
         m_Preview.Size = new Vector2(162, 288);
         m_Preview.Depth = 3;
-        m_Subject = SheetKit.Text(card, "Subject", new Vector2(390, 76), new Vector2(90, 220), 30, 3, SheetKit.DeepRose, TextAlign.Left);
+        m_Subject = SheetKit.Text(card, "Subject", new Vector2(390, 76), new Vector2(90, 220), 30, 3, SheetKit.RoseInk, TextAlign.Left);
         m_Text = SheetKit.Text(card, "Text", new Vector2(390, 50), new Vector2(90, 152), 22, 3, SheetKit.Ink, TextAlign.Left);
         m_Note = SheetKit.Text(card, "Note", new Vector2(390, 200), new Vector2(90, 20), 22, 3, SheetKit.SoftInk, TextAlign.Left);
 
@@ -193,7 +193,7 @@ public sealed class ShareSheetView() : SheetLayer(2000)
         m_Working = SheetKit.Text(m_Busy, "Text", new Vector2(300, 60), new Vector2(40, 0), 26, 3, SheetKit.Ink, TextAlign.Left);
 
         m_Failed = SheetKit.Node(card, "Failed", new Vector2(90, -24));
-        m_Problem = SheetKit.Text(m_Failed, "Text", new Vector2(390, 150), new Vector2(0, 60), 24, 3, SheetKit.DeepRose);
+        m_Problem = SheetKit.Text(m_Failed, "Text", new Vector2(390, 150), new Vector2(0, 60), 24, 3, SheetKit.RoseInk);
         m_Ok = SheetKit.Pill(m_Failed, "OK", "ui_btn_rose", new Vector2(200, 92), new Vector2(0, -90), 3, SheetKit.Ink, PressCancel);
         return card;
     }

@@ -12,6 +12,8 @@ public static class SheetKit
     public static readonly Color32 SoftInk = new(0x7A, 0x6A, 0x82);
     public static readonly Color32 Rose = new(0xF4, 0xA7, 0xB9);
     public static readonly Color32 DeepRose = new(0xD9, 0x6C, 0x8A);
+    /// <summary>Rose for text: at least 4.5:1 on white and cream, where <see cref="DeepRose"/> is only 3:1.</summary>
+    public static readonly Color32 RoseInk = new(0xB4, 0x46, 0x6A);
     public static readonly Color32 Lavender = new(0xC9, 0xB6, 0xE4);
     public static readonly Color32 Mint = new(0xB8, 0xE0, 0xD2);
     public static readonly Color32 Cream = new(0xFF, 0xF6, 0xE9);

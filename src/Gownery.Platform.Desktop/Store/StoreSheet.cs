@@ -90,14 +90,14 @@ public sealed class StoreSheet() : SheetLayer(2000)
         var card = SheetKit.Node(root, "Card", new Vector2(0, -326));
         SheetKit.Box(card, "Frame", "ui_window", new Vector2(680, 600), Vector2.Zero, 1);
         SheetKit.Box(card, "Bar", "ui_titlebar", new Vector2(672, 72), new Vector2(0, 258), 2);
-        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 52), new Vector2(0, 262), 30, 3, Color32.White);
+        m_Title = SheetKit.Text(card, "Title", new Vector2(560, 52), new Vector2(0, 262), 30, 3, SheetKit.Ink);
         SheetKit.Box(card, "PictureBack", "ui_cell", new Vector2(224, 230), new Vector2(-200, 96), 2);
         m_Picture = SheetKit.Box(card, "Picture", "", new Vector2(200, 200), new Vector2(-200, 100), 3, sliced: false);
         SheetKit.Box(card, "KindPlate", "ui_plate", new Vector2(190, 40), new Vector2(11, 196), 2, SheetKit.Lavender);
         m_Kind = SheetKit.Text(card, "Kind", new Vector2(170, 30), new Vector2(11, 197), 18, 3, SheetKit.Ink);
         m_Name = SheetKit.Text(card, "Name", new Vector2(374, 96), new Vector2(103, 124), 34, 3, SheetKit.Ink, TextAlign.Left);
         SheetKit.Box(card, "PricePlate", "ui_plate", new Vector2(220, 64), new Vector2(26, 40), 2, SheetKit.Cream);
-        m_Price = SheetKit.Text(card, "Price", new Vector2(200, 52), new Vector2(26, 42), 30, 3, SheetKit.DeepRose);
+        m_Price = SheetKit.Text(card, "Price", new Vector2(200, 52), new Vector2(26, 42), 30, 3, SheetKit.RoseInk);
         SheetKit.Box(card, "Divider", "ui_divider", new Vector2(600, 4), new Vector2(0, -42), 2);
 
         m_Choice = SheetKit.Node(card, "Choice", new Vector2(0, -122));
@@ -109,7 +109,7 @@ public sealed class StoreSheet() : SheetLayer(2000)
         m_Processing = SheetKit.Text(m_Working, "Text", new Vector2(300, 60), new Vector2(70, 0), 30, 3, SheetKit.Ink, TextAlign.Left);
 
         m_Problem = SheetKit.Node(card, "Problem", new Vector2(0, -122));
-        m_Failure = SheetKit.Text(m_Problem, "Text", new Vector2(380, 96), new Vector2(-110, 0), 24, 3, SheetKit.DeepRose, TextAlign.Left);
+        m_Failure = SheetKit.Text(m_Problem, "Text", new Vector2(380, 96), new Vector2(-110, 0), 24, 3, SheetKit.RoseInk, TextAlign.Left);
         m_Ok = SheetKit.Pill(m_Problem, "OK", "ui_btn_rose", new Vector2(200, 100), new Vector2(200, 0), 3, SheetKit.Ink, () => Press("ok"));
 
         m_SmallPrint = SheetKit.Text(card, "SmallPrint", new Vector2(600, 40), new Vector2(0, -226), 18, 3, SheetKit.SoftInk);

@@ -44,6 +44,35 @@ public class OptionsAndSoundTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switches_show_their_track_over_the_window_on_or_off(bool on)
+    {
+        using var g = BootedGame.Boot().ToDressingRoom();
+        Main.m_PauseWindow.OpenWindow();
+        g.H.Frame();
+        if (!on)
+        {
+            g.H.Click(2203);
+            g.H.Click(2202);
+        }
+        g.H.Frame();
+        // Order of the last frame's draw calls that came from each sprite.
+        var atlas = g.H.World.Resources.Atlas;
+        int LastDrawOf(string sprite)
+        {
+            var s = atlas.Find(sprite)!;
+            var page = atlas.PageFile(s.Page);
+            return g.H.Render.Calls.ToList().FindLastIndex(c => c.Texture == page
+                && c.Src.X >= s.X && c.Src.Y >= s.Y && c.Src.X + c.Src.W <= s.X + s.W && c.Src.Y + c.Src.H <= s.Y + s.H);
+        }
+        var window = LastDrawOf("ui_window");
+        Assert.True(LastDrawOf("ui_toggle_off") > window, "the switch's track is hidden behind the window");
+        Assert.Equal(on, LastDrawOf("ui_toggle_on") > window);
+        if (!on) Assert.Equal(-1, LastDrawOf("ui_toggle_on"));
+    }
+
+    [Theory]
     [InlineData("0,1", false, true)]
     [InlineData("1,0", true, false)]
     [InlineData("0", true, true)]        // damaged: too few values
