@@ -24,12 +24,14 @@ public static class Requests
     public const string BanChat = "banchat";
     public const string ChangeNickname = "changenickname";
     public const string ReportHack = "reporthack";
+    /// <summary>A page of the account's jewel changes, newest first (a request of this game's own).</summary>
+    public const string JewelHistory = "jewelhistory";
 
     public static readonly IReadOnlyList<string> All =
     [
         Login, GetCharInfo, BuyItem, SaveCostume, DeleteCostume, BuyMoneyItem, AdsReward, StartAlba, EndAlba,
         UploadContest, GetContestCostume, ContestVote, ContestRanking, GetNormalChat, AddNormalChat, BanChat,
-        ChangeNickname, ReportHack,
+        ChangeNickname, ReportHack, JewelHistory,
     ];
 }
 

@@ -17,6 +17,7 @@ public sealed class WiringContractTests : IDisposable
         [Requests.GetNormalChat] = "chat",
         [Requests.AddNormalChat] = "chat",
         [Requests.BanChat] = "chat",
+        [Requests.JewelHistory] = "jewel history",
     };
 
     private static readonly Dictionary<GameMessageType, string> BoxesNotBuiltYet = new()

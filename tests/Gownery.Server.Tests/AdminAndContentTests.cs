@@ -32,6 +32,11 @@ public class AdminAndContentTests
             Assert.Equal((0, $"account {p.Id} now has 4500 jewels"), (granted.Code, granted.Out.Trim()));
             Assert.Equal(1, (await Run("grant-jewels", p.Id, "-99999")).Code); // never below zero
             Assert.Equal(1, (await Run("grant-jewels", "77", "5")).Code);
+            var ledger = await Run("ledger", p.Id);
+            Assert.Equal(0, ledger.Code);
+            Assert.Equal(["+500  balance 4500  grant 0", "+1000  balance 4000  store 0", "+3000  balance 3000  start 0"],
+                ledger.Out.Trim().Split('\n').Select(l => l[22..].Trim()));
+            Assert.Equal(2, (await Run("ledger", p.Id, "-1")).Code);
             var purchases = await Run("purchases", p.Id);
             Assert.Contains("jpcd_1000", purchases.Out, StringComparison.Ordinal);
             Assert.Contains("order-1", purchases.Out, StringComparison.Ordinal);

@@ -9,7 +9,7 @@ namespace Gownery.Server.Tests;
 /// <summary>
 /// The game's rules against a real database. The same cases run on SQLite and PostgreSQL.
 /// </summary>
-public abstract class GameContract
+public abstract partial class GameContract
 {
     protected abstract Task<TestGame> NewGameAsync(GameRules? rules = null);
 
@@ -88,7 +88,7 @@ public abstract class GameContract
         await using var game = await NewGameAsync();
         var p = await game.LoginAsync("g");
         var id = long.Parse(p.Id, CultureInfo.InvariantCulture);
-        var results = await Task.WhenAll(Enumerable.Range(1000, 200).Select(item => Task.Run(() => game.Store.BuyItemAsync(id, item, 100))));
+        var results = await Task.WhenAll(Enumerable.Range(1000, 200).Select(item => Task.Run(() => game.Store.BuyItemAsync(id, item, 100, game.Clock.UnixSeconds))));
         Assert.Equal(30, results.Count(r => r.Outcome == Storage.BuyOutcome.Bought));
         Assert.Equal(0, await game.JewelsAsync(p));
         Assert.Equal(30, (await game.OwnedAsync(p)).Count);
@@ -780,6 +780,7 @@ public abstract class GameContract
             parts.Add(string.Join(";", (await game.Store.GetCostumeSetsAsync(id)).Select(x => x.Costume)));
             parts.Add(string.Join(",", (await game.Store.GetShopCountsAsync(id)).OrderBy(x => x.Key)));
             parts.Add(string.Join(",", (await game.Store.GetJobCountsAsync(id)).OrderBy(x => x.Key)));
+            parts.Add(string.Join(";", (await LedgerAsync(game, p)).Select(e => $"{e.Kind}{e.Amount}={e.Balance}")));
         }
         parts.Add(string.Join(";", (await game.Store.GetChatAsync(0, 0, 100)).Select(m => m.AccountId + m.Message)));
         parts.Add(string.Join(";", (await game.Store.ListReportsAsync(null, 100)).Select(r => $"{r.TargetId}<{r.ReporterId}:{r.Counts}")));

@@ -20,7 +20,7 @@ public static class PurchaseLoad
         var players = (await Task.WhenAll(Enumerable.Range(0, options.Players)
             .Select(n => setup.LoginAsync($"buy-{run}-{n}", $"B{n}")))).OfType<Player>().ToArray();
         foreach (var p in players)
-            await store.GrantJewelsAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture), 1_000_000_000);
+            await store.GrantJewelsAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture), 1_000_000_000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
         Console.WriteLine($"{forSale.Length} items for sale, {players.Length} players: at most {forSale.Length * players.Length} purchases");
 
         var client = new GameClient(http, target.Url, target.Key);

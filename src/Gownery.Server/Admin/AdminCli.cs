@@ -7,7 +7,7 @@ namespace Gownery.Server.Admin;
 
 /// <summary>
 /// Operator commands against the configured database (GOWNERY_DB, GOWNERY_CONTENT):
-///   grant-jewels ID AMOUNT | ban ID HOURS [REASON] | unban ID | purchases [ID] | reports [ID] | unban-chat ID | close-round
+///   grant-jewels ID AMOUNT | ledger ID [PAGE] | ban ID HOURS [REASON] | unban ID | purchases [ID] | reports [ID] | unban-chat ID | close-round
 ///   | stats URL… | backup FILE
 /// </summary>
 public static class AdminCli
@@ -15,6 +15,7 @@ public static class AdminCli
     public const string Usage = """
         usage: Gownery.Server admin <command>
           grant-jewels <user id> <amount>   add (or with a negative amount take) jewels
+          ledger <user id> [page]            the account's jewel changes, newest first, 50 a page
           ban <user id> <hours> [reason]     bar the account from the game
           unban <user id>                    lift a ban
           purchases [user id]                list the latest store purchases
@@ -59,11 +60,19 @@ public static class AdminCli
         switch (args[0])
         {
             case "grant-jewels" when args.Length == 3 && Long(args[1]) is { } id && Long(args[2]) is { } amount:
-                var total = await store.GrantJewelsAsync(id, amount);
+                var total = await store.GrantJewelsAsync(id, amount, now);
                 await (total is null
                     ? error.WriteLineAsync($"account {id} not found, or the result would be below zero")
                     : output.WriteLineAsync($"account {id} now has {total} jewels"));
                 return total is null ? 1 : 0;
+            case "ledger" when args.Length is 2 or 3 && Long(args[1]) is { } id && (args.Length == 2 || Long(args[2]) is >= 0 and <= int.MaxValue):
+                var page = await store.GetJewelHistoryAsync(id, args.Length == 3 ? (int)Long(args[2])!.Value : 0, 50);
+                foreach (var e in page.Entries)
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(e.At * 1000)):u}  {e.Amount,8:+#;-#;0}  balance {e.Balance}  {e.Kind} {e.Reference}"));
+                if (page.More)
+                    await output.WriteLineAsync("(older changes on the next page)");
+                return 0;
             case "ban" when args.Length >= 3 && Long(args[1]) is { } id && double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) && hours > 0:
                 var reason = string.Join(' ', args[3..]);
                 return await Report(store.SetBanAsync(id, now + (hours * 3600), reason), output, error, $"account {id} banned for {hours} h", id);

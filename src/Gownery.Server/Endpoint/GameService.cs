@@ -64,6 +64,7 @@ public sealed class GameService
         ChatHandlers.Register(routes);
         NicknameHandlers.Register(routes);
         HackReportHandler.Register(routes);
+        JewelHistoryHandler.Register(routes);
         return routes;
     }
 

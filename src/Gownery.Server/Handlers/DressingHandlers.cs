@@ -27,7 +27,7 @@ public static class DressingHandlers
         switch (item.BuyType)
         {
             case BuyTypes.Jewels:
-                result = await c.Store.BuyItemAsync(c.Me.Id, index, Math.Max(0, item.Price));
+                result = await c.Store.BuyItemAsync(c.Me.Id, index, Math.Max(0, item.Price), c.Now);
                 break;
             case BuyTypes.Ad:
                 result = await c.Store.GrantAdItemAsync(c.Me.Id, index, c.Now, c.Rules.AdItemCooldownSeconds);

@@ -17,7 +17,7 @@ public static class NicknameHandlers
         name = name.Normalize(System.Text.NormalizationForm.FormC);
         if (NicknameRules.Check(name, c.Tables.BadWords) is { } why)
             return Reply.Error(why);
-        var result = await c.Store.ChangeNicknameAsync(c.Me.Id, name, c.Rules.NicknamePrice);
+        var result = await c.Store.ChangeNicknameAsync(c.Me.Id, name, c.Rules.NicknamePrice, c.Now);
         return result.Outcome switch
         {
             NicknameOutcome.Changed or NicknameOutcome.Unchanged => Reply.Ok(Requests.ChangeNickname, c.Me.Id, result.Nickname, result.Jewels),

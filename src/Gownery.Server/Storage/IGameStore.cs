@@ -25,7 +25,7 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<CostumeSet>> GetCostumeSetsAsync(long id);
 
     /// <summary>Claims the item and takes the price in one transaction; a price of 0 grants it.</summary>
-    Task<BuyResult> BuyItemAsync(long id, int item, long price);
+    Task<BuyResult> BuyItemAsync(long id, int item, long price, double now);
 
     /// <summary>Grants an ad item at no cost, at most once per cooldown.</summary>
     Task<BuyResult> GrantAdItemAsync(long id, int item, double now, double cooldownSeconds);
@@ -72,9 +72,15 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Lifts a chat ban; reports before now no longer count.</summary>
     Task<bool> LiftChatBanAsync(long id, double now);
 
-    Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price);
+    Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price, double now);
 
-    Task<long?> GrantJewelsAsync(long id, long amount);
+    Task<long?> GrantJewelsAsync(long id, long amount, double now);
+
+    /// <summary>
+    /// A page (from 0) of the account's jewel ledger, newest first. Every change of the jewels above
+    /// writes its ledger row in the transaction that makes it, so the amounts always sum to the jewels.
+    /// </summary>
+    Task<JewelHistoryPage> GetJewelHistoryAsync(long id, int page, int pageSize);
     Task<bool> SetBanAsync(long id, double bannedUntil, string reason);
     Task<IReadOnlyList<PurchaseRecord>> ListPurchasesAsync(long? id, int limit);
 }

@@ -99,5 +99,23 @@ public static class Migrations
             "ALTER TABLE accounts ADD COLUMN chat_reports_since DOUBLE PRECISION NOT NULL DEFAULT 0",
             "ALTER TABLE accounts ADD COLUMN chat_hidden TEXT NOT NULL DEFAULT ''",
         ]),
+        (6,
+        [
+            // Every change of an account's jewels, written in the transaction that makes it.
+            """
+            CREATE TABLE jewel_ledger (
+              id {id},
+              account_id BIGINT NOT NULL,
+              created_at DOUBLE PRECISION NOT NULL,
+              amount BIGINT NOT NULL,
+              balance BIGINT NOT NULL,
+              kind TEXT NOT NULL,
+              reference BIGINT NOT NULL DEFAULT 0
+            )
+            """,
+            "CREATE INDEX jewel_ledger_account ON jewel_ledger (account_id, id)",
+            // Accounts from before the ledger open it with the balance they hold, so it sums to their jewels.
+            "INSERT INTO jewel_ledger (account_id, created_at, amount, balance, kind) SELECT id, created_at, jewels, jewels, 'opening' FROM accounts WHERE jewels <> 0",
+        ]),
     ];
 }

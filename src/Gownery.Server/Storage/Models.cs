@@ -101,3 +101,9 @@ public sealed record SignupLimit(string Source, int Max, double WindowSeconds);
 
 /// <summary>The winner of a closed round and the round that follows it.</summary>
 public sealed record CloseRoundResult(ContestRound Closed, ContestEntry? Winner, bool PrizeGranted, ContestRound Next);
+
+/// <summary>One change of an account's jewels: when, by how much (signed), the balance after it, what did it and a reference (item, shop row, job or entry).</summary>
+public sealed record JewelEntry(long Id, double At, long Amount, long Balance, string Kind, long Reference);
+
+/// <summary>A page of an account's jewel changes, newest first, and whether older ones follow.</summary>
+public sealed record JewelHistoryPage(IReadOnlyList<JewelEntry> Entries, bool More);

@@ -1,3 +1,5 @@
+using Gownery.Protocol;
+
 namespace Gownery.Server.Storage;
 
 public sealed partial class SqlGameStore
@@ -51,6 +53,7 @@ public sealed partial class SqlGameStore
         if (counts)
             await s.ExecAsync("UPDATE contest_entries SET votes = votes + 1 WHERE id = @e", ("@e", entryId));
         var jewels = await s.ScalarAsync("UPDATE accounts SET jewels = jewels + @r WHERE id = @id RETURNING jewels", ("@r", reward), ("@id", voterId));
+        await RecordJewelsAsync(s, voterId, now, reward, jewels, JewelKinds.Vote, entryId);
         return new VoteResult(VoteOutcome.Voted, ToLong(jewels));
     });
 

@@ -1,3 +1,5 @@
+using Gownery.Protocol;
+
 namespace Gownery.Server.Storage;
 
 public sealed partial class SqlGameStore
@@ -6,7 +8,7 @@ public sealed partial class SqlGameStore
         await s.QueryAsync("SELECT id, costume FROM costume_sets WHERE account_id = @id ORDER BY id",
             r => new CostumeSet(r.Long(0), r.Text(1)), ("@id", id)));
 
-    public Task<BuyResult> BuyItemAsync(long id, int item, long price) => InTransaction(async s =>
+    public Task<BuyResult> BuyItemAsync(long id, int item, long price, double now) => InTransaction(async s =>
     {
         var claimed = await s.ExecAsync(
             "INSERT INTO owned_items (account_id, item_index) VALUES (@id, @i) ON CONFLICT DO NOTHING", ("@id", id), ("@i", item));
@@ -18,6 +20,8 @@ public sealed partial class SqlGameStore
             var current = await s.ScalarAsync("SELECT jewels FROM accounts WHERE id = @id", ("@id", id));
             return new BuyResult(current is null ? BuyOutcome.NoAccount : BuyOutcome.NotEnoughJewels, current is null ? 0 : ToLong(current));
         }
+        if (claimed == 1)
+            await RecordJewelsAsync(s, id, now, -price, jewels, JewelKinds.Item, item);
         return new BuyResult(claimed == 1 ? BuyOutcome.Bought : BuyOutcome.AlreadyOwned, ToLong(jewels));
     });
 
@@ -60,7 +64,7 @@ public sealed partial class SqlGameStore
     public Task<bool> DeleteCostumeAsync(long id, long setId) => InTransaction(async s =>
         await s.ExecAsync("DELETE FROM costume_sets WHERE id = @s AND account_id = @id", ("@s", setId), ("@id", id)) == 1);
 
-    public Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price) => InTransaction(async s =>
+    public Task<NicknameResult> ChangeNicknameAsync(long id, string nickname, long price, double now) => InTransaction(async s =>
     {
         var account = await ReadAccountAsync(s, "id = @id", ("@id", id));
         if (account is null)
@@ -87,11 +91,14 @@ public sealed partial class SqlGameStore
             return new NicknameResult(NicknameOutcome.Taken, account.Nickname, account.Jewels);
         }
         if (jewels is not null)
+        {
+            await RecordJewelsAsync(s, id, now, -price, jewels, JewelKinds.Nickname);
             return new NicknameResult(NicknameOutcome.Changed, nickname, ToLong(jewels));
+        }
         // A parallel copy renamed first: read what it left.
-        var now = await ReadAccountAsync(s, "id = @id", ("@id", id));
-        return now is not null && now.Nickname == nickname
-            ? new NicknameResult(NicknameOutcome.Unchanged, now.Nickname, now.Jewels)
-            : new NicknameResult(NicknameOutcome.NotEnoughJewels, now?.Nickname ?? account.Nickname, now?.Jewels ?? account.Jewels);
+        var after = await ReadAccountAsync(s, "id = @id", ("@id", id));
+        return after is not null && after.Nickname == nickname
+            ? new NicknameResult(NicknameOutcome.Unchanged, after.Nickname, after.Jewels)
+            : new NicknameResult(NicknameOutcome.NotEnoughJewels, after?.Nickname ?? account.Nickname, after?.Jewels ?? account.Jewels);
     });
 }

@@ -1,3 +1,5 @@
+using Gownery.Protocol;
+
 namespace Gownery.Server.Storage;
 
 public sealed partial class SqlGameStore
@@ -31,6 +33,7 @@ public sealed partial class SqlGameStore
             var outcome = account is not null && account.AlbaIndex == job ? EndJobOutcome.NotFinished : EndJobOutcome.NotRunning;
             return new EndJobResult(outcome, 0, account?.Jewels ?? 0, -1);
         }
+        await RecordJewelsAsync(s, id, now, reward, jewels, JewelKinds.Job, job);
         var count = await s.ScalarAsync(
             "INSERT INTO job_counts (account_id, job_index, cnt) VALUES (@id, @job, 1) ON CONFLICT (account_id, job_index) DO UPDATE SET cnt = job_counts.cnt + 1 RETURNING cnt",
             ("@id", id), ("@job", job));

@@ -1,3 +1,5 @@
+using Gownery.Protocol;
+
 namespace Gownery.Server.Storage;
 
 public sealed partial class SqlGameStore
@@ -14,6 +16,7 @@ public sealed partial class SqlGameStore
             return new PurchaseResult(PurchaseOutcome.AlreadyGranted, current is null ? 0 : ToLong(current));
         }
         var jewels = await s.ScalarAsync("UPDATE accounts SET jewels = jewels + @j WHERE id = @id RETURNING jewels", ("@j", grant.Jewels), ("@id", id));
+        await RecordJewelsAsync(s, id, grant.Now, grant.Jewels, jewels, JewelKinds.Store, grant.ShopIndex);
         foreach (var item in grant.Items)
             await s.ExecAsync("INSERT INTO owned_items (account_id, item_index) VALUES (@id, @i) ON CONFLICT DO NOTHING", ("@id", id), ("@i", item));
         await s.ExecAsync(
@@ -28,7 +31,10 @@ public sealed partial class SqlGameStore
             "UPDATE accounts SET jewels = jewels + @r, last_ad_reward_at = @now WHERE id = @id AND last_ad_reward_at <= @since RETURNING jewels",
             ("@r", reward), ("@now", now), ("@id", id), ("@since", now - cooldownSeconds));
         if (jewels is not null)
+        {
+            await RecordJewelsAsync(s, id, now, reward, jewels, JewelKinds.Ad);
             return new AdRewardResult(true, ToLong(jewels));
+        }
         var current = await s.ScalarAsync("SELECT jewels FROM accounts WHERE id = @id", ("@id", id));
         return new AdRewardResult(false, current is null ? 0 : ToLong(current));
     });

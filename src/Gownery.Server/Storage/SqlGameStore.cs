@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gownery.Protocol;
 
 namespace Gownery.Server.Storage;
 
@@ -91,7 +92,8 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     var updated = await s.ExecAsync(
                         "UPDATE accounts SET login_key_hash = @k, security_code = @c WHERE google_id = @g",
                         ("@k", loginKeyHash), ("@c", securityCode), ("@g", googleId));
-                    if (updated == 0)
+                    var created = updated == 0;
+                    if (created)
                     {
                         if (limit is not null && !await ClaimSignupAsync(s, limit, now))
                             return null;
@@ -102,6 +104,8 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                             ("@k", loginKeyHash), ("@c", securityCode), ("@t", now));
                     }
                     var found = (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
+                    if (created)
+                        await RecordJewelsAsync(s, found.Id, now, found.Jewels, found.Jewels, JewelKinds.Start);
                     // The old login key is retired in every instance's cache.
                     await Notify(s, StoreChanges.AccountPayload(found.Id));
                     return found;
@@ -141,11 +145,12 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         (await s.QueryAsync("SELECT job_index, cnt FROM job_counts WHERE account_id = @id", r => (r.Int(0), r.Int(1)), ("@id", id)))
             .ToDictionary(p => p.Item1, p => p.Item2));
 
-    public Task<long?> GrantJewelsAsync(long id, long amount) => InTransaction(async s =>
+    public Task<long?> GrantJewelsAsync(long id, long amount, double now) => InTransaction(async s =>
     {
         // A negative grant takes jewels away but never below zero.
         var v = await s.ScalarAsync("UPDATE accounts SET jewels = jewels + @a WHERE id = @id AND jewels + @a >= 0 RETURNING jewels",
             ("@a", amount), ("@id", id));
+        await RecordJewelsAsync(s, id, now, amount, v, JewelKinds.Grant);
         return v is null ? (long?)null : Convert.ToInt64(v, CultureInfo.InvariantCulture);
     });
 
