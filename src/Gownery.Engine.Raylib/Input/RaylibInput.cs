@@ -29,7 +29,7 @@ public sealed class RaylibInput
     [
         (KeyboardKey.A, EngineKey.SelectAll), (KeyboardKey.C, EngineKey.Copy),
         (KeyboardKey.X, EngineKey.Cut), (KeyboardKey.V, EngineKey.Paste),
-        (KeyboardKey.Insert, EngineKey.Copy),
+        (KeyboardKey.Insert, EngineKey.Copy), (KeyboardKey.Y, EngineKey.Redo),
     ];
 
     private readonly RaylibClipboard m_Clipboard = new();
@@ -93,6 +93,7 @@ public sealed class RaylibInput
         if (ctrl && !alt)
             foreach (var (key, engine) in CtrlShortcuts)
                 if (Pressed(key)) frame.KeysPressed.Add(engine);
+        if (ctrl && !alt && Pressed(KeyboardKey.Z)) frame.KeysPressed.Add(shift ? EngineKey.Redo : EngineKey.Undo);
         if (shift && !ctrl && Pressed(KeyboardKey.Insert)) frame.KeysPressed.Add(EngineKey.Paste);
         if (shift && !ctrl && Pressed(KeyboardKey.Delete))
         {

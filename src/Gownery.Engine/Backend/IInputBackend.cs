@@ -26,6 +26,10 @@ public enum EngineKey
     Paste,
     SelectAll,
 
+    // Ctrl+Z, and Ctrl+Y or Ctrl+Shift+Z.
+    Undo,
+    Redo,
+
     /// <summary>Switches the built-in Hangul composer on or off (Right Alt, where Korean layouts put the Hangul key).</summary>
     HangulToggle,
 }

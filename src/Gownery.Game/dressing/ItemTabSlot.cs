@@ -16,6 +16,9 @@ public sealed class ItemTabSlot : PoolCell
     /// <summary>Shown while this tab's category is the one listed (optional).</summary>
     public SceneObject? m_SelectedRoot;
 
+    /// <summary>Shown while a random outfit keeps this tab's slot (optional).</summary>
+    public SceneObject? m_LockedRoot;
+
     public void SetData(CategoryTable _pCAT)
     {
         m_pCAT = _pCAT;
@@ -24,6 +27,8 @@ public sealed class ItemTabSlot : PoolCell
     }
 
     public void SetSelected(bool selected) => m_SelectedRoot?.SetActive(selected);
+
+    public void SetLocked(bool locked) => m_LockedRoot?.SetActive(locked);
 
     public void Click()
     {

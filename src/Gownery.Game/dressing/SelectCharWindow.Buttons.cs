@@ -12,8 +12,8 @@ public sealed partial class SelectCharWindow
 
     public void ClickContestRankingBtn() => Main.m_ContestRankingWindow.OpenWindow();
 
-    public void ClickUploadContestBtn() =>
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1);
+    public void ClickUploadContestBtn() => WithOwnedItemsOnly(() =>
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1));
 
     public void ClickCaptureBtn() => NotBuilt.Log("m_CaptureWindow");
 

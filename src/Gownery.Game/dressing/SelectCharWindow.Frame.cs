@@ -18,6 +18,7 @@ public sealed partial class SelectCharWindow
         UpdateLeftAlbaTime();
         UpdateRealTime();
         UpdateAdsButton();
+        UpdateKeys();
     }
 
     /// <summary>The ad button fades while no video is ready (a press then only starts a load).</summary>

@@ -25,17 +25,20 @@ public sealed partial class SelectCharWindow
     public void UpdateItemList()
     {
         ClearList2();
-        var current = m_pCurCAT?.m_Index;
+        var query = Wardrobe.HangulSearch.PrepareQuery(m_SearchText);
+        var shown = 0;
         foreach (var item in Main.m_GameTableManager.m_ITM)
         {
             if (item is null || item.m_isShow == 0) continue;
             if (BuyTypes.IsPack(item.m_BuyType) && item.m_isBuy == 0) continue;
-            if (item.Category != current) continue;
+            if (!Listed(item, m_pCurCAT, query)) continue;
             if (GetEmptySlot2() is not { } cell) continue;
             item.m_pItemListSlot = cell;
             cell.SetData(item);
             cell.Owner.SetActive(true);
+            shown++;
         }
+        AfterListRebuilt(shown);
         m_Grid2?.Reposition();
         m_UpdateInvenLefeTime2 = ListRefresh.Delay;
         RefreshSelectedTab();
@@ -53,16 +56,22 @@ public sealed partial class SelectCharWindow
     private void RefreshSelectedTab()
     {
         foreach (var tab in m_SlotList)
-            if (tab.m_isUse) tab.SetSelected(ReferenceEquals(tab.m_pCAT, m_pCurCAT));
+        {
+            if (!tab.m_isUse) continue;
+            tab.SetSelected(ReferenceEquals(tab.m_pCAT, m_pCurCAT));
+            tab.SetLocked(tab.m_pCAT is { } cat && m_LockedSlots.Contains(cat.m_Index));
+        }
     }
 
-    private void RefreshWornMarks()
+    public void RefreshWornMarks()
     {
         var worn = m_CurDeckInfo.m_CostumeIndex;
         foreach (var cell in m_SlotList2)
         {
             if (!cell.m_isUse || cell.m_pITM is not { } item) continue;
-            cell.SetWorn(item.Category >= 0 && item.Category < worn.Length && worn[item.Category] == item.index);
+            var isWorn = item.Category >= 0 && item.Category < worn.Length && worn[item.Category] == item.index;
+            cell.SetWorn(isWorn);
+            cell.GetComponent<WardrobeCellMarks>()?.Show(item, isWorn && item.m_isBuy == 0, Marks);
         }
     }
 }

@@ -11,7 +11,9 @@ public sealed partial class SelectCharWindow
 {
     public const int MaxSavedSets = 60;
 
-    public void ClickSaveBtn()
+    public void ClickSaveBtn() => WithOwnedItemsOnly(AskToSave);
+
+    private void AskToSave()
     {
         var box = Main.m_MessageBoxManager;
         if (Main.m_UserData.m_DeckList.Count < MaxSavedSets) box.Add_Message(GameMessageType.SaveDeck, ErrorList.GetErrorText(102), -1);

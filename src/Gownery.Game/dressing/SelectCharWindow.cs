@@ -93,6 +93,7 @@ public sealed partial class SelectCharWindow : GameWindow
         Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume).On(Requests.AdsReward, RES_adsreward);
         Boxes.On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
         RegisterContestEntry();
+        BindWardrobe();
     }
 
     public override void OpenWindow()
@@ -103,25 +104,34 @@ public sealed partial class SelectCharWindow : GameWindow
         UpdateItemList();
         SetChar(new DeckInfo());
         LoadCurCostumeStateFile();
+        // Opening is no step to undo; what is new is told once per visit.
+        m_History.Clear();
+        BeginVisit();
         // The other tabs' icons come in behind what is on screen, a little each frame.
         DressingRoomWarmup.WarmRest(World.Resources);
     }
 
-    /// <summary>Wears a copy of the given costume, empty slots filled from the default, and redraws in full.</summary>
+    /// <summary>Wears a copy of the given costume, empty slots filled from the default, and redraws in full (one undoable step).</summary>
     public void SetChar(DeckInfo _pDeckInfo)
     {
         var given = _pDeckInfo.m_CostumeIndex;
         var worn = m_CurDeckInfo.m_CostumeIndex;
+        var before = (int[])worn.Clone();
         for (var i = 0; i < given.Length && i < worn.Length; i++)
             worn[i] = given[i] == -1 ? m_iDefaultIndex[i] : given[i];
+        m_History.Record(before, worn);
         m_CharSlot?.SetCostume(m_CurDeckInfo);
         RefreshWornMarks();
+        RefreshWardrobeBar();
     }
 
     public void ClickItemTab(CategoryTable _pCAT)
     {
         m_pCurCAT = _pCAT;
+        // A tab is a way out of a search: its own items again.
+        ClearSearch();
         UpdateItemList();
+        RefreshWardrobeBar();
     }
 
     /// <summary>The item click: get it when not owned, else put it on or take it off.</summary>
@@ -130,7 +140,8 @@ public sealed partial class SelectCharWindow : GameWindow
         m_LastTappedItem = pITM;
         var t = pITM.m_BuyType;
         var box = Main.m_MessageBoxManager;
-        if (pITM.m_isBuy == 0)
+        // In try-on mode an unowned item is worn as a preview; getting it waits for Buy all or a tap outside the mode.
+        if (pITM.m_isBuy == 0 && !m_TryOn)
         {
             switch (t)
             {
@@ -159,21 +170,18 @@ public sealed partial class SelectCharWindow : GameWindow
             }
         }
         var c = pITM.Category;
-        var worn = m_CurDeckInfo.m_CostumeIndex;
-        if (c < 0 || c >= worn.Length)
+        if (c < 0 || c >= m_CurDeckInfo.m_CostumeIndex.Length)
         {
             Log.Warn($"item {pITM.index} has category {c}, which is no costume slot");
             return;
         }
-        worn[c] = worn[c] == pITM.index ? m_iDefaultIndex[c] : pITM.index;
-        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
-        SaveCurCostumeState();
-        RefreshWornMarks();
+        ChangeCostume(w => w[c] = w[c] == pITM.index ? m_iDefaultIndex[c] : pITM.index);
     }
 
     public string GetCurDeckString() => DeckInfo.ToCostumeString(m_CurDeckInfo.m_CostumeIndex);
 
-    public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(GetCurDeckString(), CostumeFileName);
+    /// <summary>Writes the worn costume without previews, so a restart never wears what she does not own.</summary>
+    public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(DeckInfo.ToCostumeString(OwnedCostume()), CostumeFileName);
 
     /// <summary>Puts on the costume of the local file; a missing or broken file leaves the costume as it is.</summary>
     public void LoadCurCostumeStateFile()

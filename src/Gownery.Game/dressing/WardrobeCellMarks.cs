@@ -1,0 +1,37 @@
+using Gownery.Engine.Core;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Wardrobe;
+
+namespace Gownery.Game.Dressing;
+
+/// <summary>
+/// The dressing room cell's own marks beside the shared item cell: the favourite heart (a tap
+/// turns it on or off), "new", the try-on mark on an unowned item being worn, and the keyboard focus.
+/// </summary>
+public sealed class WardrobeCellMarks : Behaviour
+{
+    public Engine.UI.Sprite? m_Heart;
+    public SceneObject? m_NewMark;
+    public SceneObject? m_PreviewMark;
+    public SceneObject? m_FocusRing;
+
+    public void Show(ItemTable item, bool preview, WardrobeMarks marks)
+    {
+        if (m_Heart is not null) m_Heart.SpriteName = marks.IsFavourite(item.index) ? "ui_mark_heart_on" : "ui_mark_heart_off";
+        m_NewMark?.SetActive(marks.New.Contains(item.index) && !preview);
+        m_PreviewMark?.SetActive(preview);
+    }
+
+    public void SetFocused(bool focused) => m_FocusRing?.SetActive(focused);
+
+    public void ClickHeart()
+    {
+        if (GetComponent<ItemListSlot>()?.m_pITM is not { } item) return;
+        var room = Main.m_SelectCharWindow;
+        room.Marks.ToggleFavourite(item.index);
+        // Under the favourites filter a heart taken off takes the item out of the list.
+        if (room.m_Filter == ItemFilter.Favourites) room.UpdateItemList();
+        else room.RefreshWornMarks();
+    }
+}

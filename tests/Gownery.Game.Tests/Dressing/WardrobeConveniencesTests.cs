@@ -1,0 +1,165 @@
+using Gownery.Engine.Backend;
+using Gownery.Game.Core;
+using Gownery.Game.Dressing;
+using Gownery.Game.Net;
+using Gownery.Game.Tests.Core;
+using Gownery.Game.Wardrobe;
+using static Gownery.Game.Tests.Dressing.DressingRoom;
+
+namespace Gownery.Game.Tests.Dressing;
+
+[Collection(RegistryCollection.Name)]
+public class WardrobeConveniencesTests
+{
+    // Hair 123 (jewels 600) and 124 are not owned at the start; 139 is the default hair.
+    [Fact]
+    public void A_preview_is_worn_but_never_saved_entered_or_kept_in_the_costume_file()
+    {
+        using var d = Open();
+        d.Room.ClickTryOn();
+        d.Room.ClickItem(Item(123));
+        Assert.Equal(123, d.Worn[2]);
+        Assert.Null(d.G.ShownBox);                                     // no purchase prompt in try-on
+        Assert.Equal([123], d.Room.PreviewItems().Select(i => i.index));
+        Assert.DoesNotContain("123", Main.m_FileIO.readStringFromFile(SelectCharWindow.CostumeFileName)!.Split(','));
+
+        d.G.Server.Answer("savecostume", "savecostume?1&1001`7`" + d.Room.GetCurDeckString() + "&");
+        d.Room.ClickSaveBtn();
+        Assert.Equal(139, d.Worn[2]);                                  // taken off first
+        Assert.Equal(WardrobeTexts.PreviewsOff, TextIndexOf(d.ShownBox().exp));
+        d.Ok();
+        Assert.Equal(Text(102), d.ShownBox().exp);
+        d.Yes();
+        var saved = d.G.Server.Requests.Last(r => r.Select == "savecostume").Data["CostumeIndex"]!;
+        Assert.DoesNotContain("123", saved.Split(','));
+
+        d.Room.ClickItem(Item(124));                                   // try-on is still on
+        d.Room.ClickUploadContestBtn();
+        Assert.Equal(139, d.Worn[2]);
+        Assert.Empty(d.Room.PreviewItems());
+    }
+
+    [Fact]
+    public void Buy_all_asks_once_then_buys_each_preview_in_turn_and_stops_at_a_refusal()
+    {
+        using var d = Open();
+        d.Room.ClickTryOn();
+        d.Room.ClickItem(Item(123));
+        d.Room.ClickItemTab(Main.m_GameTableManager.Find_CAT_Table(4)!);
+        var top = Main.m_GameTableManager.m_ITM.First(i => i is { Category: 4, m_BuyType: 1, m_isBuy: 0 })!;
+        d.Room.ClickItem(top);
+        d.G.Server.Answer("buyitem", $"buyitem?1&123`{3000 - 600}&");
+        d.G.Server.Answer("buyitem", "buyitem?2&");
+
+        d.Room.ClickBuyAll();
+        var box = d.ShownBox();
+        Assert.Contains(((600L + top.m_isPrice)).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), box.exp);
+        d.Yes();
+        d.G.H.RunUntil(() => !d.Room.m_BuyingPreviews, 5);
+
+        var bought = d.G.Server.Requests.Where(r => r.Select == "buyitem").Select(r => r.Data["BuyItemIndex"]).ToList();
+        Assert.Equal(["123", top.index.ToString(System.Globalization.CultureInfo.InvariantCulture)], bought);
+        Assert.Equal((1, 0), (Item(123).m_isBuy, top.m_isBuy));
+        Assert.Equal([top.index], d.Room.PreviewItems().Select(i => i.index));
+    }
+
+    [Fact]
+    public void Undo_and_redo_cross_tabs_and_the_keyboard_reaches_them()
+    {
+        using var d = Open();
+        var startHair = d.Worn[2];
+        var hair = Main.m_GameTableManager.m_ITM.First(i => i is { Category: 2, m_isBuy: not 0 } && i.index != startHair)!;
+        d.Room.ClickItem(hair);
+        d.Room.ClickItemTab(Main.m_GameTableManager.Find_CAT_Table(0)!);
+        var skin = Main.m_GameTableManager.m_ITM.First(i => i is { Category: 0, m_isBuy: not 0 } && i.index != d.Worn[0])!;
+        var startSkin = d.Worn[0];
+        d.Room.ClickItem(skin);
+
+        d.G.H.Press(EngineKey.Undo);
+        Assert.Equal((startSkin, hair.index), (d.Worn[0], d.Worn[2]));
+        d.Room.ClickUndo();
+        Assert.Equal((startSkin, startHair), (d.Worn[0], d.Worn[2]));
+        Assert.False(d.Room.m_History.CanUndo);
+        d.G.H.Press(EngineKey.Redo);
+        d.Room.ClickRedo();
+        Assert.Equal((skin.index, hair.index), (d.Worn[0], d.Worn[2]));
+        Assert.Equal(skin.index, Main.m_FileIO.readStringFromFile(SelectCharWindow.CostumeFileName)!.Split(',').Select(int.Parse).First());
+    }
+
+    [Fact]
+    public void Arrows_move_the_focus_over_the_cells_enter_wears_and_digits_change_tabs()
+    {
+        using var d = Open();
+        d.G.H.Seconds(0.3);
+        d.G.H.Press(EngineKey.Right);
+        d.G.H.Press(EngineKey.Right);
+        var cells = InUse(d.Room.m_SlotList2);
+        Assert.True(cells[1].GetComponent<WardrobeCellMarks>()!.m_FocusRing!.ActiveSelf);
+        d.G.H.Press(EngineKey.Enter);
+        Assert.Equal(cells[1].m_pITM!.index, d.Worn[2]);
+
+        d.G.H.Type("3");                                               // the third tab
+        var third = InUse(d.Room.m_SlotList)[2].m_pCAT!;
+        Assert.Same(third, d.Room.m_pCurCAT);
+        d.G.H.Press(EngineKey.Tab);
+        Assert.Same(InUse(d.Room.m_SlotList)[3].m_pCAT, d.Room.m_pCurCAT);
+    }
+
+    [Fact]
+    public void Finding_lists_matches_from_every_tab_by_either_language_and_the_filters_narrow_them()
+    {
+        using var d = Open(language: "ko-KR");
+        d.Room.ClickSearch();
+        d.G.H.Type("라벤더");
+        d.G.H.Frame();
+        var found = InUse(d.Room.m_SlotList2).Select(c => c.m_pITM!).ToList();
+        Assert.True(found.Select(i => i.Category).Distinct().Count() > 2, "matches from several tabs");
+        Assert.All(found, i => Assert.Contains("Lavender", i.ItemName, StringComparison.Ordinal));
+
+        d.Room.ClickFilter();                                          // All → Owned
+        Assert.Equal(ItemFilter.Owned, d.Room.m_Filter);
+        Assert.All(InUse(d.Room.m_SlotList2), c => Assert.NotEqual(0, c.m_pITM!.m_isBuy));
+        Assert.Equal(Text(WardrobeTexts.FilterNames[1]), d.Room.m_WardrobeBar!.m_FilterLabel!.Text);
+
+        d.Room.ClickSearch();                                          // closing ends search and filter
+        Assert.Equal(ItemFilter.All, d.Room.m_Filter);
+        Assert.All(InUse(d.Room.m_SlotList2), c => Assert.Equal(d.Room.m_pCurCAT!.m_Index, c.m_pITM!.Category));
+    }
+
+    [Fact]
+    public void A_random_outfit_keeps_the_locked_tab_and_wears_only_owned_items()
+    {
+        using var d = Open();
+        var hair = d.Worn[2];
+        d.Room.ClickLockSlot();                                        // the hair tab is shown
+        Assert.Equal("ui_icon_keep", d.Room.m_WardrobeBar!.m_KeepIcon!.SpriteName);
+        for (var i = 0; i < 20; i++)
+        {
+            d.Room.ClickRandomOutfit();
+            Assert.Equal(hair, d.Worn[2]);
+            Assert.Empty(d.Room.PreviewItems());
+        }
+        d.Room.ClickUndo();
+        Assert.True(d.Room.m_History.CanRedo);
+    }
+
+    [Fact]
+    public void Compare_keeps_look_a_then_shows_both_and_wear_a_puts_it_back()
+    {
+        using var d = Open();
+        var a = (int[])d.Worn.Clone();
+        d.Room.ClickCompare();
+        d.ShownBox();
+        d.Ok();
+        d.Room.ClickItem(Main.m_GameTableManager.m_ITM.First(i => i is { Category: 2, m_isBuy: not 0 } && i.index != a[2])!);
+        d.Room.ClickCompare();
+        d.G.H.Frame();
+        Assert.True(d.G.H.IsVisible(4000));
+        Assert.Equal(a[2], d.Room.m_CompareWindow!.m_SlotA!.m_CurSetItemTable[2]!.index);
+        d.G.H.Click(4005);
+        Assert.Equal(a, d.Worn);
+        Assert.False(d.G.H.IsVisible(4000));
+    }
+
+    private static int TextIndexOf(string text) => text == Text(WardrobeTexts.PreviewsOff) ? WardrobeTexts.PreviewsOff : -1;
+}
