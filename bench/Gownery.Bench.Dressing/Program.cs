@@ -9,7 +9,8 @@ namespace Gownery.Bench.Dressing;
 /// <summary>
 /// The dressing room's costs in the real scene, headless, logged in against the real server in
 /// this process: a full costume redraw, one item click, opening the saved sets window with 60
-/// sets, frames while the longest item list scrolls, and the job board open with a job running.
+/// sets, frames while the longest item list scrolls, the job board open with a job running, and
+/// the shop: opening it on its item packs and switching tabs, each with the frame that draws it.
 /// Run: dotnet run -c Release --project bench/Gownery.Bench.Dressing [-- --frames N]
 /// </summary>
 internal static class Program
@@ -80,6 +81,7 @@ internal static class Program
         Console.WriteLine($"  (scrolled to {furthest:P0} of the list; {h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
 
         JobBoard(h, frames);
+        Shop(h);
         return 0;
     }
 
@@ -109,5 +111,36 @@ internal static class Program
         }, null));
         Console.WriteLine($"  ({h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
         board.CloseWindow();
+    }
+
+    /// <summary>
+    /// The shop: opening it (its 11 item packs drawn in the next frame), switching to the jewel packs
+    /// and back, each with its frame, and the draw calls of those frames. The store here is the desktop's.
+    /// </summary>
+    private static void Shop(SceneHarness h)
+    {
+        var shop = Game.Core.Main.m_ShopWindow;
+        h.Frame();
+        var room = h.Render.LastFrameDrawCalls;
+        var first = Time(() => { shop.OpenWindow(); h.Frame(); });
+        var opened = h.Render.LastFrameDrawCalls;
+        var offers = shop.m_SlotList.Count(c => c.m_isUse);
+        Console.WriteLine($"{$"open shop, {offers} offers, first time (+1 frame)",-48} {first,10:F2}");
+        shop.CloseWindow();
+        h.Frame();
+        Report("open shop, pool reused (+1 frame)", Measure(30, () => { shop.OpenWindow(); h.Frame(); }, () => { shop.CloseWindow(); h.Frame(); }));
+        shop.OpenWindow();
+        h.Seconds(0.5);
+        var itemTab = h.Render.LastFrameDrawCalls;
+        var jewelTab = 0;
+        Report("switch shop tab, items <-> jewels (+1 frame)", Measure(60, () =>
+        {
+            if (shop.m_iCurCategory == 0) shop.ClickRubyTab();
+            else shop.ClickITemTab();
+            h.Frame();
+            if (shop.m_iCurCategory == 1) jewelTab = h.Render.LastFrameDrawCalls;
+        }, null));
+        Console.WriteLine($"  (draw calls: {opened} in the opening frame, {itemTab} with the item packs, {jewelTab} with the jewel packs, {room} for the dressing room alone; {h.Errors.Count} log errors)");
+        shop.CloseWindow();
     }
 }
