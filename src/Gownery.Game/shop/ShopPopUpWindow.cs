@@ -64,7 +64,12 @@ public sealed class ShopPopUpWindow : GameWindow
         if (m_JewelsLabel is not null) m_JewelsLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0:N0}", offer.getvalue);
         if (!isPack) return;
         foreach (var item in Main.m_GameTableManager.m_ITM)
-            if (item is not null && item.m_BuyType == offer.gettype && m_Contents?.GetEmptySlot() is { } cell) cell.SetData(item);
+        {
+            if (item is null || item.m_BuyType != offer.gettype || m_Contents?.GetEmptySlot() is not { } cell) continue;
+            cell.SetData(item);
+            // The popup sells them: the cell's how-to-get plate ("Pak") would only repeat it.
+            cell.m_PriceRoot?.SetActive(false);
+        }
         m_ContentsGrid?.Reposition();
     }
 }

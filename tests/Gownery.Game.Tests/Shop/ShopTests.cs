@@ -71,6 +71,7 @@ public class ShopTests
         Assert.Equal("Sakura Spring Pack", s.PopUp.m_SeletedShopSlot!.m_ItemNameLabel!.Text);
         Assert.Equal(pack.Select(i => i.index), DressingRoom.InUse(s.PopUp.m_ContentsCells).Select(c => c.m_pITM!.index));
         Assert.False(s.PopUp.m_JewelsRoot!.ActiveSelf);
+        Assert.All(DressingRoom.InUse(s.PopUp.m_ContentsCells), c => Assert.False(c.m_PriceRoot!.ActiveSelf));
 
         s.Answer("buymoneyitem?1&0`0`3000`pack_01`3&");
         s.Buy();
