@@ -40,6 +40,9 @@ public sealed class Button : Behaviour, IPointerHandler
         }
     }
 
+    /// <summary>The pointer is over the button (never while it is held down elsewhere or disabled by its object).</summary>
+    public bool IsHovered => m_Hover;
+
     /// <summary>Clicks so far (tests read it).</summary>
     public int ClickCount { get; private set; }
 

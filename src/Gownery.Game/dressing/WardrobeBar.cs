@@ -30,6 +30,9 @@ public sealed class WardrobeBar : Behaviour
     public TextInput? m_SearchInput;
     public SceneObject? m_SearchLit;
     public Label? m_NoMatchesLabel;
+    public StockUi.HoverHint? m_KeepHint;
+    public StockUi.HoverHint? m_TryOnHint;
+    public StockUi.HoverHint? m_CompareHint;
 
     /// <summary>The tab bar the search field stands in for.</summary>
     public SceneObject? m_Tabs;
@@ -55,6 +58,10 @@ public sealed class WardrobeBar : Behaviour
         if (m_KeepIcon is not null) m_KeepIcon.SpriteName = locked ? "ui_icon_keep" : "ui_icon_unkeep";
         m_TryOnLit?.SetActive(room.m_TryOn);
         m_CompareBadge?.SetActive(room.m_CompareA is not null);
+        // The hints say what a tap does now.
+        m_KeepHint?.m_TextIndex = locked ? WardrobeTexts.Unlock : WardrobeTexts.Lock;
+        m_TryOnHint?.m_TextIndex = room.m_TryOn ? WardrobeTexts.TryOnOn : WardrobeTexts.TryOnOff;
+        m_CompareHint?.m_TextIndex = room.m_CompareA is null ? WardrobeTexts.CompareKeepA : WardrobeTexts.Compare;
         m_FilterLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.FilterNames[(int)room.m_Filter]);
         m_SearchLit?.SetActive(SearchOpen);
 

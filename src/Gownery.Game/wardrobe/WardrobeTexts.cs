@@ -26,6 +26,7 @@ public static class WardrobeTexts
     public const int Redo = 180;
     public const int Compare = 181;
     public const int CompareKeepA = 182;
+    public const int Find = 188;
 
     /// <summary>The filter names, in <see cref="ItemFilter"/> order.</summary>
     public static readonly int[] FilterNames = [183, 184, 185, 186, 187];

@@ -161,5 +161,21 @@ public class WardrobeConveniencesTests
         Assert.False(d.G.H.IsVisible(4000));
     }
 
+    [Fact]
+    public void Resting_the_pointer_on_a_tool_names_it_in_the_players_language_and_what_a_tap_does_now()
+    {
+        using var d = Open(language: "ko-KR");
+        var keep = d.G.H.ById(744)!;
+        var rect = d.G.H.World.Ui.ScreenRectOf(keep.GetComponent<Engine.UI.Widget>()!);
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2));
+        d.G.H.Seconds(0.2);
+        Assert.False(keep.FindChild("Hint")!.ActiveSelf);               // not at once
+        d.G.H.Seconds(0.4);
+        Assert.Equal(Text(WardrobeTexts.Lock), d.G.H.LabelText(keep.FindChild("Hint")!));
+        d.Room.ClickLockSlot();
+        d.G.H.Frame();
+        Assert.Equal(Text(WardrobeTexts.Unlock), d.G.H.LabelText(keep.FindChild("Hint")!));
+    }
+
     private static int TextIndexOf(string text) => text == Text(WardrobeTexts.PreviewsOff) ? WardrobeTexts.PreviewsOff : -1;
 }
