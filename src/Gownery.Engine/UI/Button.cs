@@ -26,6 +26,12 @@ public sealed class Button : Behaviour, IPointerHandler
     public Color32 DisabledColor { get; set; } = new(0xB8, 0xB8, 0xB8);
     public float PressDepth { get; set; } = 2;
 
+    /// <summary>
+    /// A round button (an icon in a circle): its own widget takes hits only inside the ellipse
+    /// inscribed in its rectangle, so the bare corners do not catch taps meant for what is beside it.
+    /// </summary>
+    public bool Round { get; set; }
+
     /// <summary>Sound clip name played on click, or empty.</summary>
     public string ClickSound { get; set; } = "";
 

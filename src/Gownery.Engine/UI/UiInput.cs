@@ -61,6 +61,7 @@ public sealed partial class UiSystem
             var item = m_Items[i];
             if (item.m_Widget is not { } w || !item.Contains(p.X, p.Y)) continue;
             var h = HandlerOf(w.Owner);
+            if (h is Button { Round: true } b && ReferenceEquals(b.Owner, w.Owner) && !InsideEllipse(item.Rect, p)) continue;
             if (h is not null || w.BlockInput)
             {
                 widget = w;
@@ -69,6 +70,13 @@ public sealed partial class UiSystem
         }
         widget = null;
         return null;
+    }
+
+    private static bool InsideEllipse(RectF r, Vector2 p)
+    {
+        if (r.W <= 0 || r.H <= 0) return false;
+        float dx = (p.X - (r.X + r.W / 2)) / (r.W / 2), dy = (p.Y - (r.Y + r.H / 2)) / (r.H / 2);
+        return dx * dx + dy * dy <= 1;
     }
 
     private static IPointerHandler? HandlerOf(SceneObject o)
