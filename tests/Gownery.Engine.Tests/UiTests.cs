@@ -144,6 +144,25 @@ public class UiTests
     }
 
     [Fact]
+    public void A_tap_on_a_gliding_list_stops_it_and_chooses_nothing_and_the_next_tap_clicks()
+    {
+        using var h = BootList(100);
+        var sv = h.Obj("Root/Scroll").GetComponent<ScrollView>()!;
+        var seen = h.Obj("Root").GetComponent<Clicks>()!.Seen;
+        h.Drag(new Vector2(360, 800), new Vector2(360, 500), 3);
+        h.Frame(2);
+        var caught = sv.Scroll.Y;
+        h.ClickAt(360, 640);
+        Assert.Empty(seen);
+        var stopped = sv.Scroll.Y;
+        Assert.InRange(stopped - caught, 0, 200);   // at most the press frame's glide
+        h.Seconds(1);
+        Assert.Equal(stopped, sv.Scroll.Y);
+        h.ClickAt(360, 640);
+        Assert.Equal(["cell"], seen);
+    }
+
+    [Fact]
     public void Panels_widgets_and_costume_layers_draw_in_sorting_order()
     {
         using var h = SceneHarness.FromYaml("""

@@ -24,6 +24,9 @@ public interface IScrollHandler
     void OnDrag(Vector2 screenDelta);
     void OnEndDrag();
     void OnWheel(float wheel);
+
+    /// <summary>A press landed on the view: a view still gliding stops and says so (that press is then no tap).</summary>
+    bool OnCatch() => false;
 }
 
 /// <summary>Takes keyboard text while focused.</summary>

@@ -13,7 +13,8 @@ public enum ScrollMovement
 
 /// <summary>
 /// A clipped viewport over its children. Drags that start on it (or on any cell in it) scroll the
-/// content, with inertia after release; the wheel scrolls by <see cref="WheelStep"/>. Scrolling
+/// content, with inertia after release; a press while it glides stops it and is no tap on what is
+/// under the finger; the wheel scrolls by <see cref="WheelStep"/>. Scrolling
 /// never leaves the content's bounds. Optional scroll bars (<see cref="ProgressBar"/>s) follow the position.
 /// </summary>
 public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
@@ -152,6 +153,16 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         m_Dragging = false;
         // A finger that stopped before letting go does not fling the list.
         if (!Inertia || World.Time.FrameCount - m_LastDragFrame > 2) m_Velocity = Vector2.Zero;
+    }
+
+    /// <summary>Slower than this (units a second) the glide is nearly over: a press on it is a tap again.</summary>
+    public const float CatchSpeed = 60;
+
+    bool IScrollHandler.OnCatch()
+    {
+        var moving = !m_Dragging && m_Velocity.Length() >= CatchSpeed;
+        m_Velocity = Vector2.Zero;
+        return moving;
     }
 
     void IScrollHandler.OnWheel(float wheel)

@@ -113,8 +113,10 @@ public sealed partial class UiSystem
 
         if (f.PointerPressed && pos is { } pp)
         {
-            m_Pressed = target;
             m_PressScroll = target is IScrollHandler self ? self : ScrollOf(target);
+            // A press that stops a gliding list only stops it: the cell under the finger is not pressed.
+            if (m_PressScroll is not null && m_PressScroll.OnCatch() && !ReferenceEquals(target, m_PressScroll)) target = null;
+            m_Pressed = target;
             m_Dragging = null;
             m_PressPos = m_LastPos = pp;
             target?.OnPress(true);
