@@ -120,6 +120,27 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         return new Vector2(Math.Clamp(off.X, MathF.Min(s.X, e.X), MathF.Max(s.X, e.X)), Math.Clamp(off.Y, MathF.Min(s.Y, e.Y), MathF.Max(s.Y, e.Y)));
     }
 
+    /// <summary>True when the content is larger than the view along its movement: there is somewhere to scroll.</summary>
+    public bool CanScroll
+    {
+        get
+        {
+            var (s, e) = Range();
+            return Math.Abs(e.X - s.X) > 0.5f || Math.Abs(e.Y - s.Y) > 0.5f;
+        }
+    }
+
+    /// <summary>
+    /// Glides the content by about this share of the view towards its end (positive) or start
+    /// (negative), stopping at its bounds.
+    /// </summary>
+    public void Page(float views)
+    {
+        // Inertia fades as 0.05^t, so a glide starting at v covers v / ln 20 in all.
+        var distance = views * (Movement == ScrollMovement.Horizontal ? Size.X : Size.Y) * MathF.Log(20);
+        m_Velocity = Movement == ScrollMovement.Horizontal ? new Vector2(-distance, 0) : new Vector2(0, distance);
+    }
+
     /// <summary>0 at the start, 1 at the end, per axis.</summary>
     public Vector2 Progress
     {

@@ -5,7 +5,7 @@ using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Dressing;
 
-/// <summary>The round buttons of the room take taps where they are drawn, not in their bare corners.</summary>
+/// <summary>The room's controls take taps where they are drawn and show where the tab bar goes on.</summary>
 [Collection(RegistryCollection.Name)]
 public class HitAreaTests
 {
@@ -26,5 +26,28 @@ public class HitAreaTests
         Assert.Same(button, g.H.World.Ui.HitTest(centre + new Vector2(r.W * 0.45f, 0)));
         foreach (var corner in new[] { new Vector2(r.X + 2, r.Y + 2), new Vector2(r.X + r.W - 2, r.Y + 2), new Vector2(r.X + r.W - 2, r.Y + r.H * 0.25f) })
             Assert.NotSame(button, g.H.World.Ui.HitTest(corner));
+    }
+
+    [Fact]
+    public void The_tab_bar_shows_arrows_where_more_tabs_lie_and_they_page_it()
+    {
+        using var g = BootedGame.Boot().ToDressingRoom();
+        const int Back = 790, On = 791;
+        var bar = g.H.ById(701)!.GetComponent<ScrollView>()!;
+        g.H.Seconds(0.5); // past the list's one-time refresh after opening
+        Assert.Equal((false, true), (g.H.IsVisible(Back), g.H.IsVisible(On)));
+        g.H.Click(On);
+        g.H.Seconds(1);
+        Assert.InRange(bar.Progress.X, 0.1f, 0.9f);
+        Assert.Equal((true, true), (g.H.IsVisible(Back), g.H.IsVisible(On)));
+        for (var i = 0; i < 5 && g.H.IsVisible(On); i++)
+        {
+            g.H.Click(On);
+            g.H.Seconds(1);
+        }
+        Assert.Equal((1f, true, false), (bar.Progress.X, g.H.IsVisible(Back), g.H.IsVisible(On)));
+        g.H.Click(Back);
+        g.H.Seconds(1);
+        Assert.True(bar.Progress.X < 1);
     }
 }
