@@ -22,19 +22,33 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
     public Stats All { get; } = new();
     public ConcurrentDictionary<string, Stats> BySelect { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Each player as if from an address of her own (X-Forwarded-For, 10.x.y.z from her id), as real
+    /// players are; only a proxy set to pass the client's header on lets it through.
+    /// </summary>
+    public bool DistinctAddresses { get; init; }
+
     public Task<ResponseFrame> SendAsync(RequestDictionary dic, string? id, int loginKey) =>
-        SendAsync(dic["select"]!, AES256.GetEncryptString(dic, id, loginKey, key));
+        SendAsync(dic["select"]!, AES256.GetEncryptString(dic, id, loginKey, key), DistinctAddresses ? AddressOf(id ?? dic["GoogleID"] ?? "") : null);
+
+    private static string AddressOf(string who)
+    {
+        var h = (uint)StringComparer.Ordinal.GetHashCode(who);
+        return $"10.{(h >> 16) & 255}.{(h >> 8) & 255}.{h & 255}";
+    }
 
     /// <summary>Posts an envelope made before (the cipher is deterministic, so a repeated request can be made once).</summary>
-    public async Task<ResponseFrame> SendAsync(string select, string data)
+    public async Task<ResponseFrame> SendAsync(string select, string data, string? from = null)
     {
         var stats = BySelect.GetOrAdd(select, _ => new Stats());
         var t = Stopwatch.GetTimestamp();
         string? body = null;
         try
         {
-            using var content = new FormUrlEncodedContent([new("data", data)]);
-            using var response = await http.PostAsync(url, content);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new("data", data)]) };
+            if (from is not null)
+                request.Headers.Add("X-Forwarded-For", from);
+            using var response = await http.SendAsync(request);
             if (response.IsSuccessStatusCode)
                 body = await response.Content.ReadAsStringAsync();
         }

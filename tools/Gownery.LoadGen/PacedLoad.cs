@@ -18,7 +18,7 @@ public static class PacedLoad
         var forSale = target.Tables.ItemsOfBuyType(BuyTypes.Jewels).Select(i => i.Index).ToArray();
         var free = target.Tables.ItemsOfBuyType(BuyTypes.Free).ToArray();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-        var client = new GameClient(http, target.Url, target.Key);
+        var client = new GameClient(http, target.Url, target.Key) { DistinctAddresses = options.DistinctAddresses };
         var run = Guid.NewGuid().ToString("N")[..8];
         var started = Stopwatch.GetTimestamp();
         var end = started + (long)(options.Seconds * Stopwatch.Frequency);

@@ -10,6 +10,7 @@ using Gownery.LoadGen;
 //   sections  one thread times each step of a chat poll inside the server (in-process server only)
 //   dotnet run -c Release --project tools/Gownery.LoadGen -- [--mode mixed] [--players 200] [--seconds 20] [--db "Host=…"]
 //     [--url http://127.0.0.1:5080/ (key in GOWNERY_KEY)] [--think 2.5] [--rss-pid PID] [--rss-every 30] [--warm-up 300]
+//     [--addresses distinct (paced: each player sends X-Forwarded-For of her own, for a proxy that passes it on)]
 var options = LoadOptions.Parse(args);
 Console.WriteLine($"mode {options.Mode}, players {options.Players}, {options.Seconds} s each run, "
     + (options.Url is not null ? $"server at {options.Url}" : $"storage {(options.Db is null ? "SQLite (temp file)" : "PostgreSQL")}"));
@@ -57,6 +58,7 @@ namespace Gownery.LoadGen
         public double RssEverySeconds { get; init; } = 30;
         public double WarmUpSeconds { get; init; } = 300;
         public int Rounds { get; init; } = 3;
+        public bool DistinctAddresses { get; init; }
 
         public static LoadOptions Parse(string[] args)
         {
@@ -66,6 +68,7 @@ namespace Gownery.LoadGen
             double think = 2.5, rssEvery = 30, warmUp = 300;
             int? rssPid = null;
             var rounds = 3;
+            var distinct = false;
             static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
             for (var i = 0; i + 1 < args.Length; i += 2)
             {
@@ -83,6 +86,7 @@ namespace Gownery.LoadGen
                     case "--rss-every": rssEvery = D(v); break;
                     case "--warm-up": warmUp = D(v); break;
                     case "--rounds": rounds = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--addresses": distinct = v == "distinct"; break;
                     default: throw new ArgumentException($"Unknown option {args[i]}");
                 }
             }
@@ -91,6 +95,7 @@ namespace Gownery.LoadGen
             return new LoadOptions(players, seconds, string.IsNullOrWhiteSpace(db) ? null : db, content)
             {
                 Mode = mode, Url = url, ThinkSeconds = think, RssPid = rssPid, RssEverySeconds = rssEvery, WarmUpSeconds = warmUp, Rounds = rounds,
+                DistinctAddresses = distinct,
             };
         }
     }

@@ -8,7 +8,9 @@
 # Settings (environment): INSTANCES (2), PROXY_PORT (5300; instances on the ports after it),
 # GOWNERY_KEY (required), GOWNERY_DB (else a throwaway cluster in DIR/pg on PROXY_PORT+100),
 # SERVER_DLL (else the server is published in Release into DIR/bin), LIFETIME (3600),
-# GOWNERY_CONTENT (else the repository's content/), PG_FSYNC (on).
+# GOWNERY_CONTENT (else the repository's content/), PG_FSYNC (on), FORWARDED_FROM_CLIENT (set: the
+# proxy passes on an X-Forwarded-For the client sent, so the load generator's players each have an
+# address of their own, as real ones do; never for players, who could then name any address).
 # The proxy's counters: http://127.0.0.1:(PROXY_PORT+99)/stats (;csv for a table).
 # DIR/cluster.env holds what `up` chose; DIR/log/ the servers' and the proxy's output.
 set -eu
@@ -68,7 +70,7 @@ defaults
     timeout server 30s
     timeout http-keep-alive 30s
     option http-keep-alive
-    option forwardfor
+    option forwardfor${FORWARDED_FROM_CLIENT:+ if-none}
     retries 3
     option redispatch 1
     retry-on conn-failure empty-response

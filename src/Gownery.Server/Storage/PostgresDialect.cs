@@ -31,6 +31,13 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override string ContestLockSql => $"SELECT pg_advisory_xact_lock({ContestLockKey})";
 
+    public override async Task NotifyAsync(string payload)
+    {
+        await using var cmd = m_source.CreateCommand(NotifySql);
+        cmd.Parameters.AddWithValue("p", payload);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public override IAsyncDisposable Listen(StoreChanges changes) => new PostgresListener(m_source, changes);
 
     public override async Task<DbConnection> OpenAsync(CancellationToken ct = default) =>

@@ -26,8 +26,11 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>A poll's statement before it reads (@c): waits for the lines of the channel still being written.</summary>
     public virtual string ChatPollBarrierSql => "";
 
-    /// <summary>Tells the other instances of a change (@p) when the transaction commits; empty where there are none.</summary>
+    /// <summary>Tells the other instances of a change (@p); empty where there are none.</summary>
     public virtual string NotifySql => "";
+
+    /// <summary>Sends <see cref="NotifySql"/> on a connection of its own.</summary>
+    public virtual Task NotifyAsync(string payload) => Task.CompletedTask;
 
     /// <summary>First statement of a transaction that closes or opens contest rounds: one at a time across instances.</summary>
     public virtual string ContestLockSql => "";

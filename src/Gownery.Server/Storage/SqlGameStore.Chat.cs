@@ -29,11 +29,13 @@ public sealed partial class SqlGameStore
                 stamp = m_chatStamps.Begin(channel, clock);
                 await s.ExecAsync("INSERT INTO chat_messages (channel, account_id, created_at, message) VALUES (@c, @id, @t, @m)",
                     ("@c", channel), ("@id", id), ("@t", stamp.Value), ("@m", message));
-                await Notify(s, StoreChanges.ChatPayload(channel));
                 return ChatOutcome.Posted;
             });
             if (outcome == ChatOutcome.Posted)
+            {
                 Changes.OnChat(channel);
+                await TellOthers(StoreChanges.ChatPayload(channel));
+            }
             return outcome;
         }
         finally
@@ -73,6 +75,7 @@ public sealed partial class SqlGameStore
         var result = await RecordReportAsync(reporterId, targetId, now, rules);
         // The reporter's hidden list is part of her account, which instances keep for chat polls.
         Changes.OnAccount(reporterId);
+        await TellOthers(StoreChanges.AccountPayload(reporterId));
         return result;
     }
 
@@ -100,7 +103,6 @@ public sealed partial class SqlGameStore
                 ON CONFLICT (target_id, reporter_id) DO UPDATE SET created_at = @now, counts = @n
                 """, ("@t", targetId), ("@r", reporterId), ("@now", now), ("@n", rules.Counts ? 1 : 0));
             await HideInChat(s, reporterId, targetId, rules.HiddenKept);
-            await Notify(s, StoreChanges.AccountPayload(reporterId));
             if (!rules.Counts)
                 return new ReportResult(ReportOutcome.Recorded, false);
             var reporters = ToLong(await s.ScalarAsync("SELECT COUNT(*) FROM chat_reports WHERE target_id = @t AND counts = 1 AND created_at >= @f",

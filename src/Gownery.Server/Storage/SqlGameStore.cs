@@ -28,9 +28,22 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
             m_listener ??= dialect.Listen(Changes);
     }
 
-    /// <summary>Tells the other instances of a change when this transaction commits.</summary>
-    private Task Notify(SqlSession s, string payload) =>
-        dialect.NotifySql.Length == 0 ? Task.CompletedTask : s.ExecAsync(dialect.NotifySql, ("@p", payload));
+    /// <summary>
+    /// Tells the other instances of a change just committed. Sent on its own, not inside the change's
+    /// transaction: PostgreSQL commits transactions that notify one at a time, log flush included,
+    /// which made every login and chat line wait for all others. Should it fail (or this process
+    /// stop right after the commit), the others' kept entries still end with their short age.
+    /// </summary>
+    private async Task TellOthers(string payload)
+    {
+        try
+        {
+            await dialect.NotifyAsync(payload);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or TimeoutException or IOException)
+        {
+        }
+    }
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
@@ -106,12 +119,14 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     var found = (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
                     if (created)
                         await RecordJewelsAsync(s, found.Id, now, found.Jewels, found.Jewels, JewelKinds.Start);
-                    // The old login key is retired in every instance's cache.
-                    await Notify(s, StoreChanges.AccountPayload(found.Id));
                     return found;
                 });
                 if (account is not null)
+                {
+                    // The old login key is retired in every instance's cache.
                     Changes.OnAccount(account.Id);
+                    await TellOthers(StoreChanges.AccountPayload(account.Id));
+                }
                 return account;
             }
             catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 20)
@@ -161,11 +176,13 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
             if (await s.ExecAsync("UPDATE accounts SET banned_until = @u, ban_reason = @r WHERE id = @id",
                     ("@u", bannedUntil), ("@r", reason), ("@id", id)) != 1)
                 return false;
-            await Notify(s, StoreChanges.AccountPayload(id));
             return true;
         });
         if (found)
+        {
             Changes.OnAccount(id);
+            await TellOthers(StoreChanges.AccountPayload(id));
+        }
         return found;
     }
 
