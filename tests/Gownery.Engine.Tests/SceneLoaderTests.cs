@@ -113,4 +113,32 @@ public class SceneLoaderTests
         Assert.Null(h.World.Resources.Instantiate("Missing", scene));
         Assert.Single(h.Errors, e => e.Contains("\"Missing\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_field_set_on_top_of_an_include_replaces_its_reference_and_a_tilde_clears_it()
+    {
+        var root = Directory.CreateTempSubdirectory("gownery-scene-").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "scene"));
+        File.WriteAllText(Path.Combine(root, "scene", "base.yaml"), """
+            scene:
+              name: Base
+              components: [ { RefHolder: { m_Label: { ref: "Title" }, m_Target: { ref: "Title" } } } ]
+              children:
+                - name: Title
+                  components: [ { Label: { Text: "t" } } ]
+                - name: Other
+            """);
+        using var h = new SceneHarness(root);
+        var scene = h.Load("""
+            scene:
+              name: Root
+              children:
+                - include: base.yaml
+                  components: [ { RefHolder: { m_Label: ~, m_Target: { ref: "Other" } } } ]
+            """);
+        var holder = scene.Find("Base")!.GetComponent<RefHolder>()!;
+        Assert.Null(holder.m_Label);
+        Assert.Same(scene.Find("Base/Other"), holder.m_Target);
+        Assert.Empty(h.Errors);
+    }
 }

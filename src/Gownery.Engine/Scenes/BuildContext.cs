@@ -17,9 +17,13 @@ internal sealed class BuildContext
     public List<PendingRef> Refs { get; } = [];
     public List<string> IncludeStack { get; } = [];
 
+    /// <summary>The component field being read, so a value set on top replaces a reference the base still has pending.</summary>
+    public (Behaviour Component, string Field)? Slot { get; set; }
+
     public void Error(FileContext file, YamlNode? node, string message) =>
         Errors.Add($"{System.IO.Path.GetFileName(file.File)}:{(node is null ? 0 : node.Start.Line)}: {message}");
 }
 
 /// <summary>A { ref: path } waiting for the tree: resolved from Holder (or the file's root for "/...").</summary>
-internal sealed record PendingRef(FileContext File, YamlNode Node, SceneObject Holder, string Path, Type Wanted, Action<object?> Assign);
+internal sealed record PendingRef(FileContext File, YamlNode Node, SceneObject Holder, string Path, Type Wanted, Action<object?> Assign,
+    (Behaviour Component, string Field)? Slot = null);

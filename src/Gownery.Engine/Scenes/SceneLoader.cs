@@ -239,11 +239,16 @@ public sealed class SceneLoader
             var key = ValueReader.Scalar(fk);
             var member = MemberTable.Find(type, key, ignoreCase: false);
             if (member is null) { ctx.Error(file, fk, $"unknown field '{key}' on {typeName}"); continue; }
+            // A value set on top of an include or template wins over the base's reference, which is still pending.
+            var slot = (comp, member.Name);
+            ctx.Refs.RemoveAll(r => r.Slot == slot);
+            ctx.Slot = slot;
             ValueReader.TryRead(member.Type, fv, file, obj, ctx, $"{typeName}.{key}", val =>
             {
                 try { member.Set(comp, val); }
                 catch (System.Reflection.TargetInvocationException e) { ctx.Error(file, fv, $"{typeName}.{key} refused the value: {e.InnerException?.Message}"); }
             });
+            ctx.Slot = null;
         }
     }
 

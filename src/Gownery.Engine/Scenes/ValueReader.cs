@@ -78,7 +78,7 @@ internal static class ValueReader
             {
                 var arr = Array.CreateInstance(elem, list.Count);
                 // References resolve later into the list; copy into the array after they have.
-                ctx.Refs.Add(new PendingRef(file, node, holder, ".", typeof(SceneObject), _ => list.CopyTo(arr, 0)));
+                ctx.Refs.Add(new PendingRef(file, node, holder, ".", typeof(SceneObject), _ => list.CopyTo(arr, 0), ctx.Slot));
                 list.CopyTo(arr, 0);
                 assign(arr);
             }
@@ -113,7 +113,7 @@ internal static class ValueReader
         else if (node is YamlScalarNode s && type == typeof(SceneObject))
             path = s.Value;
         if (path is null) return Fail(ctx, file, node, $"{what} expects {{ ref: \"path\" }}");
-        ctx.Refs.Add(new PendingRef(file, node, holder, path, type, assign));
+        ctx.Refs.Add(new PendingRef(file, node, holder, path, type, assign, ctx.Slot));
         return true;
     }
 
