@@ -14,15 +14,11 @@ public sealed class WiringContractTests : IDisposable
     // registers its answers and box actions and takes its lines out of here.
     private static readonly Dictionary<string, string> AnswersNotBuiltYet = new()
     {
-        [Requests.GetNormalChat] = "chat",
-        [Requests.AddNormalChat] = "chat",
-        [Requests.BanChat] = "chat",
         [Requests.JewelHistory] = "jewel history",
     };
 
     private static readonly Dictionary<GameMessageType, string> BoxesNotBuiltYet = new()
     {
-        [GameMessageType.BanChat] = "chat",
     };
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "gownery-e2e-" + Guid.NewGuid().ToString("N")[..12]);

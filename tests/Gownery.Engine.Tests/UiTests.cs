@@ -163,6 +163,38 @@ public class UiTests
     }
 
     [Fact]
+    public void A_grid_fitting_heights_stacks_rows_of_their_own_height_and_lays_out_only_those_in_view()
+    {
+        using var h = new SceneHarness("");
+        h.Load(List(1).Replace("MaxPerLine: 1", "FitHeights: true", StringComparison.Ordinal));
+        var gridObject = h.Obj("Root/Scroll/Grid");
+        var template = gridObject.GetChild(0);
+        // Heights 100, 300, 100, 300, ...: a tall row every other one (at least CellHeight each).
+        for (var i = 1; i < 2000; i++) gridObject.Instantiate(template).Name = $"Row{i}";
+        for (var i = 0; i < 2000; i++) gridObject.GetChild(i).GetComponent<Widget>()!.Size = new Vector2(600, i % 2 == 0 ? 40 : 300);
+        var grid = gridObject.GetComponent<Grid>()!;
+        grid.Reposition();
+        var sv = h.Obj("Root/Scroll").GetComponent<ScrollView>()!;
+        sv.ResetPosition();
+        h.Frame();
+
+        Assert.Equal([0f, -200f, -400f, -600f], Enumerable.Range(0, 4).Select(i => gridObject.GetChild(i).LocalPosition.Y));
+        Assert.Equal(1000 * 400, grid.LaidHeight);
+        // The 500-unit view from the top shows rows 0-2 only (the top of row 2 is at 400 of 500).
+        Assert.Equal(3, h.DrawnTexts.Count);
+        Assert.InRange(h.World.Ui.VisitedObjects, 4, 30);
+
+        sv.ShowEnd();
+        h.Frame();
+        Assert.Equal(1000 * 400 - 500, sv.Scroll.Y, 1);
+        Assert.Equal(1, sv.Progress.Y, 3);
+        Assert.Contains(h.World.Ui.Items, i => i.Widget?.Owner == gridObject.GetChild(1999));
+        Assert.DoesNotContain(h.World.Ui.Items, i => i.Widget?.Owner == gridObject.GetChild(1990));
+        h.Click(gridObject.GetChild(1999));
+        Assert.Equal(["cell"], h.Obj("Root").GetComponent<Clicks>()!.Seen);
+    }
+
+    [Fact]
     public void Panels_widgets_and_costume_layers_draw_in_sorting_order()
     {
         using var h = SceneHarness.FromYaml("""

@@ -71,11 +71,12 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         if (o.GetComponent<Grid>() is { } g && g.IsLayoutCurrent)
         {
             // A laid-out grid is measured from its cells, not by walking thousands of rows.
-            var (cols, rows) = g.Extent;
+            var (cols, _) = g.Extent;
             if (cols > 0)
             {
-                Grow(pos.X - g.CellWidth * s.X / 2, pos.Y + g.CellHeight * s.Y / 2, ref l, ref t, ref r, ref b);
-                Grow(pos.X + (cols - 0.5f) * g.CellWidth * s.X, pos.Y - (rows - 0.5f) * g.CellHeight * s.Y, ref l, ref t, ref r, ref b);
+                var top = pos.Y + g.CellHeight * s.Y / 2;
+                Grow(pos.X - g.CellWidth * s.X / 2, top, ref l, ref t, ref r, ref b);
+                Grow(pos.X + (cols - 0.5f) * g.CellWidth * s.X, top - g.LaidHeight * s.Y, ref l, ref t, ref r, ref b);
             }
             return;
         }

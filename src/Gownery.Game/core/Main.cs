@@ -53,6 +53,7 @@ public sealed class Main : Behaviour
     public static AdmobRewardAds m_AdmobRewardAds = null!;
     public static ShopWindow m_ShopWindow = null!;
     public static ShopPopUpWindow m_ShopPopUpWindow = null!;
+    public static NormalChatting_Window m_NormalChatting_Window = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -80,6 +81,7 @@ public sealed class Main : Behaviour
     public AdmobRewardAds? temp_AdmobRewardAds;
     public ShopWindow? temp_ShopWindow;
     public ShopPopUpWindow? temp_ShopPopUpWindow;
+    public NormalChatting_Window? temp_NormalChatting_Window;
 
     protected internal override void Start()
     {

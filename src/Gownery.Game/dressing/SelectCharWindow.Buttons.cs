@@ -32,7 +32,7 @@ public sealed partial class SelectCharWindow
 
     public void ClickOptionBtn() => Main.m_PauseWindow.OpenWindow();
 
-    public void ClickChatBtn() => NotBuilt.Log("m_NormalChatting_Window");
+    public void ClickChatBtn() => Main.m_NormalChatting_Window.OpenWindow();
 
     public void ClickChangeNickNameBtn() => Main.m_CreateNickNameWindow.OpenWindow();
 }

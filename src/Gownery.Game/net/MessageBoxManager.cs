@@ -105,10 +105,31 @@ public sealed class MessageBoxManager : GameWindow
         if (!_isShow)
         {
             CloseWindow();
+            GiveBackKeyboard();
             return;
         }
+        TakeKeyboard();
         OpenWindow();
         UpdateWindow();
+    }
+
+    // A box takes the keyboard from the text field under it, so Enter answers the box and does not
+    // submit the field again (which queued the same box anew); the field gets it back afterwards.
+    private IKeyboardHandler? m_FocusUnderBox;
+
+    private void TakeKeyboard()
+    {
+        if (World.Ui.Focused is not { } field) return;
+        m_FocusUnderBox = field;
+        World.Ui.Focus(null);
+    }
+
+    private void GiveBackKeyboard()
+    {
+        var field = m_FocusUnderBox;
+        m_FocusUnderBox = null;
+        if (m_YesNoWindows.Count > 0 || field is not TextInput input || !input.IsActiveAndEnabled || !input.Owner.ActiveInHierarchy) return;
+        input.Focus();
     }
 
     public void UpdateWindow()

@@ -15,9 +15,9 @@ public class WiringTests
     public void An_answer_no_window_of_this_build_takes_gives_0_and_is_logged_once()
     {
         using var g = BootedGame.Boot().ToTitle();
-        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("getnormalchat?1&x`1&"));
-        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("getnormalchat?1&x`1&"));
-        Assert.Equal(1, Count(g, "no window of this build takes 'getnormalchat' answers"));
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("jewelhistory?1&x`1&"));
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("jewelhistory?1&x`1&"));
+        Assert.Equal(1, Count(g, "no window of this build takes 'jewelhistory' answers"));
         Assert.Throws<InvalidOperationException>(() => AnswerRoutes.Of(g.H.World).On(Requests.Login, (c, _) => c));
     }
 
@@ -26,9 +26,11 @@ public class WiringTests
     {
         using var g = BootedGame.Boot().ToTitle();
         var yes = 0;
-        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1, () => yes++);
-        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1);
-        g.Box.Add_Message(GameMessageType.BanChat, "ban?", -1);
+        // Every kind of this build has its window now: a kind from a later build stands in.
+        var unanswered = (GameMessageType)99;
+        g.Box.Add_Message(unanswered, "ban?", -1, () => yes++);
+        g.Box.Add_Message(unanswered, "ban?", -1);
+        g.Box.Add_Message(unanswered, "ban?", -1);
         for (var i = 0; i < 3; i++)
         {
             g.H.Frame();
@@ -37,7 +39,7 @@ public class WiringTests
         g.H.Frame(2);
         Assert.Equal(1, yes);
         Assert.Null(g.ShownBox);
-        Assert.Equal(1, Count(g, "no window of this build answers BanChat boxes"));
+        Assert.Equal(1, Count(g, "no window of this build answers 99 boxes"));
         Assert.Equal(0, g.Device.Quits);
     }
 

@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Routines;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Chat;
+
+/// <summary>
+/// The public chat, split into numbered channels (0 is shared by everybody). While shown it asks
+/// every 10 s for the lines newer than the newest it has and appends them, newest at the end; the
+/// list scrolls to its end a second after lines arrive. The window keeps the newest
+/// <see cref="MaxLines"/> lines: past that, the oldest line is taken for the newest.
+/// </summary>
+public sealed class NormalChatting_Window : GameWindow
+{
+    public const int MaxLines = 500;
+    public const float OneDaySeconds = 86400;
+
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public TextInput? m_ChatInput;
+    public TextInput? m_ChannelInput;
+    public readonly List<ChatData> m_ChatList = [];
+    public long m_LastMessageTime;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+    public int m_Channel;
+    public string m_LastMyChatMessage = "";
+    public bool m_FirstOpen = true;
+    public float m_ChatUpdateLeftTime = 10;
+    public float m_ChatUpdateTime = 10;
+    public float m_ChatUpdateTime2 = 0.5f;
+
+    /// <summary>The draw of 0-99 on each Enter; 9 or less shows an interstitial first.</summary>
+    internal Func<int> m_Draw = () => Random.Shared.Next(100);
+
+    // Only an ad that is ready shows: a chat line never waits for one or says there is none.
+    internal Action m_ShowInterstitialAd = () =>
+    {
+        if (Main.m_AdmobRewardAds?.interstitialAd is { IsLoaded: true }) Main.m_AdmobRewardAds.ShowInterstitialAd();
+    };
+
+    private CellPool<ClanChatLine>? m_Pool;
+
+    // The lines shown, oldest first; the records of m_ChatList before this index have their line.
+    private readonly Queue<ClanChatLine> m_Shown = new();
+    private int m_LinedCount;
+
+    public List<ClanChatLine> m_ChatSlotList => m_Pool?.m_SlotList ?? [];
+
+    /// <summary>The lines in the order shown, oldest first.</summary>
+    public IReadOnlyCollection<ClanChatLine> ShownLines => m_Shown;
+
+    protected override int PanelId => 2400;
+
+    protected override void Bind()
+    {
+        Button(2402, nameof(CloseWindow));
+        m_ChannelInput = UI_IDManager.FindInID<TextInput>(2403);
+        Button(2404, nameof(OnSummitChannel));
+        Button(2405, nameof(ClickAllChannel));
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(2406);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(2406);
+        m_Grid = UI_IDManager.FindInID<Grid>(2407);
+        m_ChatInput = UI_IDManager.FindInID<TextInput>(2408);
+        Button(2409, nameof(ClickSendMessageBtn));
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(2499);
+        m_SlotTemplate?.SetActive(false);
+        m_Pool = new CellPool<ClanChatLine>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        Answers.On(Requests.AddNormalChat, RES_addnormalchat)
+            .On(Requests.GetNormalChat, RES_getnormalchat)
+            .On(Requests.BanChat, RES_banchat);
+        Boxes.On(GameMessageType.BanChat, () => REQ_banchat(Main.m_MessageBoxManager.m_BanChatUserID));
+    }
+
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        m_ChatUpdateLeftTime = 0;
+        if (m_ChatInput is not null) m_ChatInput.Placeholder = ErrorList.GetErrorText(20504);
+        if (m_ChannelInput is not null)
+        {
+            m_ChannelInput.Placeholder = ErrorList.GetErrorText(20505);
+            m_ChannelInput.Value = m_Channel.ToString(CultureInfo.InvariantCulture);
+        }
+        m_ChatInput?.Focus();
+        if (!m_FirstOpen) return;
+        m_FirstOpen = false;
+        m_LastMessageTime = (int)(Main.m_ServerTime - OneDaySeconds);
+        StartRoutine(REQ_getnormalchat());
+    }
+
+    protected internal override void Update()
+    {
+        if (!m_isVisible) return;
+        var dt = (float)Time.Delta;
+        m_ChatUpdateLeftTime -= dt;
+        if (m_ChatUpdateLeftTime < 0)
+        {
+            m_ChatUpdateLeftTime = m_ChatUpdateTime;
+            StartRoutine(REQ_getnormalchat());
+        }
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, dt, null, m_ScrollList, m_ScrollList?.VerticalBar, ListEnd.End);
+    }
+
+    public void ClickAllChannel() => JoinChannel(0, 125);
+
+    public void OnSummitChannel()
+    {
+        var typed = m_ChannelInput?.Value ?? "";
+        if (!int.TryParse(typed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var channel)) return;
+        JoinChannel(channel, 126);
+    }
+
+    private void JoinChannel(int channel, int notice)
+    {
+        m_Channel = channel;
+        if (m_ChannelInput is not null) m_ChannelInput.Value = channel.ToString(CultureInfo.InvariantCulture);
+        m_ChatList.Add(new ChatData { m_UserID = ChatData.NoticeSender, m_CreateTime = m_LastMessageTime, m_Message = ErrorList.Format(notice, m_Channel) });
+        UpdateWindow();
+    }
+
+    /// <summary>Enter in the message field: one time in ten an interstitial shows first; the line is sent either way.</summary>
+    public void OnSummit()
+    {
+        if (m_Draw() <= 9) m_ShowInterstitialAd();
+        ClickSendMessageBtn();
+    }
+
+    public void ClickSendMessageBtn()
+    {
+        var text = m_ChatInput?.Value ?? "";
+        // The field keeps the keyboard after a click on Send, so the next line can be typed at once.
+        m_ChatInput?.Focus();
+        if (text.Length == 0) return;
+        if (CommonFuctions.isContainBadMent(text))
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(220), -1);
+            return;
+        }
+        m_LastMyChatMessage = text;
+        StartRoutine(REQ_addnormalchat(text));
+        if (m_ChatInput is not null) m_ChatInput.Value = "";
+    }
+
+    /// <summary>Gives every record of m_ChatList that has no line yet its line, at the end of the list.</summary>
+    public void UpdateWindow()
+    {
+        for (; m_LinedCount < m_ChatList.Count; m_LinedCount++)
+        {
+            if (NextLine() is not { } line) continue;
+            line.SetData(m_ChatList[m_LinedCount]);
+            m_Shown.Enqueue(line);
+        }
+        m_Grid?.Reposition();
+        m_UpdateInvenLefeTime = 1;
+    }
+
+    private ClanChatLine? NextLine()
+    {
+        if (m_Shown.Count < MaxLines) return GetEmptySlot();
+        var oldest = m_Shown.Dequeue();
+        oldest.Owner.SetParent(oldest.Owner.Parent); // to the end: the newest place
+        return oldest;
+    }
+
+    public ClanChatLine? GetEmptySlot() => m_Pool?.GetEmptySlot();
+
+    public void ClearList()
+    {
+        m_Pool?.ClearList();
+        m_Shown.Clear();
+    }
+
+    public IEnumerator REQ_addnormalchat(string _Message)
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.AddNormalChat, d =>
+        {
+            var message = ComposeMessage(m_Channel, Main.m_UserData.m_NickName ?? "", _Message);
+            Log.Info(message);
+            d.Set("Channel", m_Channel).Set("Message", message);
+        });
+    }
+
+    /// <summary>The stored line: "[Ch.3] [Mia] hello" in a numbered channel, "[Mia] hello" in the shared one.</summary>
+    public static string ComposeMessage(int channel, string nickname, string message) =>
+        channel != 0
+            ? string.Format(CultureInfo.InvariantCulture, "[Ch.{0}] [{1}] {2}", channel, nickname, message)
+            : string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", nickname, message);
+
+    /// <summary>Seconds between a stored line and the poll that fetches it: the server answers polls with whole seconds only.</summary>
+    public const float PollAfterSendSeconds = 1.1f;
+
+    public string RES_addnormalchat(string _Result, string _text)
+    {
+        if (Answer.Succeeded(_Result)) StartRoutine(PollAfterSend());
+        return _Result;
+    }
+
+    private IEnumerator PollAfterSend()
+    {
+        yield return Wait.Seconds(PollAfterSendSeconds);
+        yield return REQ_getnormalchat();
+    }
+
+    public IEnumerator REQ_getnormalchat()
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.GetNormalChat, d => d.Set("LastMessageTime", m_LastMessageTime).Set("Channel", m_Channel));
+    }
+
+    public string RES_getnormalchat(string _Result, string _text)
+    {
+        if (!Answer.Succeeded(_Result)) return _Result;
+        m_ChatList.Clear();
+        m_LinedCount = 0;
+        var records = Answer.Records(Requests.GetNormalChat, _text, 3,
+            r => new ChatData { m_UserID = r.Text(0), m_CreateTime = r.Long(1), m_Message = r.Text(2) });
+        for (var i = records.Count - 1; i >= 0; i--)
+        {
+            m_ChatList.Add(records[i]);
+            if (records[i].m_CreateTime > m_LastMessageTime) m_LastMessageTime = records[i].m_CreateTime;
+        }
+        m_ChatUpdateLeftTime = m_ChatUpdateTime;
+        UpdateWindow();
+        return _Result;
+    }
+
+    public IEnumerator REQ_banchat(string _BanChatUserID)
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.BanChat, d => d.Set("BanUserID", _BanChatUserID));
+    }
+
+    public string RES_banchat(string _Result, string _text)
+    {
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var _ in PayloadRecords.Split(_text))
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(292), -1);
+            CloseWindow();
+        }
+        return _Result;
+    }
+}
