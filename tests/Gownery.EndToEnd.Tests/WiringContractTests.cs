@@ -14,7 +14,6 @@ public sealed class WiringContractTests : IDisposable
     // registers its answers and box actions and takes its lines out of here.
     private static readonly Dictionary<string, string> AnswersNotBuiltYet = new()
     {
-        [Requests.JewelHistory] = "jewel history",
     };
 
     private static readonly Dictionary<GameMessageType, string> BoxesNotBuiltYet = new()

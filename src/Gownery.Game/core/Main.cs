@@ -21,13 +21,14 @@ namespace Gownery.Game.Core;
 /// </summary>
 public sealed class Main : Behaviour
 {
-    /// <summary>The 22 service slots, by name without the m_ prefix.</summary>
+    /// <summary>The service slots, by name without the m_ prefix: the game's 22, then the windows this build adds.</summary>
     public static readonly string[] SlotNames =
     [
         "GameTableManager", "Stage", "UserData", "LoginWindow", "SelectCharWindow", "MessageBoxManager",
         "FileIO", "PHPServerLayer", "ShopWindow", "ShopPopUpWindow", "GoldPanel", "AdmobRewardAds",
         "ContestRankingWindow", "ContestWindow", "DeckListWindow", "CaptureWindow", "AlbaWindow",
         "PauseWindow", "SFXManager", "TutorialWindow", "NormalChatting_Window", "CreateNickNameWindow",
+        "JewelHistoryWindow",
     ];
 
     public const int FrameRate = 30;
@@ -54,6 +55,7 @@ public sealed class Main : Behaviour
     public static ShopWindow m_ShopWindow = null!;
     public static ShopPopUpWindow m_ShopPopUpWindow = null!;
     public static NormalChatting_Window m_NormalChatting_Window = null!;
+    public static JewelHistoryWindow m_JewelHistoryWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -82,6 +84,7 @@ public sealed class Main : Behaviour
     public ShopWindow? temp_ShopWindow;
     public ShopPopUpWindow? temp_ShopPopUpWindow;
     public NormalChatting_Window? temp_NormalChatting_Window;
+    public JewelHistoryWindow? temp_JewelHistoryWindow;
 
     protected internal override void Start()
     {

@@ -8,7 +8,7 @@ using Gownery.Protocol;
 namespace Gownery.Game.Shop;
 
 /// <summary>
-/// The jewel panel over the dressing room: nickname, jewels, points and the add button. It also
+/// The jewel panel over the dressing room: nickname, jewels (tap for their history), points and the add button. It also
 /// derives ownership of free and pack items and keeps the point total.
 /// </summary>
 public sealed class GoldPanel : GameWindow
@@ -27,9 +27,13 @@ public sealed class GoldPanel : GameWindow
         m_JewelLabel = UI_IDManager.FindInID<Label>(202);
         m_PointLabel = UI_IDManager.FindInID<Label>(204);
         Button(203, nameof(ClickAddGoldBtn));
+        Button(4101, nameof(ClickJewels));
     }
 
     public void ClickAddGoldBtn() => Main.m_ShopWindow.OpenWindow();
+
+    /// <summary>The jewel count opens where the jewels went.</summary>
+    public void ClickJewels() => Main.m_JewelHistoryWindow?.OpenWindow();
 
     /// <summary>Free items are owned; pack items are owned once their pack was bought. Never clears a flag.</summary>
     public void UpdateBuyState()

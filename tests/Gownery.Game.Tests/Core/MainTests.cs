@@ -62,7 +62,8 @@ public class MainTests
         Assert.Equal(Main.SlotNames.Where(n => n != "Stage").Select(n => "m_" + n), unfilled.Select(m => m.Split(' ')[4]));
         Assert.Contains("registry slot not filled: m_UserData (empty in the scene)", unfilled);
         Assert.Equal(Main.SlotNames.Length, Main.SlotNames.Distinct().Count());
-        Assert.Equal(22, Main.SlotNames.Length);
+        // The game's 22 and the jewel history this build adds.
+        Assert.Equal(23, Main.SlotNames.Length);
     }
 
     public static TheoryData<double, double> ClockMoves => new()

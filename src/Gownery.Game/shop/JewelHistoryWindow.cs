@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.StockUi;
+using Gownery.Game.Wardrobe;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Shop;
+
+/// <summary>
+/// Where the jewels went: every change of the account's jewels from the server, newest first, a
+/// page at a time. Opened from the jewel count; each opening starts again from the newest page,
+/// and the next page comes when the list is scrolled to its end.
+/// </summary>
+public sealed class JewelHistoryWindow : GameWindow
+{
+    /// <summary>How near the end of the list (0 start, 1 end) the next page is asked for, and how far back she must scroll before a failed page is asked again.</summary>
+    public const float LoadAt = 0.92f, RearmBelow = 0.8f;
+
+    public Label? m_TitleLabel;
+    public Label? m_BalanceLabel;
+    public Panel? m_ScrollListPanel;
+    public ScrollView? m_ScrollList;
+    public Grid? m_Grid;
+    public SceneObject? m_SlotTemplate;
+    public SceneObject? m_LoadingRow;
+    public Label? m_LoadingLabel;
+    public SceneObject? m_EmptyNote;
+    public Label? m_EmptyLabel;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+
+    public readonly List<JewelHistoryEntry> m_Entries = [];
+    public bool m_HasMore;
+    public bool m_Loading;
+    /// <summary>The page asked for last; an answer for any other (from before a reopening) is dropped.</summary>
+    public int m_AskedPage = -1;
+    public int m_NextPage;
+
+    private readonly HashSet<long> m_Shown = [];
+    private bool m_Answered;
+    private bool m_Failed;
+    private bool m_Armed = true;
+    private CellPool<JewelHistorySlot>? m_Pool;
+    private Dictionary<int, string>? m_KoreanNames;
+
+    public List<JewelHistorySlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+
+    protected override int PanelId => 4100;
+
+    protected override void Bind()
+    {
+        Button(4102, nameof(CloseWindow));
+        m_TitleLabel = UI_IDManager.FindInID<Label>(4103);
+        m_BalanceLabel = UI_IDManager.FindInID<Label>(4104);
+        m_ScrollList = UI_IDManager.FindInID<ScrollView>(4105);
+        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(4105);
+        m_Grid = UI_IDManager.FindInID<Grid>(4106);
+        m_LoadingRow = UI_IDManager.FindInID<SceneObject>(4107);
+        m_LoadingLabel = UI_IDManager.FindInID<Label>(4108);
+        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(4109);
+        m_EmptyLabel = UI_IDManager.FindInID<Label>(4110);
+        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(4119);
+        m_SlotTemplate?.SetActive(false);
+        m_Pool = new CellPool<JewelHistorySlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        Answers.On(Requests.JewelHistory, RES_jewelhistory);
+    }
+
+    /// <summary>Starts from the newest page: what happened since the last opening is at the top.</summary>
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        if (m_TitleLabel is not null) m_TitleLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.Title);
+        if (m_LoadingLabel is not null) m_LoadingLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.Loading);
+        if (m_BalanceLabel is not null) m_BalanceLabel.Text = JewelHistoryTexts.Balance(Main.m_UserData.m_HaveJewel);
+        m_Entries.Clear();
+        m_Shown.Clear();
+        m_Pool?.ClearList();
+        m_HasMore = false;
+        m_Answered = false;
+        m_Failed = false;
+        m_Armed = true;
+        m_NextPage = 0;
+        AskPage(0);
+    }
+
+    public void AskPage(int page)
+    {
+        m_Loading = true;
+        m_AskedPage = page;
+        ShowState();
+        StartRoutine(REQ_jewelhistory(page));
+    }
+
+    protected internal override void Update()
+    {
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+        if (!m_isVisible || !m_HasMore || m_Loading || m_ScrollList is not { } list) return;
+        var at = ListFits(list) ? 1 : list.Progress.Y;
+        if (at < RearmBelow) m_Armed = true;
+        else if (m_Armed && at >= LoadAt) AskPage(m_NextPage);
+    }
+
+    private static bool ListFits(ScrollView list)
+    {
+        var (_, top, _, bottom) = list.ContentBounds();
+        return top - bottom <= list.Size.Y;
+    }
+
+    public IEnumerator REQ_jewelhistory(int _Page)
+    {
+        // In the background: the window shows its own loading row and stays scrollable.
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.JewelHistory, d => d.Set(JewelHistoryPaging.PageKey, _Page));
+        if (m_AskedPage != _Page || !m_Loading) yield break;
+        // No answer applied (no connection, a refusal): nothing is asked again until she scrolls back and on.
+        m_Loading = false;
+        m_Failed = true;
+        m_Armed = false;
+        ShowState();
+    }
+
+    public string RES_jewelhistory(string _Result, string _text)
+    {
+        if (!Answer.Succeeded(_Result)) return _Result;
+        var records = PayloadRecords.Split(_text);
+        if (records.Count == 0 || records[0].Length < 2
+            || !int.TryParse(records[0][0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var page))
+        {
+            Log.Warn($"{Requests.JewelHistory}: no page head; answer dropped");
+            return _Result;
+        }
+        if (page != m_AskedPage || !m_Loading) return _Result;
+        var changes = _text[(_text.IndexOf(PayloadRecords.RecordEnd) + 1)..];
+        var entries = Answer.Records(Requests.JewelHistory, changes, JewelHistoryPaging.EntryFields, r =>
+            new JewelHistoryEntry(r.Long(0), r.Long(1), r.Long(2), r.Long(3), r.Text(4), r.Long(5)));
+        m_Loading = false;
+        m_Answered = true;
+        m_Failed = false;
+        m_HasMore = records[0][1] == "1";
+        m_NextPage = page + 1;
+        // A change made between two pages pushes the older ones down by one: it is shown once.
+        var fresh = entries.Where(e => m_Shown.Add(e.Id)).ToList();
+        m_Entries.AddRange(fresh);
+        AddRows(fresh, first: page == 0);
+        ShowState();
+        return _Result;
+    }
+
+    private void AddRows(List<JewelHistoryEntry> entries, bool first)
+    {
+        var language = Main.m_UserData.m_SelectedLanguageIndex;
+        foreach (var entry in entries)
+        {
+            if (m_Pool?.GetEmptySlot() is not { } cell) continue;
+            cell.Owner.Name = entry.Id.ToString(CultureInfo.InvariantCulture);
+            cell.SetData(entry, JewelHistoryTexts.Detail(entry, language, KoreanItemName));
+        }
+        m_Grid?.Reposition();
+        // The first page shows from the top; a later one grows the list under her finger, where she is.
+        if (first) m_UpdateInvenLefeTime = ListRefresh.Delay;
+    }
+
+    private void ShowState()
+    {
+        m_LoadingRow?.SetActive(m_Loading);
+        var empty = !m_Loading && m_Entries.Count == 0 && (m_Answered || m_Failed);
+        m_EmptyNote?.SetActive(empty);
+        if (empty && m_EmptyLabel is not null)
+            m_EmptyLabel.Text = ErrorList.GetErrorText(m_Failed ? JewelHistoryTexts.TryAgain : JewelHistoryTexts.Empty);
+    }
+
+    private string? KoreanItemName(int item)
+    {
+        m_KoreanNames ??= ItemSearchIndex.ReadKoreanNames(World.Resources.Text(ItemSearchIndex.KoreanNameTable), Log.Warn);
+        return m_KoreanNames.TryGetValue(item, out var name) ? name : null;
+    }
+}
