@@ -134,15 +134,22 @@ public sealed class JewelHistoryWindow : GameWindow
         }
         if (page != m_AskedPage || !m_Loading) return _Result;
         var changes = _text[(_text.IndexOf(PayloadRecords.RecordEnd) + 1)..];
-        var entries = Answer.Records(Requests.JewelHistory, changes, JewelHistoryPaging.EntryFields, r =>
-            new JewelHistoryEntry(r.Long(0), r.Long(1), r.Long(2), r.Long(3), r.Text(4), r.Long(5)));
+        var entries = Answer.Records(Requests.JewelHistory, changes, JewelHistoryPaging.EntryFields, (r, position) =>
+            (Position: position, Entry: new JewelHistoryEntry(r.Long(0), r.Long(1), r.Long(2), r.Long(3), r.Text(4), r.Long(5))));
+        // The newest change's balance is the jewels now (the ledger is written with them): the count
+        // catches up with changes made elsewhere, an operator's grant or another device.
+        if (page == 0 && entries is [{ Position: 1 } newest, ..])
+        {
+            Main.m_UserData.SetJewel(newest.Entry.Balance);
+            if (m_BalanceLabel is not null) m_BalanceLabel.Text = JewelHistoryTexts.Balance(newest.Entry.Balance);
+        }
         m_Loading = false;
         m_Answered = true;
         m_Failed = false;
         m_HasMore = records[0][1] == "1";
         m_NextPage = page + 1;
         // A change made between two pages pushes the older ones down by one: it is shown once.
-        var fresh = entries.Where(e => m_Shown.Add(e.Id)).ToList();
+        var fresh = entries.Select(e => e.Entry).Where(e => m_Shown.Add(e.Id)).ToList();
         m_Entries.AddRange(fresh);
         AddRows(fresh, first: page == 0);
         ShowState();

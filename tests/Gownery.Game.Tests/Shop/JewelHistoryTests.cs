@@ -59,7 +59,9 @@ public class JewelHistoryTests
         Assert.Equal([JewelHistoryTexts.Spend, JewelHistoryTexts.Gain], new[] { cells[0], cells[2] }.Select(c => c.m_AmountLabel!.Color));
         Assert.Equal(["ui_kind_nickname", "ui_kind_item", "ui_kind_other"], new[] { cells[0], cells[1], cells[4] }.Select(c => c.m_KindMark!.SpriteName));
         Assert.Equal(DressingRoom.Text(190), Window.m_TitleLabel!.Text);
-        Assert.Equal("3,000", Window.m_BalanceLabel!.Text);
+        // The newest change's balance is the jewels now: the count follows it.
+        Assert.Equal(("2,470", 2470L), (Window.m_BalanceLabel!.Text, Main.m_UserData.m_HaveJewel));
+        Assert.Equal("2,470", Main.m_GoldPanel.m_JewelLabel!.Text);
         Assert.False(d.G.H.IsVisible(4107));
         Assert.False(d.G.H.IsVisible(4109));
         // The unreadable change is named in the log and left out; the others keep their rows.
