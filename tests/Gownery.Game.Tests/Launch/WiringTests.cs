@@ -15,9 +15,10 @@ public class WiringTests
     public void An_answer_no_window_of_this_build_takes_gives_0_and_is_logged_once()
     {
         using var g = BootedGame.Boot().ToTitle();
-        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("jewelhistory?1&x`1&"));
-        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("jewelhistory?1&x`1&"));
-        Assert.Equal(1, Count(g, "no window of this build takes 'jewelhistory' answers"));
+        // Every request of this build has its window now: the select of a later build stands in.
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("giftbox?1&x`1&"));
+        Assert.Equal("0", Main.m_PHPServerLayer.Dispatch("giftbox?1&x`1&"));
+        Assert.Equal(1, Count(g, "unknown select 'giftbox'"));
         Assert.Throws<InvalidOperationException>(() => AnswerRoutes.Of(g.H.World).On(Requests.Login, (c, _) => c));
     }
 
