@@ -48,8 +48,7 @@ public sealed class CharSlot : Behaviour
     {
         m_ParentPanel ??= FindParentPanel();
         var c = pCurDeckInfo.m_CostumeIndex;
-        // Item 1 in slot 5 is only worn together with item 19 in slot 4.
-        if (c.Length > 5 && c[4] != 19 && c[5] == 1) c[5] = -1;
+        CostumeRules.Apply(c);
 
         var tables = Main.m_GameTableManager;
         for (var i = 0; i < c.Length && i < DeckInfo.SlotCount; i++)

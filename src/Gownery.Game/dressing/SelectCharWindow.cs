@@ -175,6 +175,13 @@ public sealed partial class SelectCharWindow : GameWindow
             Log.Warn($"item {pITM.index} has category {c}, which is no costume slot");
             return;
         }
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        if (worn[c] != pITM.index && !CostumeRules.Allows(worn, c, pITM.index))
+        {
+            // Put on, it would not show and would take off what is worn there: say what it needs.
+            box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(CostumeRules.NeedsBlouseText), -1);
+            return;
+        }
         ChangeCostume(w => w[c] = w[c] == pITM.index ? m_iDefaultIndex[c] : pITM.index);
     }
 

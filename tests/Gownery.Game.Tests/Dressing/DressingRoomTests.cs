@@ -59,6 +59,25 @@ public class DressingRoomTests
     }
 
     [Fact]
+    public void The_sailor_ribbon_needs_the_blouse_and_says_so_instead_of_taking_off_the_neckwear_worn()
+    {
+        using var d = Open();
+        d.Room.ClickItem(Item(11)); // another neckwear
+        var neck = d.Worn[5];
+        d.Room.ClickItem(Item(1));
+        Assert.Equal((GameMessageType.NorMessage, Text(154)), (d.ShownBox().WindowType, d.ShownBox().exp));
+        Assert.Equal(neck, d.Worn[5]);
+        d.G.Box.ClickNo();
+        d.Room.ClickItem(Item(19));
+        d.Room.ClickItem(Item(1));
+        Assert.Equal((19, 1), (d.Worn[4], d.Worn[5]));
+        Assert.NotNull(d.Room.m_CharSlot!.m_CurSetCostumObj[5]);
+        // Taking the blouse off takes the ribbon with it.
+        d.Room.ClickItem(Item(19));
+        Assert.Equal(-1, d.Worn[5]);
+    }
+
+    [Fact]
     public void The_worn_costume_survives_a_restart()
     {
         var dir = Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
