@@ -148,6 +148,7 @@ public class AtlasBuildTests
     [InlineData("content/art/wardrobe/hair/bob.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"960\"><g data-layer=\"main\" data-order=\"1\"/>\n<circle r=\"4\"/></svg>", "bob.svg:2: <circle> sits outside every <g data-layer>")]
     [InlineData("content/art/ui/ui_panel.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"96\"><rect></svg>", "ui_panel.svg:1: not well-formed")]
     [InlineData("content/art/ui/title.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9\" height=\"9\"/>", "sprite name title is made twice")]
+    [InlineData("content/art/pictures/sign.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"90\" height=\"30\"><text x=\"4\" y=\"20\" font-family=\"NoSuchFaceAnywhere\">안녕</text></svg>", "font \"NoSuchFaceAnywhere\" is not installed")]
     public void Broken_art_fails_with_a_message_naming_the_file(string file, string svg, string expected)
     {
         using var f = new FixtureRoot();

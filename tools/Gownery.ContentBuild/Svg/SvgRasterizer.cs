@@ -4,9 +4,14 @@ using Svg.Skia;
 
 namespace Gownery.ContentBuild.Svg;
 
-/// <summary>Renders SVG text at one pixel per design unit.</summary>
-internal static class SvgRasterizer
+/// <summary>
+/// Renders SVG text at one pixel per design unit. A font the SVG names must be installed: the
+/// renderer would otherwise fall back to a face without Hangul and draw empty boxes.
+/// </summary>
+internal static partial class SvgRasterizer
 {
+    private static readonly Dictionary<string, bool> s_Fonts = [];
+
     public static RgbaImage Render(string svgText, int width, int height) =>
         WithPicture(svgText, picture =>
         {
@@ -21,8 +26,35 @@ internal static class SvgRasterizer
     /// <summary>Parses the SVG and hands its recorded drawing to <paramref name="use"/>, which may draw it at any scale.</summary>
     public static T WithPicture<T>(string svgText, Func<SKPicture, T> use)
     {
+        RequireFonts(svgText);
         using var svg = new SKSvg();
         var picture = svg.FromSvg(svgText) ?? throw new InvalidDataException("the SVG did not parse");
         return use(picture);
     }
+
+    /// <summary>
+    /// Fails when a named font family is missing. The first look-up of each family runs alone:
+    /// the font list is built then, and renders started side by side before that fell back.
+    /// </summary>
+    private static void RequireFonts(string svgText)
+    {
+        foreach (System.Text.RegularExpressions.Match m in FontFamily().Matches(svgText))
+        {
+            var family = m.Groups[1].Value.Split(',')[0].Trim().Trim('\'', '"');
+            if (family.Length == 0 || family is "serif" or "sans-serif" or "monospace") continue;
+            bool found;
+            lock (s_Fonts)
+            {
+                if (!s_Fonts.TryGetValue(family, out found))
+                {
+                    using var face = SKFontManager.Default.MatchFamily(family);
+                    s_Fonts[family] = found = face is not null && string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase);
+                }
+            }
+            if (!found) throw new ContentException($"font \"{family}\" is not installed (scripts/setup.sh installs fonts-nanum); its text would draw as empty boxes");
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("font-family=\"([^\"]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex FontFamily();
 }
