@@ -175,6 +175,8 @@ public sealed class JewelHistoryWindow : GameWindow
         m_LoadingRow?.SetActive(m_Loading);
         var empty = !m_Loading && m_Entries.Count == 0 && (m_Answered || m_Failed);
         m_EmptyNote?.SetActive(empty);
+        // A bar over no rows would only say there is nothing to scroll.
+        m_ScrollList?.VerticalBar?.Owner.SetActive(m_Entries.Count > 0);
         if (empty && m_EmptyLabel is not null)
             m_EmptyLabel.Text = ErrorList.GetErrorText(m_Failed ? JewelHistoryTexts.TryAgain : JewelHistoryTexts.Empty);
     }

@@ -117,6 +117,7 @@ public class JewelHistoryTests
         Assert.Equal(DressingRoom.Text(note), Window.m_EmptyLabel!.Text);
         Assert.Empty(Rows());
         Assert.False(d.G.H.IsVisible(4107));
+        Assert.False(Window.m_ScrollList!.VerticalBar!.Owner.ActiveSelf);
         Assert.Equal(box, d.G.ShownBox is { exp: "", WindowType: GameMessageType.NorMessage });
     }
 }
