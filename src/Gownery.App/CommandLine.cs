@@ -6,8 +6,9 @@ public sealed record CommandLine(string? ServerUrl, string? DataDir, bool Help, 
     public const string Usage = """
         Usage: gownery [options]
 
-          --server URL     play against a running game server instead of the embedded one
-                           (its key comes from the settings file or GOWNERY_KEY)
+          --server URL     play against a running game server instead of the embedded one:
+                           its address (http://host:5190) or its endpoint (…/game);
+                           its key comes from the settings file or GOWNERY_KEY
           --data-dir DIR   keep this player's files in DIR (another folder = another player)
           --help           show this text
           --version        show the game's version
@@ -42,6 +43,13 @@ public sealed record CommandLine(string? ServerUrl, string? DataDir, bool Help, 
         }
         if (server is not null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
             return new(null, null, false, false, $"--server needs an http:// or https:// address, not '{server}'");
-        return new(server, dataDir, help, version, null);
+        return new(server is null ? null : GameEndpoint(new Uri(server)), dataDir, help, version, null);
     }
+
+    /// <summary>
+    /// The game's endpoint at a server address: a base address ("http://host:5190", or one ending
+    /// in "/") gets the endpoint's path "game"; a full endpoint address stays as given.
+    /// </summary>
+    public static string GameEndpoint(Uri server) =>
+        server.AbsolutePath.EndsWith('/') ? new Uri(server, "game").ToString() : server.ToString();
 }

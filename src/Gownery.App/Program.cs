@@ -48,12 +48,10 @@ internal static class Program
         using var fileLog = StartupFiles.OpenLog(folders.Log, Log.Warn);
         if (fileLog is not null) Log.AddSink(fileLog);
 
-        // A server named on the command line must come with its key: say so before any window opens.
+        // A server named on the command line needs its key. Without one the game still opens and
+        // tells the player in the window; the operator's hint goes to the log.
         if (cl.ServerUrl is not null && !AES256.IsValidKey(AppBoot.ServerKey(AppBoot.LoadSettings(contentRoot, env), env)))
-        {
-            Console.Error.WriteLine("gownery: playing against a server needs its key: set GOWNERY_KEY or \"tempkey\" in the settings file (16, 24 or 32 bytes)");
-            return 2;
-        }
+            Log.Warn("playing against a server needs its key: set GOWNERY_KEY or \"tempkey\" in the settings file (16, 24 or 32 bytes)");
 
         // Settings, keys and the embedded server get ready while the window opens.
         var boot = Task.Run(() => AppBoot.Prepare(cl, folders, contentRoot, env));

@@ -12,6 +12,8 @@ public static partial class ErrorList
     public const int NoConnection = 130;
     public const int UnreadableAnswer = 131;
     public const int TryAgain = 132;
+    public const int NotGameServer = 155;
+    public const int NeedsServerKey = 156;
     public const int FirstLabelId = 20000;
     public const int LastLabelId = 20700;
 

@@ -101,7 +101,9 @@ public sealed partial class PHPServerLayer : Behaviour
         if (www.Error is not null || reply is null || !reply.Ok)
         {
             Log.Warn($"server link: {select} failed ({www.Error ?? reply?.Error ?? "no answer"})");
-            Fail(RequestOutcome.NoConnection);
+            // Something answered but turned the game's request away (404, 405, a web server's 501 for
+            // a form post): not a game server. Other failures may pass: no connection.
+            Fail(reply is { Status: (>= 400 and < 500) or 501 } ? RequestOutcome.NotGameServer : RequestOutcome.NoConnection);
             yield break;
         }
         m_LastOutcome = RequestOutcome.Answered;
@@ -111,7 +113,14 @@ public sealed partial class PHPServerLayer : Behaviour
     private void Fail(RequestOutcome outcome)
     {
         m_LastOutcome = outcome;
-        QueueFailure(outcome == RequestOutcome.Unreadable ? ErrorList.UnreadableAnswer : ErrorList.NoConnection, m_CurrentSelect == Requests.Login);
+        var text = outcome switch
+        {
+            RequestOutcome.Unreadable => ErrorList.UnreadableAnswer,
+            RequestOutcome.NotSent => ErrorList.NeedsServerKey,
+            RequestOutcome.NotGameServer => ErrorList.NotGameServer,
+            _ => ErrorList.NoConnection,
+        };
+        QueueFailure(text, m_CurrentSelect == Requests.Login);
     }
 
     /// <summary>
@@ -133,4 +142,7 @@ public enum RequestOutcome
     NotSent,
     NoConnection,
     Unreadable,
+
+    /// <summary>An HTTP answer that refused the request: the address is not the game's endpoint.</summary>
+    NotGameServer,
 }

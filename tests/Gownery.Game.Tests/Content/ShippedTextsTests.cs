@@ -17,7 +17,7 @@ public partial class ShippedTextsTests
             data.Add(i, i == 110 ? 2 : one.Contains(i) ? 1 : 0);
         data.Add(140, 2);
         data.Add(141, 1);
-        foreach (var i in Enumerable.Range(150, 5)) data.Add(i, 0);
+        foreach (var i in Enumerable.Range(150, 7)) data.Add(i, 0);
         return data;
     }
 

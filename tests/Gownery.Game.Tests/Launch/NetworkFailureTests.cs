@@ -16,6 +16,7 @@ public class NetworkFailureTests
         { "empty body", s => s.Reply("login", new HttpReply(true, 200, "", "")), ErrorList.UnreadableAnswer },
         { "wrong key", s => s.Reply("login", new HttpReply(true, 200, AES256.AESEncrypt256("login?1&" + new LoginFields().Record(), "another-key-another-key-another!"), "")), ErrorList.UnreadableAnswer },
         { "HTTP 500", s => s.Reply("login", new HttpReply(false, 500, "Internal Server Error", "HTTP 500")), ErrorList.NoConnection },
+        { "HTTP 404: a web server, not the game's endpoint", s => s.Reply("login", new HttpReply(false, 404, "Not Found", "HTTP 404")), ErrorList.NotGameServer },
         { "time-out", s => s.Reply("login", HttpReply.Failed("no answer within 15 s")), ErrorList.NoConnection },
         { "transport fault", s => s.Throw("login"), ErrorList.NoConnection },
         { "jewels not a number", s => s.Answer("login", "login?1&" + new LoginFields { Jewels = "12x" }.Record()), ErrorList.UnreadableAnswer },
@@ -77,6 +78,7 @@ public class NetworkFailureTests
         g.H.Seconds(1);
         Assert.Empty(g.Server.Requests);
         Assert.Equal(GameMessageType.RetryLogin, g.ShownBox?.WindowType);
+        Assert.Equal("Playing on this server needs its key. Please check the key in the settings.", g.H.LabelText(405));
         Assert.Contains(g.H.Log.Lines, l => l.Message.Contains("16, 24 or 32 bytes", StringComparison.Ordinal));
         Assert.DoesNotContain(g.H.Log.Lines, l => l.Message.Contains("short", StringComparison.Ordinal));
     }
