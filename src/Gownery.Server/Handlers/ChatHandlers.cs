@@ -60,11 +60,11 @@ public static class ChatHandlers
         var hidden = c.Me.HiddenInChat;
         if (hidden.Count > 0)
             return Lines((await c.Store.PollChatAsync(channel, after, c.Rules.ChatPollLimit, c.Clock)).Lines, hidden);
-        if (c.ChatPolls.TryGet(channel, after, (long)Math.Floor(c.Now), out var answer, out var generation))
+        if (c.ChatPolls.TryGet(channel, after, (long)Math.Floor(c.Now), out var answer, out var mark))
             return answer!;
         var page = await c.Store.PollChatAsync(channel, after, c.Rules.ChatPollLimit, c.Clock);
         answer = Lines(page.Lines, hidden) with { Shared = c.ChatPolls.Enabled };
-        c.ChatPolls.Put(channel, after, generation, page, answer);
+        c.ChatPolls.Put(channel, after, mark, page, answer);
         return answer;
     }
 
