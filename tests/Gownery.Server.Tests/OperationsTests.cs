@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using System.Globalization;
 using Gownery.Protocol;
 using Gownery.Server.Admin;
@@ -98,5 +99,19 @@ public sealed class OperationsTests
         Assert.Equal("ok", answers[^1]);
         Assert.All(answers[..^1], a => Assert.Equal("warming up", a));
         Assert.Null(await server.App.Services.GetRequiredService<Storage.IGameStore>().GetAccountAsync(1));
+    }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("this key is far too long for the cipher to use at all")]
+    public async Task A_mistyped_key_setting_is_one_line_for_the_operator_not_a_crash(string key)
+    {
+        var config = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["GOWNERY_KEY"] = key }).Build();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = await AdminCli.RunAsync(["reports"], output, error, config: config);
+        Assert.Equal(2, code);
+        Assert.StartsWith("settings: GOWNERY_KEY must be", error.ToString(), StringComparison.Ordinal);
     }
 }

@@ -26,16 +26,30 @@ public static class AdminCli
           backup <file>                      a consistent copy of the SQLite database, while the server runs
         """;
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, ServerSettings? settings = null, TimeProvider? time = null)
+    /// <param name="config">Where the settings come from when none are given (the app's settings file and the environment by default).</param>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, ServerSettings? settings = null, TimeProvider? time = null,
+        IConfiguration? config = null)
     {
         if (args.Length == 0)
         {
             await error.WriteLineAsync(Usage);
             return 2;
         }
-        settings ??= ServerSettings.FromConfiguration(new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddEnvironmentVariables().Build());
+        if (settings is null)
+        {
+            try
+            {
+                settings = ServerSettings.FromConfiguration(config ?? new ConfigurationBuilder()
+                    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                    .AddEnvironmentVariables().Build());
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A setting an operator mistyped is a line to fix, not a stack trace.
+                await error.WriteLineAsync($"settings: {ex.Message}");
+                return 2;
+            }
+        }
         var now = (time ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
         try
         {
