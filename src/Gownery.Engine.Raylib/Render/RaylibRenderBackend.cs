@@ -311,6 +311,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    public byte[] ReadPixels(IRenderTarget target) => ReadTarget(target);
+
     /// <summary>Reads a render target as straight-alpha RGBA8, right way up.</summary>
     public unsafe byte[] ReadTarget(IRenderTarget target)
     {

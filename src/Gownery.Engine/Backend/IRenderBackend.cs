@@ -69,6 +69,9 @@ public interface IRenderBackend
     void BeginTarget(IRenderTarget target, Color32 clear);
     void EndTarget();
 
+    /// <summary>The target's pixels as straight-alpha RGBA8, top row first (a capture reads them back once).</summary>
+    byte[] ReadPixels(IRenderTarget target);
+
     /// <summary>Writes the target's pixels as a PNG file (right way up). False when it could not be written.</summary>
     bool SavePng(IRenderTarget target, string path);
 

@@ -5,15 +5,26 @@ using Gownery.Engine.Logging;
 
 namespace Gownery.Engine.Headless;
 
-/// <summary>A texture that only knows its size and where it came from.</summary>
-public sealed record HeadlessTexture(string Name, int Width, int Height) : ITexture;
+/// <summary>A texture that knows its size and where it came from; its pixels are read only when a capture samples it.</summary>
+public sealed record HeadlessTexture(string Name, int Width, int Height) : ITexture
+{
+    /// <summary>The PNG it was loaded from, or null.</summary>
+    public string? SourcePath { get; init; }
+
+    /// <summary>RGBA8 pixels, given (made from pixels) or decoded from <see cref="SourcePath"/> on first use.</summary>
+    internal byte[]? Pixels { get; set; }
+
+    internal bool Unreadable { get; set; }
+}
 
 /// <summary>One recorded draw: a texture quad, a rectangle or a text run, with the clip in force.</summary>
 public sealed record DrawCall(string Kind, string? Texture, RectF Src, RectF Dst, Color32 Color, string? Text, float TextSize, RectF? Clip);
 
 /// <summary>
-/// Renders nothing and records every draw call of the current frame, with deterministic glyph
-/// metrics, so tests and benchmarks see the same layout the window would.
+/// Renders nothing to a screen and records every draw call of the current frame, with deterministic
+/// glyph metrics, so tests and benchmarks see the same layout the window would. Drawing into a
+/// render target does paint its pixels (quads sampled nearest, tinted, blended over; text left
+/// out), so a capture can be checked pixel by pixel.
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
@@ -49,7 +60,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             if (f.Read(head) < 24) return null;
             var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
             var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            return new HeadlessTexture(Path.GetFileName(path), w, h);
+            return new HeadlessTexture(Path.GetFileName(path), w, h) { SourcePath = path };
         }
         catch (IOException e)
         {
@@ -105,7 +116,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return done;
     }
 
-    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture("(pixels)", width, height);
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) =>
+        new HeadlessTexture("(pixels)", width, height) { Pixels = rgba.ToArray() };
 
     public void UnloadTexture(ITexture texture) { }
 
@@ -130,12 +142,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         var name = (texture as HeadlessTexture)?.Name ?? texture.ToString() ?? "(texture)";
         Switch(name);
         Add(new DrawCall("texture", name, src, dst, tint, null, 0, Clip));
+        if (m_Targets.Count > 0 && texture is HeadlessTexture t) m_Targets.Peek().Paint(t, src, dst, tint, Clip);
     }
 
     public void DrawRect(RectF dst, Color32 color)
     {
         Switch("(rect)");
         Add(new DrawCall("rect", null, default, dst, color, null, 0, Clip));
+        if (m_Targets.Count > 0) m_Targets.Peek().Paint(null, default, dst, color, Clip);
     }
 
     internal void DrawText(ReadOnlySpan<char> text, Vector2 pos, float size, Color32 color, float width)
@@ -155,8 +169,21 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public IRenderTarget CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
 
-    public void BeginTarget(IRenderTarget target, Color32 clear) { }
-    public void EndTarget() { }
+    private readonly Stack<HeadlessTarget> m_Targets = new();
+
+    public void BeginTarget(IRenderTarget target, Color32 clear)
+    {
+        var t = (HeadlessTarget)target;
+        t.Clear(clear);
+        m_Targets.Push(t);
+    }
+
+    public void EndTarget()
+    {
+        if (m_Targets.Count > 0) m_Targets.Pop();
+    }
+
+    public byte[] ReadPixels(IRenderTarget target) => ((HeadlessTarget)target).Pixels.ToArray();
 
     /// <summary>Writes a tiny valid PNG of the target's size (fully transparent).</summary>
     public bool SavePng(IRenderTarget target, string path)
@@ -189,6 +216,62 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         public int Width => w;
         public int Height => h;
         public ITexture Texture { get; } = new HeadlessTexture("(target)", w, h);
+        public byte[] Pixels { get; } = new byte[w * h * 4];
         public void Dispose() { }
+
+        public void Clear(Color32 c)
+        {
+            for (var i = 0; i < Pixels.Length; i += 4) (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+        }
+
+        /// <summary>Paints a quad (a texture's src rectangle, or a plain colour when texture is null) over dst.</summary>
+        public void Paint(HeadlessTexture? texture, RectF src, RectF dst, Color32 tint, RectF? clip)
+        {
+            var source = texture is null ? null : PixelsOf(texture);
+            if (texture is not null && source is null) return;
+            var area = new RectF(0, 0, w, h).Intersect(clip ?? new RectF(0, 0, w, h));
+            int x0 = (int)MathF.Max(MathF.Round(dst.X), area.X), x1 = (int)MathF.Min(MathF.Round(dst.X + dst.W), area.X + area.W);
+            int y0 = (int)MathF.Max(MathF.Round(dst.Y), area.Y), y1 = (int)MathF.Min(MathF.Round(dst.Y + dst.H), area.Y + area.H);
+            for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                float r = 255, g = 255, b = 255, a = 255;
+                if (source is not null)
+                {
+                    var sx = Math.Clamp((int)(src.X + (x + 0.5f - dst.X) / dst.W * src.W), 0, texture!.Width - 1);
+                    var sy = Math.Clamp((int)(src.Y + (y + 0.5f - dst.Y) / dst.H * src.H), 0, texture.Height - 1);
+                    var si = (sy * texture.Width + sx) * 4;
+                    (r, g, b, a) = (source[si], source[si + 1], source[si + 2], source[si + 3]);
+                }
+                r *= tint.R / 255f; g *= tint.G / 255f; b *= tint.B / 255f; a *= tint.A / 255f;
+                if (a <= 0) continue;
+                var di = (y * w + x) * 4;
+                var fa = a / 255f;
+                var da = Pixels[di + 3] / 255f;
+                var oa = fa + da * (1 - fa);
+                for (var k = 0; k < 3; k++)
+                {
+                    var c = k == 0 ? r : k == 1 ? g : b;
+                    Pixels[di + k] = (byte)Math.Clamp((c * fa + Pixels[di + k] * da * (1 - fa)) / oa, 0, 255);
+                }
+                Pixels[di + 3] = (byte)Math.Clamp(oa * 255, 0, 255);
+            }
+        }
+
+        private static byte[]? PixelsOf(HeadlessTexture t)
+        {
+            if (t.Pixels is not null || t.SourcePath is null || t.Unreadable) return t.Pixels;
+            try
+            {
+                t.Pixels = Resources.Png.Decode(File.ReadAllBytes(t.SourcePath)).Pixels;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warn($"headless capture: {t.Name} unreadable ({e.Message}); drawn as nothing");
+                t.Unreadable = true;
+                return null;
+            }
+            return t.Pixels;
+        }
     }
 }

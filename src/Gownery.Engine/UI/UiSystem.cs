@@ -43,6 +43,44 @@ public sealed partial class UiSystem
     {
         Layout();
         Submit(render, m_Items);
+        TakeCaptures(render);
+    }
+
+    private readonly List<CaptureRequest> m_Captures = [];
+    private readonly List<(CaptureRequest Request, IRenderTarget Target)> m_Drawn = [];
+
+    private sealed record CaptureRequest(SceneObject Root, int Width, int Height, Color32 Clear, Action<Resources.RgbaPicture> Done);
+
+    /// <summary>
+    /// Asks for a picture of one subtree as it is drawn at the end of this frame (see
+    /// <see cref="DrawInto"/>). The off-screen target is drawn in this frame and read back and
+    /// destroyed in the next, so neither frame carries both costs; <paramref name="done"/> gets the
+    /// pixels on the frame thread at the start of the frame after that.
+    /// </summary>
+    public void RequestCapture(SceneObject root, int width, int height, Color32 clear, Action<Resources.RgbaPicture> done) =>
+        m_Captures.Add(new CaptureRequest(root, width, height, clear, done));
+
+    private void TakeCaptures(IRenderBackend render)
+    {
+        foreach (var (c, target) in m_Drawn)
+        {
+            var took = System.Diagnostics.Stopwatch.StartNew();
+            byte[] pixels;
+            using (target) pixels = render.ReadPixels(target);
+            var picture = new Resources.RgbaPicture(c.Width, c.Height, pixels);
+            Logging.Log.Info($"capture {c.Width}x{c.Height} read back in {took.Elapsed.TotalMilliseconds:F1} ms");
+            m_World.Queue.Post(() => c.Done(picture));
+        }
+        m_Drawn.Clear();
+        foreach (var c in m_Captures)
+        {
+            var took = System.Diagnostics.Stopwatch.StartNew();
+            var target = render.CreateRenderTarget(c.Width, c.Height);
+            DrawInto(render, target, c.Root, c.Clear);
+            m_Drawn.Add((c, target));
+            Logging.Log.Info($"capture {c.Width}x{c.Height} drawn in {took.Elapsed.TotalMilliseconds:F1} ms");
+        }
+        m_Captures.Clear();
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
+using Gownery.Game.Capture;
 using Gownery.Game.Contest;
 using Gownery.Game.Chat;
 using Gownery.Game.Data;
@@ -56,6 +57,7 @@ public sealed class Main : Behaviour
     public static ShopPopUpWindow m_ShopPopUpWindow = null!;
     public static NormalChatting_Window m_NormalChatting_Window = null!;
     public static JewelHistoryWindow m_JewelHistoryWindow = null!;
+    public static CaptureWindow m_CaptureWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -85,6 +87,7 @@ public sealed class Main : Behaviour
     public ShopPopUpWindow? temp_ShopPopUpWindow;
     public NormalChatting_Window? temp_NormalChatting_Window;
     public JewelHistoryWindow? temp_JewelHistoryWindow;
+    public CaptureWindow? temp_CaptureWindow;
 
     protected internal override void Start()
     {

@@ -15,8 +15,6 @@ public sealed partial class SelectCharWindow
     public void ClickUploadContestBtn() => WithOwnedItemsOnly(() =>
         Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1));
 
-    public void ClickCaptureBtn() => NotBuilt.Log("m_CaptureWindow");
-
     public void ClickShopBtn() => Main.m_ShopWindow.OpenWindow();
 
     public void ClickAlbaBtn() => Main.m_AlbaWindow.OpenWindow();
