@@ -82,7 +82,27 @@ internal static class Program
 
         JobBoard(h, frames);
         Shop(h);
+        Capture(h);
         return 0;
+    }
+
+    /// <summary>
+    /// The capture's work off the frame thread (PNG encoding and the file write of the real picture)
+    /// and what the save costs the frame that starts it. The capture frames themselves need the GPU:
+    /// they are measured in the window (bench/README.md).
+    /// </summary>
+    private static void Capture(SceneHarness h)
+    {
+        var window = Game.Core.Main.m_CaptureWindow;
+        Game.Core.Main.m_SelectCharWindow.ClickCaptureBtn();
+        h.Seconds(0.5);
+        var picture = window.m_Picture ?? throw new InvalidOperationException("no picture was taken");
+        var folder = Path.Combine(Path.GetTempPath(), $"gownery-bench-capture-{Environment.ProcessId}");
+        Report("PNG encode of the 720x1280 picture (worker)", Measure(20, () => Engine.Resources.Png.Encode(picture), null));
+        Report("encode + write under a new name (worker)", Measure(20, () => Game.Capture.CaptureFiles.SaveNew(picture, folder, "bench.png"), null));
+        Report("the save press on the frame thread", Measure(20, window.ClickSaveBtn, () => h.Frame()));
+        Console.WriteLine($"  ({Engine.Resources.Png.Encode(picture).Length / 1024} KiB a picture)");
+        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>
