@@ -108,6 +108,7 @@ public static class RaylibHost
             var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
             if (wait > 0) Raylib_cs.Raylib.WaitTime(wait);
         }
+        if (X11Errors.WindowGone) BackendLog.Write($"the window was destroyed ({X11Errors.LastError}); ending the game");
         return 0;
     }
 }

@@ -40,6 +40,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
+        X11Errors.Install();
         Raylib_cs.Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the game's back key; only closing the window ends the game.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -47,7 +48,8 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow(options);
     }
 
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>The player closed the window, or it was destroyed under the game (no window manager).</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose() || X11Errors.WindowGone;
 
     /// <summary>Reads input gathered since the last frame into <see cref="Frame"/>, handling window keys.</summary>
     public InputFrame PollInput()
