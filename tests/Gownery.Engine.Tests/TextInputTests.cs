@@ -324,4 +324,24 @@ public sealed class TextInputTests
         Assert.Equal(Color32.White, background.m_Tint);
         Assert.DoesNotContain("A", h.DrawnTexts);
     }
+
+    [Fact]
+    public void The_hint_on_switching_shows_beside_the_mark_only_while_the_field_is_empty()
+    {
+        using var h = Field();
+        var input = Input(h);
+        input.ModeHint = "Korean: Right Alt";
+        Assert.DoesNotContain("Korean: Right Alt", h.DrawnTexts);
+        h.Click("Root/Name");
+        var hint = h.Render.Calls.Single(c => c.Text == "Korean: Right Alt");
+        var mark = h.Render.Calls.Single(c => c.Text == "한");
+        Assert.True(hint.Dst.X < mark.Dst.X);
+        h.Type("a");
+        Assert.DoesNotContain("Korean: Right Alt", h.DrawnTexts);
+        // A placeholder that leaves no room keeps its place: the hint gives way.
+        input.Value = "";
+        input.Placeholder = "a very long placeholder that fills";
+        h.Frame();
+        Assert.DoesNotContain("Korean: Right Alt", h.DrawnTexts);
+    }
 }

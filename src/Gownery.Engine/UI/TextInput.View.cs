@@ -191,7 +191,23 @@ public sealed partial class TextInput
             ctx.Render.DrawRect(new RectF(X(m_Buffer.Caret + composing) - CaretWidth * scale / 2, top + lineH * 0.08f, CaretWidth * scale, lineH * 0.84f), ink);
         ctx.Render.PopClip();
 
-        if (ShowsMark) DrawMark(ctx, MarkRect(ctx.Text), item.Alpha);
+        if (!ShowsMark) return;
+        var mark = MarkRect(ctx.Text);
+        DrawMark(ctx, mark, item.Alpha);
+        if (Shown.Length == 0 && ModeHint.Length > 0) DrawHint(ctx, mark, rect.X + (label.m_LineX ?? 0) * scale + PlaceholderWidth(ctx.Text) * scale, item.Alpha);
+    }
+
+    private float PlaceholderWidth(ITextBackend metrics) => Stops(Placeholder, TextLabel!.FontSize, metrics)[^1];
+
+    /// <summary>The hint just left of the mark, when it fits between the placeholder and the mark.</summary>
+    private void DrawHint(UiDrawContext ctx, RectF mark, float placeholderEnd, float alpha)
+    {
+        var size = mark.H * 0.75f;
+        var w = Stops(ModeHint, size, ctx.Text)[^1];
+        var x = mark.X - mark.H * 0.4f - w;
+        if (x < placeholderEnd + mark.H * 0.5f) return;
+        var pos = new Vector2(x, mark.Y + (mark.H - ctx.Text.LineHeight(size)) / 2);
+        ctx.Text.DrawRun(ModeHint, pos, size, TextLabel!.Color.WithAlpha(0.75f * alpha));
     }
 
     /// <summary>"한" and "A" side by side, the current mode picked out in rose.</summary>

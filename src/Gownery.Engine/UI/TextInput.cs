@@ -54,6 +54,9 @@ public sealed partial class TextInput : Widget, IPointerHandler, IKeyboardHandle
     /// <summary>Shows the "한/A" mark of the built-in composer's mode while focused (clickable).</summary>
     public bool ModeMark { get; set; } = true;
 
+    /// <summary>How to switch the mode (the game gives it in the player's language), shown faded beside the mark while the field is empty.</summary>
+    public string ModeHint { get; set; } = "";
+
     public List<ClickBinding> OnSubmit { get; set; } = [];
     public List<ClickBinding> OnChange { get; set; } = [];
 

@@ -34,7 +34,11 @@ public sealed class CreateNickNameWindow : GameWindow
     {
         if (m_isVisible) return;
         if (m_NeedJewelLabel is not null) m_NeedJewelLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", m_NeedJewel);
-        if (m_MessageInputLabel is not null) m_MessageInputLabel.Placeholder = ErrorList.GetErrorText(20551);
+        if (m_MessageInputLabel is not null)
+        {
+            m_MessageInputLabel.Placeholder = ErrorList.GetErrorText(20551);
+            m_MessageInputLabel.ModeHint = ErrorList.GetErrorText(20016);
+        }
         base.OpenWindow();
         m_MessageInputLabel?.Focus();
     }

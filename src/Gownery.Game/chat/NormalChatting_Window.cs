@@ -85,7 +85,11 @@ public sealed class NormalChatting_Window : GameWindow
     {
         base.OpenWindow();
         m_ChatUpdateLeftTime = 0;
-        if (m_ChatInput is not null) m_ChatInput.Placeholder = ErrorList.GetErrorText(20504);
+        if (m_ChatInput is not null)
+        {
+            m_ChatInput.Placeholder = ErrorList.GetErrorText(20504);
+            m_ChatInput.ModeHint = ErrorList.GetErrorText(20016);
+        }
         if (m_ChannelInput is not null)
         {
             m_ChannelInput.Placeholder = ErrorList.GetErrorText(20505);
