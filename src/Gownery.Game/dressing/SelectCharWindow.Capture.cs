@@ -17,7 +17,8 @@ public sealed partial class SelectCharWindow
     public void ClickCaptureBtn()
     {
         if (m_isCapturing) return;
-        StartRoutine(Capture());
+        // A picture shows only what she owns: previews come off first.
+        WithOwnedItemsOnly(() => StartRoutine(Capture()));
     }
 
     public IEnumerator Capture()

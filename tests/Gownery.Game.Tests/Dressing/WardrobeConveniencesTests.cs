@@ -33,10 +33,14 @@ public class WardrobeConveniencesTests
         var saved = d.G.Server.Requests.Last(r => r.Select == "savecostume").Data["CostumeIndex"]!;
         Assert.DoesNotContain("123", saved.Split(','));
 
-        d.Room.ClickItem(Item(124));                                   // try-on is still on
-        d.Room.ClickUploadContestBtn();
-        Assert.Equal(139, d.Worn[2]);
-        Assert.Empty(d.Room.PreviewItems());
+        foreach (var action in new Action[] { d.Room.ClickUploadContestBtn, d.Room.ClickCaptureBtn })
+        {
+            d.Room.ClickItem(Item(124));                               // try-on is still on
+            Assert.Equal(124, d.Worn[2]);
+            action();
+            Assert.Equal(139, d.Worn[2]);
+            Assert.Empty(d.Room.PreviewItems());
+        }
     }
 
     [Fact]
