@@ -96,6 +96,8 @@ public sealed class RaylibWindow : IDisposable
         if (m_Closed) return;
         m_Closed = true;
         m_Audio?.Dispose();
+        // With the display gone, closing would only talk to a dead connection; the process ends next.
+        if (X11Errors.ConnectionLost) return;
         Render.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

@@ -17,6 +17,7 @@ public sealed class WindowCloseTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no display");
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "skipped: xdotool not installed");
+        using var turn = Gownery.Testing.DisplayLock.Take();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gownery.dll"));
         start.ArgumentList.Add("--data-dir");
@@ -45,6 +46,34 @@ public sealed class WindowCloseTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         Assert.DoesNotContain("X Error of failed request", err);
         Assert.Contains("the window was destroyed", err);
+    }
+
+    [SkippableTheory]
+    [InlineData("client killed", "windowkill")] // xkill and its kind cut the game's connection
+    [InlineData("SIGTERM", "TERM")]
+    [InlineData("Ctrl+C", "INT")]
+    public void Closing_in_other_ways_ends_cleanly_too(string how, string action)
+    {
+        Skip.If(AppProcess.SkipReason is not null, AppProcess.SkipReason);
+        var data = Path.Combine(m_DataDir, "data");
+        Directory.CreateDirectory(data);
+        // A player who has signed in before, so the game goes straight to its title.
+        File.WriteAllText(Path.Combine(data, "profile.json"), """{"Id":"local-close-test","Name":"Tester"}""");
+        using var turn = Gownery.Testing.DisplayLock.Take();
+        using var app = new AppProcess(m_DataDir, "--data-dir", data);
+        Assert.True(app.WaitForError("title shown"), $"{how}: the title did not show: {app.StandardError}");
+
+        if (action.StartsWith("window", StringComparison.Ordinal))
+            app.Xdotool(action, "{window}");
+        else
+            AppProcess.Run("kill", "-s", action, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.Equal(0, app.WaitForExit());
+        var err = app.StandardError;
+        Assert.Contains("application end", err);
+        Assert.DoesNotContain("X Error", err);
+        Assert.DoesNotContain("XIO", err);
+        Assert.DoesNotContain("X connection", err);
     }
 
     private static string Run(string file, params string[] args)

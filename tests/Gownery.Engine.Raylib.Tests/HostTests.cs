@@ -13,6 +13,7 @@ public sealed class HostTests(WindowFixture fixture)
     {
         Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
         Skip.If(!File.Exists("/usr/bin/xdotool"), "skipped: xdotool not installed");
+        using var turn = Gownery.Testing.DisplayLock.Take();
         var marker = Path.Combine(Path.GetTempPath(), $"gownery-host-{Environment.ProcessId}.done");
         File.Delete(marker);
         const string Key = "sleep 0.1 keyup";
