@@ -31,7 +31,7 @@ public sealed class HostTests(WindowFixture fixture)
             $"xdotool keydown Alt_R {Key} Alt_R sleep 0.1",
             "xdotool type --delay 100 gks",
             $"xdotool keydown ctrl keydown v {Key} v keyup ctrl sleep 0.1",
-            "xdotool key BackSpace; sleep 0.2", // a tap shorter than a frame still counts
+            "xdotool key BackSpace BackSpace BackSpace; sleep 0.3", // taps shorter than a frame, three in one frame, all count
             $"xdotool keydown Return {Key} Return sleep 0.3",
             $"touch '{marker}'");
         var client = new ScriptedClient(script, marker);
@@ -46,7 +46,7 @@ public sealed class HostTests(WindowFixture fixture)
         Assert.Equal("hi gks", client.Text);                  // letters as typed: the engine's field composes them
         Assert.Equal(1, client.Count(EngineKey.HangulToggle)); // Right Alt alone, not Right Alt with Return
         Assert.Equal(1, client.Count(EngineKey.Paste));        // Ctrl+V, and no 'v' typed
-        Assert.Equal(1, client.Count(EngineKey.Backspace));
+        Assert.Equal(3, client.Count(EngineKey.Backspace));
         Assert.True(client.HadClipboard);
         Assert.NotNull(client.LastPointer);
         Assert.InRange(client.LastPointer.Value.X, 350, 370);  // window centre is design centre

@@ -34,6 +34,10 @@ public sealed class RaylibInput
 
     private readonly RaylibClipboard m_Clipboard = new();
     private readonly HashSet<int> m_Pressed = [];
+
+    // A key pressed again within the same frame (fast Backspaces) counts once per frame: the
+    // extra presses wait here for the next frames, so none is lost.
+    private readonly Queue<int> m_Carry = new();
     private bool m_AltTap;
     private bool m_ReleaseOwed;
     private int m_Presses;
@@ -63,9 +67,14 @@ public sealed class RaylibInput
         // The press queue holds every press since the last frame, also a tap shorter than a frame
         // (which the key states miss); modifiers count when held or pressed during the frame.
         m_Pressed.Clear();
+        for (var carried = m_Carry.Count; carried > 0; carried--)
+        {
+            var k = m_Carry.Dequeue();
+            if (!m_Pressed.Add(k)) m_Carry.Enqueue(k);
+        }
         for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
         {
-            m_Pressed.Add(k);
+            if (!m_Pressed.Add(k)) m_Carry.Enqueue(k);
             // Right Alt toggles on release, and only when tapped alone, so Alt+Enter leaves the mode as it was.
             if (k == (int)KeyboardKey.RightAlt) m_AltTap = true;
             else if (k != (int)KeyboardKey.LeftAlt) m_AltTap = false;
