@@ -13,7 +13,8 @@ public static class DesktopPlatform
         Folders = folders,
         Http = http,
         Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
-        SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post),
+        SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post,
+            settings.SignIn == "ask" ? new SignIn.ProfileSheet() : null, quit),
         Billing = new Store.DesktopStore(new Store.StoreOptions(folders.PrivateStorage, () => Store.StoreKeys.LoadOrCreate(folders.PrivateStorage).PrivatePem)
         {
             Mode = Store.StoreOptions.ParseMode(settings.Store),

@@ -18,7 +18,8 @@ public sealed class DesktopGame : IDisposable
     private readonly AppBootResult m_Boot;
 
     /// <param name="transport">Wraps the app's transport (a test that cuts the line where a killed game would stop).</param>
-    public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null)
+    /// <param name="signIn">The sign-in setting: "ok" signs in at once; "ask" shows the profile sheet as the shipped game does.</param>
+    public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null, string signIn = "ok")
     {
         ErrorList.m_ErrorList.Clear();
         Main.m_ServerTime = 0;
@@ -28,6 +29,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Folders.PrivateStorage);
         var content = SceneHarness.FindContentRoot()!;
         m_Boot = AppBoot.Prepare(CommandLine.Parse([]), Folders, content, env);
+        m_Boot.Settings.SignIn = signIn;
         GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
         H = SceneHarness.FromFile("main.yaml", content);
     }

@@ -15,7 +15,11 @@ public sealed class GameSettings
     /// <summary>The app's store page, opened by the update prompt.</summary>
     public string StorePageUrl { get; set; } = "";
 
-    /// <summary>"ok" signs in at once with the local profile; "fail" makes sign-in fail (device fallback).</summary>
+    /// <summary>
+    /// "ask" (shipped) asks the name on the first start and before starting over after a damaged
+    /// profile; "ok" signs in at once with the local profile (tests, bots); "fail" makes sign-in fail
+    /// (device fallback).
+    /// </summary>
     public string SignIn { get; set; } = "ok";
 
     /// <summary>

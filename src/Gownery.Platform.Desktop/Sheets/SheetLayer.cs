@@ -30,6 +30,12 @@ public abstract class SheetLayer
 
     protected World World => m_World!;
 
+    /// <summary>
+    /// Whether the keyboard is kept from everything while open. A sheet with a text field of its
+    /// own lets the keys through to the focused field; the dim still keeps the pointer off the game.
+    /// </summary>
+    protected virtual bool HoldsKeyboard => true;
+
     /// <summary>Colour of the dim over the game.</summary>
     protected virtual Color32 DimColour => new(0x4A, 0x3B, 0x52, 0x8C);
 
@@ -59,7 +65,7 @@ public abstract class SheetLayer
         m_Opening = 0;
         Animate();
         m_Root!.SetActive(true);
-        world.Input.HoldKeys();
+        if (HoldsKeyboard) world.Input.HoldKeys();
         world.Ui.Focus(null);
     }
 
@@ -70,7 +76,7 @@ public abstract class SheetLayer
         m_Root!.SetActive(false);
         // The keys of this frame were the layer's: the game has the keyboard again from the next frame.
         var world = m_World!;
-        world.Queue.Post(world.Input.ReleaseKeys);
+        if (HoldsKeyboard) world.Queue.Post(world.Input.ReleaseKeys);
     }
 
     private void Create(World world)
