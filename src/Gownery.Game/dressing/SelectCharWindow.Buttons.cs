@@ -3,7 +3,7 @@ using Gownery.Game.Net;
 
 namespace Gownery.Game.Dressing;
 
-/// <summary>The buttons that open the other windows; a window not in this build is logged once.</summary>
+/// <summary>The buttons that open the other windows.</summary>
 public sealed partial class SelectCharWindow
 {
     public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
