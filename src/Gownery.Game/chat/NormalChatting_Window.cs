@@ -186,7 +186,9 @@ public sealed class NormalChatting_Window : GameWindow
 
     public IEnumerator REQ_addnormalchat(string _Message)
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.AddNormalChat, d =>
+        // Polls and lines go without the loading panel: it would cover the list and take the
+        // player's clicks every ten seconds while she reads and types.
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.AddNormalChat, d =>
         {
             var message = ComposeMessage(m_Channel, Main.m_UserData.m_NickName ?? "", _Message);
             Log.Info(message);
@@ -217,7 +219,7 @@ public sealed class NormalChatting_Window : GameWindow
 
     public IEnumerator REQ_getnormalchat()
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.GetNormalChat, d => d.Set("LastMessageTime", m_LastMessageTime).Set("Channel", m_Channel));
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.GetNormalChat, d => d.Set("LastMessageTime", m_LastMessageTime).Set("Channel", m_Channel));
     }
 
     public string RES_getnormalchat(string _Result, string _text)

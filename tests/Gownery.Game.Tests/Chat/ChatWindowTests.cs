@@ -28,6 +28,15 @@ public class ChatWindowTests
         c.G.H.Seconds(1.5);
         Assert.Equal(before + 1, c.Sent("getnormalchat").Count);
 
+        // A poll held by the server never covers the list with the loading panel.
+        c.G.Server.Hold("getnormalchat");
+        c.G.H.Seconds(10.5);
+        Assert.True(Main.m_PHPServerLayer.m_isSending);
+        Assert.False(c.G.H.IsVisible(8900));
+        c.G.Server.Release();
+        c.D.Settle();
+        before += 1;
+
         c.G.H.Click(2402);
         c.G.H.Seconds(25);
         Assert.Equal(before + 1, c.Sent("getnormalchat").Count);
