@@ -1,25 +1,28 @@
 namespace Gownery.Server.Rules;
 
-/// <summary>Texts the server shows the player through the "error" alert, Korean then English.</summary>
+/// <summary>
+/// Texts the server shows the player through the "error" alert, Korean then English (the game shows
+/// the player's half). A refusal of something the player asked for says what she can do next.
+/// </summary>
 public static class Texts
 {
-    public const string NotEnoughJewels = "보석이 부족해요. / Not enough jewels.";
-    public const string AlreadyOwned = "이미 가지고 있는 아이템이에요. / You already own this item.";
-    public const string NoSuchItem = "없는 아이템이에요. / This item does not exist.";
-    public const string NotForSale = "보석으로 살 수 없는 아이템이에요. / This item cannot be bought with jewels.";
+    public const string NotEnoughJewels = "보석이 부족해요. 상점이나 아르바이트로 보석을 모아 주세요. / Not enough jewels. You can get more in the shop or from a part-time job.";
+    public const string AlreadyOwned = "이미 가지고 있는 아이템이에요. 목록에서 누르면 바로 입어요. / You already own this item. Tap it in the list to wear it.";
+    public const string NoSuchItem = "없는 아이템이에요. 게임을 다시 시작해 주세요. / This item does not exist. Please restart the game.";
+    public const string NotForSale = "보석으로 살 수 없는 아이템이에요. 아이템 아래 표시에서 얻는 방법을 볼 수 있어요. / This item cannot be bought with jewels. The mark under it shows how to get it.";
     public const string AdTooSoon = "광고 보상은 몇 분 뒤에 다시 받을 수 있어요. / You can get another ad reward in a few minutes.";
-    public const string TooManySets = "코디는 60개까지 저장할 수 있어요. / You can keep up to 60 outfits.";
-    public const string DuplicateSet = "이미 저장된 코디예요. / This outfit is already saved.";
-    public const string NoSuchSet = "코디를 찾을 수 없어요. / That outfit was not found.";
-    public const string BadCostume = "입을 수 없는 아이템이 있어요. / The outfit holds an item you do not have.";
-    public const string PurchaseNotVerified = "결제를 확인할 수 없어요. / The purchase could not be verified.";
+    public const string TooManySets = "코디는 60개까지 저장할 수 있어요. 내 코디에서 필요 없는 코디를 지운 뒤 다시 저장해 주세요. / You can keep up to 60 outfits. Delete one you no longer need in My Outfits, then save again.";
+    public const string DuplicateSet = "이미 저장된 코디예요. 내 코디에서 찾아볼 수 있어요. / This outfit is already saved. You can find it in My Outfits.";
+    public const string NoSuchSet = "코디를 찾을 수 없어요. 내 코디를 다시 열어 주세요. / That outfit was not found. Please open My Outfits again.";
+    public const string BadCostume = "가지고 있지 않은 아이템이 있어요. 그 아이템을 벗거나 먼저 얻어 주세요. / The outfit holds an item you do not have. Take it off or get it first.";
+    public const string PurchaseNotVerified = "결제를 확인할 수 없어요. 잠시 후에 다시 시도해 주세요. / The purchase could not be verified. Please try again in a moment.";
     public const string UnknownProduct = "알 수 없는 상품이에요. / Unknown product.";
     public const string NoSuchJob = "없는 아르바이트예요. / This job does not exist.";
-    public const string JobLocked = "포인트가 부족해 아직 할 수 없는 아르바이트예요. / You need more points for this job.";
-    public const string JobRunning = "이미 하고 있는 아르바이트가 있어요. / Another job is already running.";
-    public const string JobDailyLimit = "오늘은 아르바이트를 더 할 수 없어요. / You have reached today's job limit.";
+    public const string JobLocked = "포인트가 부족해 아직 할 수 없는 아르바이트예요. 아이템을 모아 포인트를 올려 주세요. / You need more points for this job. Collect items to raise your points.";
+    public const string JobRunning = "이미 하고 있는 아르바이트가 있어요. 그 아르바이트가 끝난 뒤에 시작해 주세요. / Another job is already running. Start this one when it has finished.";
+    public const string JobDailyLimit = "오늘은 아르바이트를 더 할 수 없어요. 내일 다시 해 주세요. / You have reached today's job limit. Come back tomorrow.";
     public const string JobNotRunning = "하고 있는 아르바이트가 없어요. / That job is not running.";
-    public const string JobNotFinished = "아직 아르바이트가 끝나지 않았어요. / The job has not finished yet.";
+    public const string JobNotFinished = "아직 아르바이트가 끝나지 않았어요. 시간이 다 되면 받을 수 있어요. / The job has not finished yet. You can collect it when the time is up.";
     public const string NoSuchEntry = "없는 참가작이에요. / That entry does not exist.";
     public const string OwnEntry = "내 코디에는 투표할 수 없어요. / You cannot vote for your own entry.";
     public const string ChatTooLong = "메시지는 100자까지 보낼 수 있어요. / Messages can be up to 100 characters.";
@@ -34,7 +37,7 @@ public static class Texts
     public const string NicknameLength = "닉네임은 2~12자로 지어 주세요. / Nicknames must be 2 to 12 characters.";
     public const string NicknameCharacters = "닉네임에는 글자와 숫자만 쓸 수 있어요. / Nicknames may hold only letters and digits.";
     public const string NicknameBadWord = "쓸 수 없는 단어가 들어 있어요. / The nickname holds a word that is not allowed.";
-    public const string NicknameTaken = "이미 누가 쓰고 있는 닉네임이에요. / That nickname is taken.";
+    public const string NicknameTaken = "이미 누가 쓰고 있는 닉네임이에요. 다른 닉네임을 지어 주세요. / That nickname is taken. Please choose another one.";
     public const string TooManyReports = "오늘은 신고를 더 할 수 없어요. 내일 다시 해 주세요. / You have sent all the reports you can today. Please try again tomorrow.";
     public const string TooManySignups = "이곳에서 새 계정이 너무 많이 만들어졌어요. 잠시 뒤에 다시 해 주세요. / Too many new accounts were made from here. Please try again later.";
 }
