@@ -18,7 +18,8 @@ public sealed class ScrollHint : Behaviour
     protected internal override void Update()
     {
         if (View is null) return;
-        var more = View.CanScroll;
+        // A hidden view (the tab bar under the search row) has nothing to hint at.
+        var more = View.Owner.ActiveInHierarchy && View.CanScroll;
         var p = View.Movement == ScrollMovement.Horizontal ? View.Progress.X : View.Progress.Y;
         Show(Before, more && p > 0.01f);
         Show(After, more && p < 0.99f);

@@ -49,5 +49,13 @@ public class HitAreaTests
         g.H.Click(Back);
         g.H.Seconds(1);
         Assert.True(bar.Progress.X < 1);
+
+        // The search row takes the tab bar's place: no arrow stays over its close button.
+        g.H.Click(747);
+        g.H.Seconds(0.2);
+        Assert.Equal((false, false), (g.H.IsVisible(Back), g.H.IsVisible(On)));
+        g.H.Click(751);
+        g.H.Seconds(0.2);
+        Assert.True(g.H.IsVisible(Back));
     }
 }
