@@ -4,6 +4,7 @@ using Gownery.Game.Dressing;
 using Gownery.Game.Net;
 using Gownery.Game.Tests.Core;
 using Gownery.Game.Wardrobe;
+using Gownery.Protocol;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Dressing;
@@ -41,6 +42,24 @@ public class WardrobeConveniencesTests
             Assert.Equal(139, d.Worn[2]);
             Assert.Empty(d.Room.PreviewItems());
         }
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ko-KR")]
+    public void The_preview_bar_reads_whole_at_its_own_size_with_an_item_jewels_cannot_buy(string language)
+    {
+        using var d = Open(language: language);
+        var other = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: BuyTypes.Job, m_isBuy: 0, m_isShow: 1 })!;
+        d.Room.ClickTryOn();
+        d.Room.ClickItem(Item(123));
+        d.Room.ClickItem(other);
+        d.G.H.Seconds(0.1);
+        var metrics = new Gownery.Engine.Headless.HeadlessTextBackend();
+        var bar = d.G.H.World.AllObjects().Select(o => o.GetComponent<WardrobeBar>()).Single(b => b is not null)!;
+        Assert.Contains("\n", bar.m_PreviewLabel!.Text);                // the count and price, then what jewels can't buy
+        foreach (var label in new[] { bar.m_PreviewLabel, bar.m_BuyAllLabel!, bar.m_TakeOffLabel! })
+            Assert.Equal((label.Text, label.FontSize), (label.Text, (int)label.GetLayout(metrics).FontSize)); // not shrunk
     }
 
     [Fact]
