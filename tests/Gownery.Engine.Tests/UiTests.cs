@@ -143,6 +143,16 @@ public class UiTests
         Assert.Equal(0, sv.Scroll.Y);
     }
 
+    [Theory]
+    [InlineData(3, false)]   // 300 units of rows in a 500-unit view: nothing to scroll, no bar
+    [InlineData(10, true)]
+    public void A_list_shows_its_scroll_bar_only_while_there_is_somewhere_to_scroll(int rows, bool bar)
+    {
+        using var h = BootList(rows);
+        h.Frame();
+        Assert.Equal(bar, h.Obj("Root/Bar").ActiveSelf);
+    }
+
     [Fact]
     public void A_tap_on_a_gliding_list_stops_it_and_chooses_nothing_and_the_next_tap_clicks()
     {

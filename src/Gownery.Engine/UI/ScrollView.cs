@@ -217,5 +217,15 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         var (l, t, r, b) = ContentBounds();
         if (VerticalBar is not null) { VerticalBar.Value = p.Y; VerticalBar.BarSize = t - b <= 0 ? 1 : Math.Min(1, Size.Y / (t - b)); }
         if (HorizontalBar is not null) { HorizontalBar.Value = p.X; HorizontalBar.BarSize = r - l <= 0 ? 1 : Math.Min(1, Size.X / (r - l)); }
+        // A bar over content that fits would only say there is nothing to scroll.
+        var more = CanScroll;
+        ShowBar(VerticalBar, more);
+        ShowBar(HorizontalBar, more);
+    }
+
+    // Only a change is set: setting an object active again lays its panel out anew.
+    private static void ShowBar(ProgressBar? bar, bool on)
+    {
+        if (bar is not null && bar.Owner.ActiveSelf != on) bar.Owner.SetActive(on);
     }
 }
