@@ -158,14 +158,18 @@ public sealed class NormalChatting_Window : GameWindow
     /// <summary>Gives every record of m_ChatList that has no line yet its line, at the end of the list.</summary>
     public void UpdateWindow()
     {
+        var added = false;
         for (; m_LinedCount < m_ChatList.Count; m_LinedCount++)
         {
             if (NextLine() is not { } line) continue;
             line.SetData(m_ChatList[m_LinedCount]);
             m_Shown.Enqueue(line);
+            added = true;
         }
         m_Grid?.Reposition();
-        m_UpdateInvenLefeTime = 1;
+        // Only new lines take the list to its end: an empty poll every 10 s would pull a player
+        // reading older lines back down.
+        if (added) m_UpdateInvenLefeTime = 1;
     }
 
     private ClanChatLine? NextLine()

@@ -99,6 +99,11 @@ public class ChatWindowTests
         // The end really is the newest line: it is drawn inside the list's clip.
         var newest = W.ShownLines.Last().m_MessageLabel!;
         Assert.Contains(c.G.H.World.Ui.Items, i => i.Widget == newest);
+
+        // A player reading older lines stays there through polls that bring nothing.
+        list.ResetPosition();
+        c.G.H.Seconds(12);
+        Assert.Equal(0, list.Progress.Y, 2);
     }
 
     [Theory]
