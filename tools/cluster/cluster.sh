@@ -66,6 +66,8 @@ global
 defaults
     mode http
     timeout connect 1s
+    # A busy instance answers its check late; only one that does not answer in 2 s (or refuses) is taken out.
+    timeout check 2s
     timeout client 60s
     timeout server 30s
     timeout http-keep-alive 30s
