@@ -12,7 +12,8 @@ if [ -z "$DLL" ]; then
   DLL="$OUT/bin/server/Gownery.Server.dll"
 fi
 [ -f "$OUT/bin/load/Gownery.LoadGen.dll" ] || dotnet publish -c Release -o "$OUT/bin/load" "$REPO/tools/Gownery.LoadGen" >> "$OUT/publish.txt"
-export GOWNERY_KEY=cold-start-key-of-thirty-two-b!! GOWNERY_SIGNUPS_PER_ADDRESS=1000000
+# Each player names an address of her own (X-Forwarded-For, believed from loopback here), as real ones have.
+export GOWNERY_KEY=cold-start-key-of-thirty-two-b!! GOWNERY_TRUSTED_PROXIES=127.0.0.1
 export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content"
 started=$(date +%s.%N)
 timeout 200 dotnet "$DLL" --urls "http://127.0.0.1:$PORT" > "$OUT/server.log" 2>&1 &
@@ -22,7 +23,7 @@ echo "healthy $(echo "$(date +%s.%N) - $started" | bc) s after start" > "$OUT/lo
 set +e
 for wave in cold warm; do
   echo "wave: $wave" >> "$OUT/load.txt"
-  timeout 100 dotnet "$OUT/bin/load/Gownery.LoadGen.dll" --mode paced --url "http://127.0.0.1:$PORT" \
+  timeout 100 dotnet "$OUT/bin/load/Gownery.LoadGen.dll" --mode paced --url "http://127.0.0.1:$PORT" --addresses distinct \
     --players 2000 --think 2.5 --seconds 40 --content "$REPO/content" >> "$OUT/load.txt" 2>&1
 done
 kill $LIMIT; wait $LIMIT 2> /dev/null
