@@ -112,7 +112,8 @@ public class CaptureTests
         var now = d.G.H.Clock.Now;
         d.G.H.Click(1703);
         d.G.H.Click(1703);
-        Until(d, () => Window.m_Writing == 0 && d.G.Box.m_YesNoWindows.Count + (d.G.Box.isShow ? 1 : 0) == 2, "both saves");
+        // Both written, the first box on screen and the second waiting behind it (a queued box shows a frame later).
+        Until(d, () => Window.m_Writing == 0 && d.G.Box.isShow && d.G.Box.m_YesNoWindows.Count == 1, "both saves");
 
         var name = "Mirabou " + now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal([name + " (2).png", name + ".png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
