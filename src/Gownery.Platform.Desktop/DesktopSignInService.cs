@@ -95,13 +95,19 @@ public sealed partial class DesktopSignInService : ISignInService
 
     private void AskName(Action<bool> onDone)
     {
-        var suggested = DefaultName();
         if (_prompt is null)
         {
-            Finish(NewProfile(suggested), write: true, onDone);
+            Finish(NewProfile(DefaultName()), write: true, onDone);
             return;
         }
-        _postToFrameThread(() => _prompt.AskName(suggested, name => Finish(NewProfile(name), write: true, onDone)));
+        _postToFrameThread(() => _prompt.AskName(OfferedName(), name => Finish(NewProfile(name), write: true, onDone)));
+    }
+
+    /// <summary>What the name question offers: the account's own name, never a made-up one (root offers nothing).</summary>
+    private static string OfferedName()
+    {
+        var user = Environment.UserName;
+        return SignIn.DisplayName.Suggest(user, SignIn.DisplayName.SystemFullName(user));
     }
 
     private void Finish(Profile p, bool write, Action<bool> onDone)

@@ -36,7 +36,8 @@ public sealed class ProfileJourneyTests : IDisposable
         {
             game.Until(() => Sheet.IsOpen, "the name question");
             Assert.False(File.Exists(ProfilePath));
-            Assert.NotEqual("", Sheet.NameField.Value);         // the system account's name, filled in
+            var user = Environment.UserName;                     // the system account's name, filled in (root has none to offer)
+            Assert.Equal(DisplayName.Suggest(user, DisplayName.SystemFullName(user)), Sheet.NameField.Value);
             Sheet.NameField.Value = "";
             game.H.Type("  Rosa\tLind  ");
             game.H.Click(Sheet.OkObject);
@@ -72,6 +73,7 @@ public sealed class ProfileJourneyTests : IDisposable
             game.Until(() => Sheet.IsOpen, "the start-over question again");
             game.H.Click(Sheet.OkObject);
             game.Until(() => Sheet.IsOpen && Sheet.NameField.Owner.ActiveInHierarchy, "the name question");
+            Sheet.NameField.Value = "Odette";
             game.H.Click(Sheet.OkObject);
             game.Until(() => Main.m_LoginWindow.m_isVisible, "the title as a new player");
             Assert.NotEqual(id, Main.m_UserData.m_ID);

@@ -9,12 +9,13 @@ namespace Gownery.Platform.Desktop.SignIn;
 /// <summary>
 /// The desktop sign-in's own card over the title: on the first start it asks the name to be called
 /// by (the system account's name filled in), and after a damaged profile it asks before starting
-/// over. Enter takes the name; Escape on the name keeps the suggestion.
+/// over. Enter takes the name, if the server's name rule (shown under the field) allows it; Escape
+/// on the name keeps the suggestion.
 /// </summary>
 public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
 {
     public const int MaxNameLength = 12;
-    private Label m_Title = null!, m_Message = null!;
+    private Label m_Title = null!, m_Message = null!, m_Rule = null!;
     private TextInput m_Name = null!;
     private SceneObject m_NameRow = null!;
     private SheetButton m_Ok = null!, m_Other = null!;
@@ -38,11 +39,24 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
         m_Message.Text = korean ? "뭐라고 불러 드릴까요?" : "What shall we call you?";
         m_NameRow.SetActive(true);
         m_Name.Value = suggested;
-        m_Name.Placeholder = suggested;
+        m_Name.Placeholder = suggested.Length > 0 ? suggested : korean ? "이름" : "Your name";
         m_Ok.Label!.Text = korean ? "시작하기" : "Start";
         m_Other.Owner.SetActive(false);
         m_Ok.Owner.LocalPosition = new Vector3(0, -170, 0);
-        m_OnOk = () => Finish(() => done(CleanName(m_Name.Value, m_Suggested)));
+        m_Rule.Text = korean ? "글자, 숫자, _ 또는 - 로 2~12자" : "2 to 12 letters, numbers, _ or -";
+        m_Rule.Color = SheetKit.SoftInk;
+        m_OnOk = () =>
+        {
+            var name = CleanName(m_Name.Value, m_Suggested);
+            // The server would change a name outside its rule (or call her "Player"): she chooses again, the rule in rose.
+            if (!DisplayName.IsAllowed(name))
+            {
+                m_Rule.Color = SheetKit.RoseInk;
+                m_Name.Focus();
+                return;
+            }
+            Finish(() => done(name));
+        };
         m_OnOther = null;
         m_Name.Focus();
     }
@@ -98,6 +112,7 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
         m_Name.CharLimit = MaxNameLength;
         m_Name.TextLabel = SheetKit.Text(m_NameRow, "Text", new Vector2(400, 60), Vector2.Zero, 32, 3, SheetKit.Ink, TextAlign.Left);
         m_Name.TextLabel.Wrap = false;
+        m_Rule = SheetKit.Text(m_NameRow, "Rule", new Vector2(460, 36), new Vector2(0, -66), 22, 3, SheetKit.SoftInk);
         m_Name.OnSubmit.Add(new ClickBinding(SheetKit.Node(card, "Submit", Vector2.Zero).AddComponent<SubmitRelay>().Bind(() => m_OnOk?.Invoke()).Owner, nameof(SubmitRelay.Run)));
         m_Ok = SheetKit.Pill(card, "Ok", "ui_btn_mint", new Vector2(240, 96), new Vector2(0, -170), 3, SheetKit.Ink, () => m_OnOk?.Invoke());
         m_Other = SheetKit.Pill(card, "Other", "ui_btn_lavender", new Vector2(240, 96), new Vector2(130, -170), 3, SheetKit.Ink, () => m_OnOther?.Invoke());
