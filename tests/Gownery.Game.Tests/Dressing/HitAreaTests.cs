@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gownery.Engine.UI;
+using Gownery.Game.Core;
 using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
@@ -57,5 +58,18 @@ public class HitAreaTests
         g.H.Click(751);
         g.H.Seconds(0.2);
         Assert.True(g.H.IsVisible(Back));
+    }
+
+    [Fact]
+    public void The_item_list_shows_at_least_three_whole_rows_at_rest()
+    {
+        using var g = BootedGame.Boot().ToDressingRoom();
+        g.H.Seconds(0.5);
+        var view = g.H.ById(710)!.GetComponent<ScrollView>()!.ScreenRect;
+        var whole = Main.m_SelectCharWindow.m_SlotList2
+            .Select(c => c.Owner.GetComponent<Sprite>()!.ScreenRect)
+            .Where(r => r.X >= view.X - 0.5f && r.Y >= view.Y - 0.5f && r.X + r.W <= view.X + view.W + 0.5f && r.Y + r.H <= view.Y + view.H + 0.5f)
+            .ToList();
+        Assert.True(whole.Select(r => MathF.Round(r.Y)).Distinct().Count() >= 3, $"{whole.Count} whole cells in {view}");
     }
 }
