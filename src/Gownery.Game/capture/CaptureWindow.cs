@@ -94,7 +94,7 @@ public sealed class CaptureWindow : GameWindow
         if (m_Picture is not { } picture) return;
         var name = CaptureFiles.SaveName(World.Clock.Now);
         var folder = GamePlatform.Folders.Pictures;
-        StartRoutine(Write(Task.Run(() => CaptureFiles.SaveNew(picture, folder, name)), CaptureFiles.SaveFailed, done =>
+        StartRoutine(Write(InTurn(() => CaptureFiles.SaveNew(picture, folder, name)), CaptureFiles.SaveFailed, done =>
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(SavedText, done.FileName), -1)));
     }
 
@@ -103,12 +103,25 @@ public sealed class CaptureWindow : GameWindow
     {
         if (m_Picture is not { } picture) return;
         var folder = GamePlatform.Folders.Cache;
-        StartRoutine(Write(Task.Run(() => CaptureFiles.Replace(picture, folder, CaptureFiles.SharedFileName)), CaptureFiles.ShareFailed, done =>
+        StartRoutine(Write(InTurn(() => CaptureFiles.Replace(picture, folder, CaptureFiles.SharedFileName)), CaptureFiles.ShareFailed, done =>
         {
             m_filePath = done.Path;
             var text = ErrorList.GetErrorText(ShareText);
             GamePlatform.Share.Share(new ShareRequest(done.Path, text, text));
         }));
+    }
+
+    private Task m_LastWrite = Task.CompletedTask;
+
+    /// <summary>
+    /// Writes one after another, off the frame thread, in the order pressed: two saves in one second
+    /// take the plain name and "(2)" in that order, and their boxes come in that order too.
+    /// </summary>
+    private Task<PictureWrite> InTurn(Func<PictureWrite> write)
+    {
+        var next = m_LastWrite.ContinueWith(_ => write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        m_LastWrite = next;
+        return next;
     }
 
     private IEnumerator Write(Task<PictureWrite> writing, int failedText, Action<PictureWrite> done)
