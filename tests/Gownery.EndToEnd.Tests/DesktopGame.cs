@@ -19,16 +19,21 @@ public sealed class DesktopGame : IDisposable
 
     /// <param name="transport">Wraps the app's transport (a test that cuts the line where a killed game would stop).</param>
     /// <param name="signIn">The sign-in setting: "ok" signs in at once; "ask" shows the profile sheet as the shipped game does.</param>
-    public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null, string signIn = "ok")
+    /// <param name="args">The command line.</param>
+    /// <param name="vars">Environment variables beside HOME.</param>
+    public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null, string signIn = "ok", string[]? args = null,
+        IReadOnlyDictionary<string, string>? vars = null)
     {
         ErrorList.m_ErrorList.Clear();
         Main.m_ServerTime = 0;
         // HOME inside the data folder: no user settings file of this machine leaks in.
-        Func<string, string?> env = n => n == "HOME" ? dataDir : null;
+        Func<string, string?> env = n => n == "HOME" ? dataDir : vars?.GetValueOrDefault(n);
         Folders = XdgFolders.Resolve(dataDir, env);
         Directory.CreateDirectory(Folders.PrivateStorage);
         var content = SceneHarness.FindContentRoot()!;
-        m_Boot = AppBoot.Prepare(CommandLine.Parse([]), Folders, content, env);
+        var cl = CommandLine.Parse(args ?? []);
+        Assert.Null(cl.Error);
+        m_Boot = AppBoot.Prepare(cl, Folders, content, env);
         m_Boot.Settings.SignIn = signIn;
         GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
         H = SceneHarness.FromFile("main.yaml", content);

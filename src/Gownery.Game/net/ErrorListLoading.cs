@@ -14,6 +14,7 @@ public static partial class ErrorList
     public const int TryAgain = 132;
     public const int NotGameServer = 155;
     public const int NeedsServerKey = 156;
+    public const int KeyRefused = 230;
     public const int FirstLabelId = 20000;
     public const int LastLabelId = 20700;
 

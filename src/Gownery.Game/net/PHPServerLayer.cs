@@ -102,8 +102,14 @@ public sealed partial class PHPServerLayer : Behaviour
         {
             Log.Warn($"server link: {select} failed ({www.Error ?? reply?.Error ?? "no answer"})");
             // Something answered but turned the game's request away (404, 405, a web server's 501 for
-            // a form post): not a game server. Other failures may pass: no connection.
-            Fail(reply is { Status: (>= 400 and < 500) or 501 } ? RequestOutcome.NotGameServer : RequestOutcome.NoConnection);
+            // a form post): not a game server. The game's endpoint answers 400 to a request it cannot
+            // decipher, that is to another key. Other failures may pass: no connection.
+            Fail(reply switch
+            {
+                { Status: 400 } => RequestOutcome.KeyRefused,
+                { Status: (>= 400 and < 500) or 501 } => RequestOutcome.NotGameServer,
+                _ => RequestOutcome.NoConnection,
+            });
             yield break;
         }
         m_LastOutcome = RequestOutcome.Answered;
@@ -118,6 +124,7 @@ public sealed partial class PHPServerLayer : Behaviour
             RequestOutcome.Unreadable => ErrorList.UnreadableAnswer,
             RequestOutcome.NotSent => ErrorList.NeedsServerKey,
             RequestOutcome.NotGameServer => ErrorList.NotGameServer,
+            RequestOutcome.KeyRefused => ErrorList.KeyRefused,
             _ => ErrorList.NoConnection,
         };
         QueueFailure(text, m_CurrentSelect == Requests.Login);
@@ -145,4 +152,7 @@ public enum RequestOutcome
 
     /// <summary>An HTTP answer that refused the request: the address is not the game's endpoint.</summary>
     NotGameServer,
+
+    /// <summary>The game's endpoint could not decipher the request (HTTP 400): the key is not the server's.</summary>
+    KeyRefused,
 }

@@ -17,6 +17,7 @@ public class NetworkFailureTests
         { "wrong key", s => s.Reply("login", new HttpReply(true, 200, AES256.AESEncrypt256("login?1&" + new LoginFields().Record(), "another-key-another-key-another!"), "")), ErrorList.UnreadableAnswer },
         { "HTTP 500", s => s.Reply("login", new HttpReply(false, 500, "Internal Server Error", "HTTP 500")), ErrorList.NoConnection },
         { "HTTP 404: a web server, not the game's endpoint", s => s.Reply("login", new HttpReply(false, 404, "Not Found", "HTTP 404")), ErrorList.NotGameServer },
+        { "HTTP 400: the game's endpoint could not decipher the request", s => s.Reply("login", new HttpReply(false, 400, "bad request", "HTTP 400")), ErrorList.KeyRefused },
         { "time-out", s => s.Reply("login", HttpReply.Failed("no answer within 15 s")), ErrorList.NoConnection },
         { "transport fault", s => s.Throw("login"), ErrorList.NoConnection },
         { "jewels not a number", s => s.Answer("login", "login?1&" + new LoginFields { Jewels = "12x" }.Record()), ErrorList.UnreadableAnswer },
