@@ -48,6 +48,28 @@ public class JobBoardTests
     }
 
     [Fact]
+    public void A_card_keeps_its_controls_inside_its_frame_and_a_lock_covers_the_button_it_stands_for()
+    {
+        using var b = JobBoard.Open();
+        b.G.H.World.Ui.Layout();
+        var card = b.Cell(2).Owner;
+        // A label with a text id is named after it ("Caption  20302").
+        Gownery.Engine.Backend.RectF Rect(string path) =>
+            card.Find(path)?.GetComponent<Gownery.Engine.UI.Widget>()?.ScreenRect
+            ?? card.Find("Lock")!.Children.Single(c => c.Name.StartsWith("Caption", StringComparison.Ordinal)).GetComponent<Gownery.Engine.UI.Widget>()!.ScreenRect;
+        var frame = card.GetComponent<Gownery.Engine.UI.Widget>()!.ScreenRect;
+        foreach (var path in new[] { "Action", "State", "Reward/Item", "Lock/NeedPlate", "Lock/Caption" })
+        {
+            var r = Rect(path);
+            Assert.True(r.X >= frame.X + 4 && r.Right <= frame.Right - 4 && r.Y >= frame.Y && r.Bottom <= frame.Bottom, $"{path} {r} leaves the card {frame}");
+        }
+        var (button, plate) = (Rect("Action"), Rect("Lock/NeedPlate"));
+        Assert.True(plate.X <= button.X && plate.Right >= button.Right && plate.Y <= button.Y && plate.Bottom >= button.Bottom, $"the faded button {button} shows around the plate {plate}");
+        // The caption sits with the lock on the picture, not over the reward.
+        Assert.False(Rect("Lock/Caption").Overlaps(Rect("Reward/Item")));
+    }
+
+    [Fact]
     public void Korean_players_read_the_board_in_korean()
     {
         using var b = JobBoard.Open(today: 3, language: "ko-KR");
