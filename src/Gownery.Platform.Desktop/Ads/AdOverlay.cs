@@ -44,7 +44,7 @@ public sealed class AdOverlay() : SheetLayer(3000)
         m_OnEnded = onEnded;
         m_OnClosed = onClosed;
         Fill(ad);
-        m_Sponsor.Text = korean ? "광고 · Mirabou's Gownery" : "Ad · Mirabou's Gownery";
+        m_Sponsor.Text = korean ? "광고 · 미라보의 드레스룸" : "Ad · Mirabou's Gownery";
         m_Stop.Label!.Text = korean ? "그만 볼래요" : "Stop watching";
         m_Keep.Label!.Text = korean ? "계속 볼래요" : "Keep watching";
         m_Leave.Label!.Text = korean ? "닫기" : "Close";

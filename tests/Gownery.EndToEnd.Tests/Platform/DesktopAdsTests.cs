@@ -112,6 +112,17 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.False(ads.Overlay.IsOpen);
     }
 
+    [Theory]
+    [InlineData(true, "광고 · 미라보의 드레스룸")]
+    [InlineData(false, "Ad · Mirabou's Gownery")]
+    public void The_ad_names_the_game_in_the_players_language(bool korean, string sponsor)
+    {
+        var ads = Ads();
+        ads.Overlay.Play(new HouseAd(HouseAdKind.Pack, "t", "c", "title"), rewarded: false, 2, korean, () => { }, () => { });
+        m_P.H.Frame();
+        Assert.Equal(sponsor, m_P.H.Obj("AdOverlay/Body/Sponsor").GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void An_interstitial_closes_only_after_its_countdown_and_a_destroyed_one_fires_nothing()
     {
