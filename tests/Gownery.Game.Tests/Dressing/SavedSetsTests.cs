@@ -51,6 +51,27 @@ public class SavedSetsTests
         Assert.Empty(d.G.H.Errors);
     }
 
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ko-KR")]
+    public void A_cards_buttons_stand_beside_its_picture_with_their_words_at_a_readable_size(string language)
+    {
+        using var d = Open(ThreeSets, language: language);
+        d.Room.ClickDeckBtn();
+        d.G.H.Seconds(0.2);
+        d.G.H.World.Ui.Layout();
+        var card = Cells(d)[0].Owner;
+        var picture = card.FindChild("Plain")!.GetComponent<Widget>()!.ScreenRect;
+        var metrics = new Gownery.Engine.Headless.HeadlessTextBackend();
+        foreach (var name in new[] { "Load", "Delete" })
+        {
+            var button = card.FindChild(name)!;
+            Assert.False(button.GetComponent<Widget>()!.ScreenRect.Overlaps(picture), $"{name} lies over the picture");
+            var label = button.Children.Select(c => c.GetComponent<Label>()).Single(l => l is not null)!;
+            Assert.True(label.GetLayout(metrics).FontSize >= label.FontSize * 0.85f, $"{name}: \"{label.Text}\" squeezed to {label.GetLayout(metrics).FontSize}");
+        }
+    }
+
     [Fact]
     public void Sixty_sets_lay_out_only_the_cards_in_view_and_a_rebuild_shows_the_list_from_its_start()
     {
