@@ -180,3 +180,34 @@ public class ConcurrentBuildTests
         Assert.Empty(Directory.GetFiles(f.Paths.Generated, "*.tmp", SearchOption.AllDirectories));
     }
 }
+
+public class LocaleTests
+{
+    /// <summary>
+    /// Under a Korean desktop the font list names families in Korean (나눔스퀘어라운드), and the build
+    /// refused the game's own font as missing: a Korean player could not run ./play.
+    /// </summary>
+    [SkippableFact]
+    public void The_build_finds_the_games_font_when_the_desktop_speaks_korean()
+    {
+        Skip.IfNot(FontInstalledInEnglish(), "the game's font is not installed here");
+        using var f = new FixtureRoot();
+        f.Builder().WriteItemTable();
+        f.Write("content/art/pictures/sign.svg",
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"90\" height=\"30\"><text x=\"4\" y=\"20\" font-family=\"NanumSquareRound\">안녕</text></svg>");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "exec", typeof(ContentBuilder).Assembly.Location, "build", "--root", f.Root }) start.ArgumentList.Add(a);
+        start.Environment["LANG"] = start.Environment["LC_ALL"] = "ko_KR.UTF-8";
+        using var build = System.Diagnostics.Process.Start(start)!;
+        var output = build.StandardOutput.ReadToEndAsync();
+        var error = build.StandardError.ReadToEnd();
+        build.WaitForExit();
+        Assert.True(build.ExitCode == 0, $"exit {build.ExitCode}: {error}{output.Result}");
+    }
+
+    private static bool FontInstalledInEnglish()
+    {
+        using var face = SkiaSharp.SKFontManager.Default.MatchFamily("NanumSquareRound");
+        return face?.FamilyName == "NanumSquareRound";
+    }
+}

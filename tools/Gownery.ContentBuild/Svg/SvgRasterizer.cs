@@ -48,11 +48,27 @@ internal static partial class SvgRasterizer
                 if (!s_Fonts.TryGetValue(family, out found))
                 {
                     using var face = SKFontManager.Default.MatchFamily(family);
-                    s_Fonts[family] = found = face is not null && string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase);
+                    // A face is reported under the name of the desktop's language (나눔스퀘어라운드 under ko_KR),
+                    // so a family counts as found unless the match is only the fallback a missing family gets.
+                    s_Fonts[family] = found = face is not null
+                        && (string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase) || face.FamilyName != FallbackFamily());
                 }
             }
             if (!found) throw new ContentException($"font \"{family}\" is not installed (scripts/setup.sh installs fonts-nanum); its text would draw as empty boxes");
         }
+    }
+
+    private static string? s_Fallback;
+
+    /// <summary>The family given for a name no font has (null when a missing family gives none).</summary>
+    private static string? FallbackFamily()
+    {
+        if (s_Fallback is null)
+        {
+            using var face = SKFontManager.Default.MatchFamily("gownery-no-such-family-7f3a");
+            s_Fallback = face?.FamilyName ?? "";
+        }
+        return s_Fallback.Length == 0 ? null : s_Fallback;
     }
 
     [System.Text.RegularExpressions.GeneratedRegex("font-family=\"([^\"]+)\"")]
