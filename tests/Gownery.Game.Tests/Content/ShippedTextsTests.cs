@@ -55,10 +55,12 @@ public partial class ShippedTextsTests
     }
 
     [Fact]
-    public void Every_static_label_id_in_the_scene_files_has_a_text()
+    public void Every_static_label_id_in_the_scene_files_has_a_text_and_only_one_label()
     {
         var known = C.Texts().Select(t => t.index).ToHashSet();
         var missing = new List<string>();
+        // The id registry holds one element per id: a second label with the same id keeps its English text.
+        var seen = new Dictionary<int, string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(C.ContentDir, "scene"), "*.yaml", SearchOption.AllDirectories))
         {
             var lines = File.ReadAllLines(file);
@@ -66,8 +68,10 @@ public partial class ShippedTextsTests
                 foreach (Match m in SceneId().Matches(lines[n]))
                 {
                     var id = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                    if (id is >= 20000 and <= 20700 && !known.Contains(id))
-                        missing.Add($"{Path.GetRelativePath(C.ContentDir, file)}:{n + 1}: label id {id} has no text in ErrorList (see docs/TEXTS.md)");
+                    var at = $"{Path.GetRelativePath(C.ContentDir, file)}:{n + 1}";
+                    if (id is < 20000 or > 20700) continue;
+                    if (!known.Contains(id)) missing.Add($"{at}: label id {id} has no text in ErrorList (see docs/TEXTS.md)");
+                    if (!seen.TryAdd(id, at)) missing.Add($"{at}: label id {id} is also used at {seen[id]}");
                 }
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));

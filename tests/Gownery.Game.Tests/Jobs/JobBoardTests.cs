@@ -75,6 +75,8 @@ public class JobBoardTests
         using var b = JobBoard.Open(today: 3, language: "ko-KR");
         Assert.Equal("오늘 3 / 40", b.G.H.LabelText(1908));
         Assert.Equal(("3분", "카페 아르바이트", "시작"), (b.Cell(0).m_NeedMinLabel!.Text, b.Cell(0).m_TitleLabel!.Text, b.Cell(0).m_StateLabel!.Text));
+        // The popup's captions too (they once shared the cards' text ids and stayed English).
+        Assert.Equal(("필요 시간", "보상", "남은 시간"), (b.G.H.LabelText(20303), b.G.H.LabelText(20304), b.G.H.LabelText(20005)));
     }
 
     [Fact]
