@@ -132,11 +132,20 @@ public sealed class MessageBoxManager : GameWindow
         input.Focus();
     }
 
+    // The text's height in the scene (over the item cell) and alone (midway between the frame's top and the buttons).
+    private const float TextYWithItem = 96, TextYAlone = 66;
+
     public void UpdateWindow()
     {
         var box = m_CurWindowInfo;
         if (box is null) return;
-        if (m_Exp is not null) m_Exp.Text = box.exp;
+        if (m_Exp is not null)
+        {
+            m_Exp.Text = box.exp;
+            // Without an item the text takes the item's place too, centred above the buttons.
+            var at = m_Exp.Owner.LocalPosition;
+            m_Exp.Owner.LocalPosition = at with { Y = box.m_ShowItemIndex == -1 ? TextYAlone : TextYWithItem };
+        }
         if (m_ItemSlot is not null)
         {
             if (box.m_ShowItemIndex == -1) m_ItemSlot.Owner.SetActive(false);

@@ -33,6 +33,26 @@ public class MessageBoxTests
     }
 
     [Fact]
+    public void A_text_without_an_item_stands_midway_between_the_frame_top_and_the_buttons_and_over_the_item_with_one()
+    {
+        using var g = BootedGame.Boot().ToTitle();
+        g.Box.Add_Message(GameMessageType.NorMessage, "Outfit saved!", -1);
+        g.H.Frame(3);
+        g.H.World.Ui.Layout();
+        Gownery.Engine.Backend.RectF Rect(int id) => g.H.ById(id)!.GetComponent<Gownery.Engine.UI.Widget>()!.ScreenRect;
+        var frame = g.H.ById(405)!.Parent!.FindChild("Frame")!.GetComponent<Gownery.Engine.UI.Widget>()!.ScreenRect;
+        var (text, ok) = (Rect(405), Rect(403));
+        Assert.InRange(text.Y + text.H / 2 - (frame.Y + ok.Y) / 2, -4, 4);
+        g.H.Click(403);
+
+        var item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1 })!;
+        g.Box.Add_Message(GameMessageType.NorMessage, "with item", item.index);
+        g.H.Frame(3);
+        g.H.World.Ui.Layout();
+        Assert.True(Rect(405).Bottom <= Rect(406).Y + 30, "the text runs into the item");
+    }
+
+    [Fact]
     public void An_alert_behind_a_purchase_question_waits_and_Yes_starts_the_purchase_first()
     {
         using var g = BootedGame.Boot().ToTitle();
