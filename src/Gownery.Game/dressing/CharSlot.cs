@@ -24,6 +24,7 @@ public sealed class CharSlot : Behaviour
     public void SetCostume(DeckInfo pCurDeckInfo)
     {
         UI_IDManager.ClearSubObj(Owner);
+        m_Leaving.Clear();
         Array.Clear(m_CurSetItemTable);
         Array.Clear(m_CurSetCostumObj);
         UpdateCharCostume(pCurDeckInfo);
@@ -61,16 +62,18 @@ public sealed class CharSlot : Behaviour
                     m_CurSetCostumObj[i]!.Destroy();
                     m_CurSetCostumObj[i] = null;
                 }
+                Leave(i);
                 continue;
             }
             if (m_CurSetItemTable[i] is { } drawn && drawn.index == c[i]) continue;
+            var item = tables.Find_ITM_Table(c[i]);
             if (m_CurSetItemTable[i] is not null)
             {
                 m_CurSetItemTable[i] = null;
-                m_CurSetCostumObj[i]?.Destroy();
+                // The piece taken off stays drawn until the new one's pages are in: no bare frames.
+                HandOver(i, m_CurSetCostumObj[i], item is null || i == 13 ? null : item.ResourceFileName);
                 m_CurSetCostumObj[i] = null;
             }
-            var item = tables.Find_ITM_Table(c[i]);
             m_CurSetItemTable[i] = item;
             if (item is null)
             {
@@ -92,6 +95,42 @@ public sealed class CharSlot : Behaviour
             var raise = m_ParentPanel.Sort + 2;
             foreach (var layer in made.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) layer.Order += raise;
         }
+    }
+
+    // Layers taken off whose replacement's pages are still on their way, per slot.
+    private readonly Dictionary<int, (SceneObject Old, IReadOnlyList<int> Pages, double Until)> m_Leaving = [];
+
+    /// <summary>How long a piece taken off may wait for its replacement's pages.</summary>
+    public const double HandOverSeconds = 1;
+
+    private void HandOver(int slot, SceneObject? old, string? next)
+    {
+        Leave(slot);
+        if (old is null) return;
+        var pages = next is null ? [] : World.Resources.Preload([next]);
+        if (World.Resources.PagesReady(pages))
+        {
+            old.Destroy();
+            return;
+        }
+        m_Leaving[slot] = (old, pages, Time.Now + HandOverSeconds);
+    }
+
+    private void Leave(int slot)
+    {
+        if (m_Leaving.Remove(slot, out var leaving)) leaving.Old.Destroy();
+    }
+
+    protected internal override void Update()
+    {
+        if (m_Leaving.Count == 0) return;
+        foreach (var (slot, leaving) in m_Leaving.ToArray())
+            if (Time.Now >= leaving.Until || World.Resources.PagesReady(leaving.Pages)) Leave(slot);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var slot in m_Leaving.Keys.ToArray()) Leave(slot);
     }
 
     private Panel? FindParentPanel()

@@ -52,8 +52,13 @@ public static class DressingRoomWarmup
         return res.Preload(groups);
     }
 
-    /// <summary>Texts filled in when the room opens: counts, prices, clock and countdown, the price marks.</summary>
-    public const string FilledInTexts = "0123456789:,.-+Alb1st";
+    /// <summary>Texts filled in when the room opens: counts, prices, clock and countdown.</summary>
+    public const string FilledInTexts = "0123456789:,.-+";
+
+    /// <summary>The filled-in texts and the words under the cells' marks, in the player's language.</summary>
+    private static string CellTexts() => FilledInTexts + string.Concat(
+        new[] { ItemListSlot.PackWord, ItemListSlot.JobWord, ItemListSlot.ContestWord, ItemListSlot.AdWord }.Select(Net.ErrorList.GetErrorText));
+
 
     /// <summary>Font sizes of the item cell template's price and point labels (cells are made on opening).</summary>
     private static readonly float[] CellLabelSizes = [16, 18];
@@ -71,9 +76,10 @@ public static class DressingRoomWarmup
             foreach (var panel in root.GetComponentsInChildren<Shop.GoldPanel>())
                 requests += TextWarmup.Labels(panel.Owner, text, FilledInTexts);
         }
+        var cellTexts = CellTexts();
         foreach (var size in CellLabelSizes)
         {
-            text.Warm(FilledInTexts, size);
+            text.Warm(cellTexts, size);
             requests++;
         }
         return requests;

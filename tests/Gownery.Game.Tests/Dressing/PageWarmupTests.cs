@@ -56,4 +56,30 @@ public class PageWarmupTests
         }, 3));
         Assert.False(panelSeen);
     }
+
+    [Fact]
+    public void A_piece_taken_off_stays_drawn_until_the_new_ones_pages_are_in()
+    {
+        using var g = BootedGame.Boot();
+        var render = g.H.Render;
+        render.QueueTextures = true;
+        render.TexturesPerFrame = 8;
+        g.ToDressingRoom();
+        g.H.Seconds(1);
+        var res = g.H.World.Resources;
+        var room = Main.m_SelectCharWindow;
+        var worn = room.m_CharSlot!.m_CurSetCostumObj[2]!;
+        // Pages of an item's layers, found without asking for them.
+        IEnumerable<string> PagesOf(Gownery.Game.Data.ItemTable i) =>
+            res.Templates.SpriteNames(i.ResourceFileName).Select(n => res.Atlas.Find(n)).Where(x => x is not null).Select(x => res.Atlas.PageFile(x!.Page));
+        var other = Main.m_GameTableManager.m_ITM.First(i => i is { Category: 2, m_isBuy: 1 } && PagesOf(i).Any() && PagesOf(i).All(p => !render.RequestedTextures.Contains(p)))!;
+        render.TexturesPerFrame = 0;
+        room.ClickItem(other);
+        g.H.Frame(3);
+        Assert.Equal(other.index, room.m_CharSlot.m_CurSetItemTable[2]!.index);
+        Assert.False(worn.IsDestroyed);                  // the old hair still shows
+        render.TexturesPerFrame = 8;
+        Assert.True(g.H.RunUntil(() => worn.IsDestroyed, 2));
+        Assert.False(room.m_CharSlot.m_CurSetCostumObj[2]!.IsDestroyed);
+    }
 }
