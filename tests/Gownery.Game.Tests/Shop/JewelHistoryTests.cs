@@ -28,7 +28,7 @@ public class JewelHistoryTests
     private static string At(long t) => JewelHistoryTexts.LocalTime(t);
 
     [Theory]
-    [InlineData("en-US", "Nickname change", "Item purchase", "Sailor Ribbon", "1,000 Jewels", "Café Barista", "Jewel adjustment", "Welcome jewels")]
+    [InlineData("en-US", "Nickname change", "Item purchase", "Sailor Ribbon", "1,000 Jewels", "Cafe Barista", "Jewel adjustment", "Welcome jewels")]
     [InlineData("ko-KR", "닉네임 변경", "아이템 구매", "세일러 리본", "보석 1,000개", "카페 아르바이트", "보석 조정", "처음 받은 보석")]
     public void Tapping_the_jewels_lists_the_newest_changes_in_the_players_language(string language, string nickname, string item, string itemName,
         string offer, string job, string adjustment, string welcome)
