@@ -37,8 +37,9 @@ public static class WarmUp
                 };
                 var service = new GameService(scratch, tables, scratchSettings, receipts, new RequestLog("off", TimeProvider.System),
                     TimeProvider.System, NullLogger<GameService>.Instance);
+                var forSale = tables.ItemsOfBuyType(BuyTypes.Jewels).Select(i => i.Index).DefaultIfEmpty(0).ToArray();
                 for (var n = 0; n < Sessions && !ct.IsCancellationRequested; n++)
-                    await SessionAsync(service, tables, settings.Key, n);
+                    await SessionAsync(service, forSale[n % forSale.Length], settings.Key, n);
             }
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             await store.PingAsync(ct);
@@ -56,7 +57,7 @@ public static class WarmUp
     }
 
     /// <summary>A player's usual requests, as the client sends them.</summary>
-    private static async Task SessionAsync(GameService service, GameTables tables, string key, int n)
+    private static async Task SessionAsync(GameService service, int item, string key, int n)
     {
         var login = await service.ProcessEnvelopeAsync(AES256.GetEncryptString(new RequestDictionary().Set("select", Requests.Login)
             .Set("GoogleID", $"warm-up-{n}").Set("GoogleUserNickName", $"Warm{n}").Set("UserNickName", $"Warm{n}"), null, -1, key), "127.0.0.1");
@@ -66,7 +67,6 @@ public static class WarmUp
         var id = fields[1];
         if (!int.TryParse(fields[3], System.Globalization.CultureInfo.InvariantCulture, out var loginKey))
             return;
-        var item = tables.ItemsOfBuyType(BuyTypes.Jewels).Select(i => i.Index).DefaultIfEmpty(0).ElementAt(n % Math.Max(1, tables.ItemsOfBuyType(BuyTypes.Jewels).Count()));
         var line = $"[Ch.{1 + (n % 3)}] [Warm{n}] hello";
         var requests = new[]
         {
