@@ -33,7 +33,8 @@ public sealed class CreateNickNameWindow : GameWindow
     public override void OpenWindow()
     {
         if (m_isVisible) return;
-        if (m_NeedJewelLabel is not null) m_NeedJewelLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", m_NeedJewel);
+        // Grouped like the jewel counter beside it ("1,000" next to "2,460").
+        if (m_NeedJewelLabel is not null) m_NeedJewelLabel.Text = Numbers.Grouped(m_NeedJewel);
         if (m_MessageInputLabel is not null)
         {
             m_MessageInputLabel.Placeholder = ErrorList.GetErrorText(20551);

@@ -26,7 +26,7 @@ public class NicknameWindowTests
     {
         using var d = OpenWith("3000", language: "ko-KR");
         Assert.True(W.m_isVisible);
-        Assert.Equal("1000", d.G.H.LabelText(2503));
+        Assert.Equal("1,000", d.G.H.LabelText(2503));   // grouped like the jewel counter
         Assert.Equal(("닉네임 변경", "새 닉네임"), (d.G.H.LabelText(20550), W.m_MessageInputLabel!.Placeholder));
         Assert.True(W.m_MessageInputLabel.IsFocused);
 

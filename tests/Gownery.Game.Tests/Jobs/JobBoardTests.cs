@@ -38,6 +38,8 @@ public class JobBoardTests
             Assert.True(cell.m_btn!.Owner.ActiveSelf);
             Assert.Equal((Text(20002), $"{job.m_NeedMin} min", job.m_AlbaName[1]), (cell.m_StateLabel!.Text, cell.m_NeedMinLabel!.Text, cell.m_TitleLabel!.Text));
             Assert.Equal(job.m_RewardItemIndex, cell.m_RewardItemSlot!.m_pITM!.index);
+            // The card is the job's own: its reward cell shows the item without a how-to-get word too small to read.
+            Assert.False(cell.m_RewardItemSlot.Owner.FindChild("Price")!.ActiveSelf);
         }
         Assert.Equal("Needs 3,600 points", b.Cell(9).m_NeedPointLabel!.Text);
         // The lock takes the press: nothing is sent for a job the points do not reach.
