@@ -60,6 +60,8 @@ public sealed partial class SelectCharWindow
     {
         m_WardrobeBar?.Step(this);
         var input = World.Input;
+        // Most frames press nothing: the walk over the open windows runs only when a key came.
+        if (input.Frame.KeysPressed.Count == 0 && input.Frame.Text.Count == 0) return;
         if (!m_isVisible || input.KeysHeld || World.Ui.Focused is not null || Main.m_MessageBoxManager is { isShow: true } || AnyWindowOver()) return;
         if (input.GetKeyDown(EngineKey.Undo)) ClickUndo();
         if (input.GetKeyDown(EngineKey.Redo)) ClickRedo();

@@ -6,7 +6,6 @@ using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
-using Gownery.Game.Wardrobe;
 using Gownery.Protocol;
 
 namespace Gownery.Game.Shop;
@@ -45,7 +44,6 @@ public sealed class JewelHistoryWindow : GameWindow
     private bool m_Failed;
     private bool m_Armed = true;
     private CellPool<JewelHistorySlot>? m_Pool;
-    private Dictionary<int, string>? m_KoreanNames;
 
     public List<JewelHistorySlot> m_SlotList => m_Pool?.m_SlotList ?? [];
 
@@ -181,9 +179,6 @@ public sealed class JewelHistoryWindow : GameWindow
             m_EmptyLabel.Text = ErrorList.GetErrorText(m_Failed ? JewelHistoryTexts.TryAgain : JewelHistoryTexts.Empty);
     }
 
-    private string? KoreanItemName(int item)
-    {
-        m_KoreanNames ??= ItemSearchIndex.ReadKoreanNames(World.Resources.Text(ItemSearchIndex.KoreanNameTable), Log.Warn);
-        return m_KoreanNames.TryGetValue(item, out var name) ? name : null;
-    }
+    // The dressing room's search index holds the Korean names already read.
+    private static string? KoreanItemName(int item) => Main.m_SelectCharWindow.SearchIndex.KoreanName(item);
 }

@@ -19,6 +19,7 @@ public sealed class HoverHint : Behaviour
     public Label? m_Label;
 
     private float m_Hovered;
+    private int m_Shown = -1;
     private Button? m_Button;
 
     protected internal override void Update()
@@ -27,7 +28,13 @@ public sealed class HoverHint : Behaviour
         var over = m_Button is { IsHovered: true } && !World.Input.Frame.PointerDown;
         m_Hovered = over ? m_Hovered + (float)Time.Delta : 0;
         var show = m_Hovered >= Wait && m_TextIndex >= 0;
-        if (show && m_Label is not null) m_Label.Text = ErrorList.GetErrorText(m_TextIndex);
+        // The text is looked up when the hint appears or the window changed what a tap does, not every frame.
+        if (show && m_Label is not null && m_Shown != m_TextIndex)
+        {
+            m_Label.Text = ErrorList.GetErrorText(m_TextIndex);
+            m_Shown = m_TextIndex;
+        }
+        if (!show) m_Shown = -1;
         if (m_Hint is not null && m_Hint.ActiveSelf != show) m_Hint.SetActive(show);
     }
 }

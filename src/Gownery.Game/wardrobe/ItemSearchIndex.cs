@@ -51,7 +51,10 @@ public sealed class ItemSearchIndex
 
     public bool Matches(ItemTable item, string query) => Matches(item, HangulSearch.PrepareQuery(query));
 
+    /// <summary>The item's Korean name, null when the table has none.</summary>
+    public string? KoreanName(int item) => m_Korean.TryGetValue(item, out var name) && name.Trim().Length > 0 ? name : null;
+
     /// <summary>The item's name in the player's language (0 Korean), the English one when no Korean is known.</summary>
     public string NameOf(ItemTable item, int language) =>
-        language == 0 && m_Korean.TryGetValue(item.index, out var korean) && korean.Trim().Length > 0 ? korean : item.ItemName;
+        language == 0 && KoreanName(item.index) is { } korean ? korean : item.ItemName;
 }
