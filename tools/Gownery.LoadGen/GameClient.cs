@@ -102,6 +102,33 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
         return false;
     }
 
+    /// <summary>
+    /// Runs this process's own request path before the clock starts (the HTTP stack, its connection
+    /// pool, the cipher), so a run's first seconds time the server and not the load generator's JIT.
+    /// It sends nothing the server's login path would see: an empty body is refused before any
+    /// account is read.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        _ = ResponseDecoder.TryDecode(AES256.GetEncryptString(new RequestDictionary().Set("select", "login"), null, -1, key), key, out _);
+        for (var round = 0; round < 3; round++)
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => RefusedRequestAsync()));
+    }
+
+    private async Task RefusedRequestAsync()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new("data", "")]) };
+        request.Headers.Add("X-Forwarded-For", "10.0.0.1");
+        try
+        {
+            using var response = await http.SendAsync(request);
+            await response.Content.ReadAsStringAsync();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+        }
+    }
+
     public async Task<Player?> LoginAsync(string googleId, string nickname)
     {
         var login = await SendAsync(new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)

@@ -20,6 +20,9 @@ public static class PacedLoad
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var client = new GameClient(http, target.Url, target.Key) { DistinctAddresses = options.DistinctAddresses };
         var run = Guid.NewGuid().ToString("N")[..8];
+        await client.WarmUpAsync();
+        // The logins of players arriving in the run's first second, apart: a cold server shows there.
+        var firstSecond = client.BySelect.GetOrAdd("login (first second)", _ => new Stats());
         var started = Stopwatch.GetTimestamp();
         var end = started + (long)(options.Seconds * Stopwatch.Frequency);
         var arrival = Math.Min(10.0, options.Seconds / 4.0);
@@ -30,7 +33,10 @@ public static class PacedLoad
             await Until(started + Seconds(random.NextDouble() * arrival), end);
             if (Stopwatch.GetTimestamp() >= end)
                 return;
+            var arrived = Stopwatch.GetTimestamp();
             var player = await client.LoginAsync($"paced-{run}-{n}", $"P{n}");
+            if (Stopwatch.GetElapsedTime(started, arrived) < TimeSpan.FromSeconds(1))
+                firstSecond.Add(Clock.Ms(arrived));
             if (player is null)
                 return;
             await client.SendAsync(player.Req("getcharinfo"), player.Id, player.Key);
