@@ -5,7 +5,8 @@ namespace Gownery.App;
 
 /// <summary>
 /// Reads content/settings.json, then lets the user's settings file override any of its keys.
-/// A damaged file is reported and skipped; the game still starts with the other values.
+/// A damaged file is reported and skipped, and a value of the wrong type is reported and skipped
+/// alone: the game still starts with every other value, the earlier file's for that key.
 /// </summary>
 public static class SettingsLoader
 {
@@ -14,6 +15,8 @@ public static class SettingsLoader
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A null for a text setting is a wrong value, not an empty one the game would trip over.
+        RespectNullableAnnotations = true,
     };
 
     public static GameSettings Load(IEnumerable<string> files, Action<string> report)
@@ -30,21 +33,31 @@ public static class SettingsLoader
                     report($"settings: {file} is not a JSON object; ignored");
                     continue;
                 }
-                foreach (var p in doc.RootElement.EnumerateObject()) merged[p.Name] = p.Value.Clone();
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (Fits(p)) merged[p.Name] = p.Value.Clone();
+                    else report($"settings: {file}: {p.Name} has a value of the wrong type; ignored");
+                }
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 report($"settings: {file} could not be read ({e.Message.Split('.')[0]}); ignored");
             }
         }
+        return JsonSerializer.Deserialize<GameSettings>(JsonSerializer.Serialize(merged), Options) ?? new GameSettings();
+    }
+
+    // Tried on its own, so one wrong value never takes the others with it.
+    private static bool Fits(JsonProperty p)
+    {
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(JsonSerializer.Serialize(merged), Options) ?? new GameSettings();
+            JsonSerializer.Deserialize<GameSettings>(JsonSerializer.Serialize(new Dictionary<string, JsonElement> { [p.Name] = p.Value }), Options);
+            return true;
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            report($"settings: a value has the wrong type ({e.Path}); using the defaults");
-            return new GameSettings();
+            return false;
         }
     }
 }
