@@ -58,26 +58,46 @@ public sealed class OwnedPurchaseFile(string privateStorage)
     /// <summary>The purchases in the text and, when some of it could not be read, what was wrong.</summary>
     public static (List<OwnedPurchase> Owned, string? Damage) Parse(string text)
     {
-        FileDocument? doc;
+        JsonDocument doc;
         try
         {
-            doc = JsonSerializer.Deserialize(text, FileJson.Default.FileDocument);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             return ([], $"not readable at line {e.LineNumber + 1}");
         }
-        if (doc is null || doc.Version != 1 || doc.Owned is null) return ([], "not a purchase list");
-        var good = new List<OwnedPurchase>();
-        var bad = 0;
-        foreach (var p in doc.Owned)
+        using (doc)
         {
-            if (p is { OrderId.Length: > 0, ProductId.Length: > 0, PurchaseToken.Length: > 0, OriginalJson.Length: > 0 }
-                && p.DeveloperPayload is not null && p.AccountTag is not null && good.All(g => g.OrderId != p.OrderId))
-                good.Add(p);
-            else bad++;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v) || v != 1
+                || !root.TryGetProperty("owned", out var list) || list.ValueKind != JsonValueKind.Array)
+                return ([], "not a purchase list");
+            var good = new List<OwnedPurchase>();
+            var bad = 0;
+            // Entry by entry, so one with a field of the wrong type costs only itself.
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (Entry(entry) is { OrderId.Length: > 0, ProductId.Length: > 0, PurchaseToken.Length: > 0, OriginalJson.Length: > 0 } p
+                    && p.DeveloperPayload is not null && p.AccountTag is not null && good.All(g => g.OrderId != p.OrderId))
+                    good.Add(p);
+                else bad++;
+            }
+            return (good, bad == 0 ? null : $"{bad} unreadable entries");
         }
-        return (good, bad == 0 ? null : $"{bad} unreadable entries");
+    }
+
+    private static OwnedPurchase? Entry(JsonElement entry)
+    {
+        try
+        {
+            return entry.Deserialize(FileJson.Default.OwnedPurchase);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     internal sealed class FileDocument
@@ -91,4 +111,5 @@ public sealed class StoreFileException(string message, Exception inner) : Except
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
 [JsonSerializable(typeof(OwnedPurchaseFile.FileDocument))]
+[JsonSerializable(typeof(OwnedPurchase))]
 internal sealed partial class FileJson : JsonSerializerContext;

@@ -165,9 +165,9 @@ public sealed class DesktopStoreTests : IDisposable
         Buy(Store(events, reported: bought), events);
         var path = Path.Combine(m_P.DataDir, OwnedPurchaseFile.FileName);
 
-        // One good entry and one broken entry: the good one stays owned.
+        // One good entry beside broken ones (a field missing, a field of the wrong type, not an entry): the good one stays owned.
         var text = File.ReadAllText(path);
-        var broken = text.Replace("\"owned\": [", "\"owned\": [ { \"orderId\": \"\" },", StringComparison.Ordinal);
+        var broken = text.Replace("\"owned\": [", "\"owned\": [ { \"orderId\": \"\" }, { \"orderId\": \"DESK-2\", \"purchaseTime\": \"yesterday\" }, 7, null,", StringComparison.Ordinal);
         File.WriteAllText(path, broken);
         var reported = new List<StorePurchase>();
         events.Clear();
