@@ -190,7 +190,7 @@ public sealed partial class SelectCharWindow : GameWindow
     /// <summary>Writes the worn costume without previews, so a restart never wears what she does not own.</summary>
     public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(DeckInfo.ToCostumeString(OwnedCostume()), CostumeFileName);
 
-    /// <summary>Puts on the costume of the local file; a missing or broken file leaves the costume as it is.</summary>
+    /// <summary>Puts on the costume of the local file; a missing or broken file leaves the costume as it is, an entry that fits no slot gives that slot's default.</summary>
     public void LoadCurCostumeStateFile()
     {
         var line = Main.m_FileIO.readStringFromFile(CostumeFileName);
@@ -211,7 +211,16 @@ public sealed partial class SelectCharWindow : GameWindow
             }
         }
         var worn = m_CurDeckInfo.m_CostumeIndex;
-        for (var i = 0; i < DeckInfo.SlotCount; i++) worn[i] = parsed[i] == -1 ? m_iDefaultIndex[i] : parsed[i];
+        for (var i = 0; i < DeckInfo.SlotCount; i++) worn[i] = FitsSlot(parsed[i], i) ? parsed[i] : m_iDefaultIndex[i];
         SetChar(m_CurDeckInfo);
+    }
+
+    // An entry naming no item, or an item of another slot, would leave her without that piece.
+    private static bool FitsSlot(int item, int slot)
+    {
+        if (item == -1) return false;
+        if (Main.m_GameTableManager.Find_ITM_Table(item) is { } row && row.Category == slot) return true;
+        Log.Warn($"{CostumeFileName} entry {slot} names item {item}, which is no item of that slot; the slot's default is worn");
+        return false;
     }
 }

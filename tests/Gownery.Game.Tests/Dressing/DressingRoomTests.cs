@@ -98,11 +98,14 @@ public class DressingRoomTests
         { "", 139, -1 },
         { "0,328,120", 139, -1 },                                         // too short: ignored
         { Costume((2, 120)).Replace("-1,-1,-1", "-1,x,-1"), 139, -1 },    // not a number: ignored
+        { Costume((2, 999999), (4, 19)), 139, 19 },                      // no such item: that slot's default
+        { Costume((2, 19), (4, 120)), 139, -1 },                          // items of other slots: those slots' defaults
+        { "\u0000\u00ff\ufffd,,", 139, -1 },                               // garbage: ignored
     };
 
     [Theory]
     [MemberData(nameof(FileLines))]
-    public void The_worn_costume_file_is_read_as_its_first_20_entries_and_a_broken_line_is_ignored(string line, int slot2, int slot4)
+    public void The_worn_costume_file_is_read_as_its_first_20_entries_a_broken_line_is_ignored_and_a_misfit_entry_gives_the_default(string line, int slot2, int slot4)
     {
         using var d = Open(g => File.WriteAllText(Path.Combine(g.DataDir, SelectCharWindow.CostumeFileName), line + "\n"));
         Assert.Equal((slot2, slot4), (d.Worn[2], d.Worn[4]));
