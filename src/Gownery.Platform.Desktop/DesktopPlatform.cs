@@ -7,24 +7,30 @@ public static class DesktopPlatform
 {
     /// <param name="quit">Ends the app (the game loop's quit).</param>
     /// <param name="post">Hands a callback to the frame thread.</param>
-    public static PlatformServices Create(GameSettings settings, AppFolders folders, IHttpTransport http, Action quit, Action<Action> post) => new()
+    public static PlatformServices Create(GameSettings settings, AppFolders folders, IHttpTransport http, Action quit, Action<Action> post)
     {
-        Settings = settings,
-        Folders = folders,
-        Http = http,
-        Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
-        SignIn = new DesktopSignInService(folders.PrivateStorage, settings.SignIn == "fail", post,
-            settings.SignIn == "ask" ? new SignIn.ProfileSheet() : null, quit),
-        Billing = new Store.DesktopStore(new Store.StoreOptions(folders.PrivateStorage, () => Store.StoreKeys.LoadOrCreate(folders.PrivateStorage).PrivatePem)
+        var signIn = SignInMode(settings.SignIn);
+        return new()
         {
-            Mode = Store.StoreOptions.ParseMode(settings.Store),
-        }),
-        Ads = new Ads.DesktopAds(new Ads.AdOptions
-        {
-            Mode = Ads.AdOptions.ParseMode(settings.Ads),
-            RewardedSeconds = settings.AdRewardedSeconds,
-            InterstitialSeconds = settings.AdInterstitialSeconds,
-        }),
-        Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
-    };
+            Settings = settings,
+            Folders = folders,
+            Http = http,
+            Device = new DesktopDeviceFacts(folders.PrivateStorage, quit),
+            SignIn = new DesktopSignInService(folders.PrivateStorage, signIn == "fail", post, signIn == "ask" ? new SignIn.ProfileSheet() : null, quit),
+            Billing = new Store.DesktopStore(new Store.StoreOptions(folders.PrivateStorage, () => Store.StoreKeys.LoadOrCreate(folders.PrivateStorage).PrivatePem)
+            {
+                Mode = Store.StoreOptions.ParseMode(settings.Store),
+            }),
+            Ads = new Ads.DesktopAds(new Ads.AdOptions
+            {
+                Mode = Ads.AdOptions.ParseMode(settings.Ads),
+                RewardedSeconds = settings.AdRewardedSeconds,
+                InterstitialSeconds = settings.AdInterstitialSeconds,
+            }),
+            Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
+        };
+    }
+
+    /// <summary>"ok" signs in at once, "ask" asks the name first, "fail" fails every sign-in.</summary>
+    public static string SignInMode(string setting) => SettingWord.Parse("SignIn", setting, ("ok", "ok"), ("ask", "ask"), ("fail", "fail"));
 }

@@ -28,20 +28,8 @@ public sealed record AdOptions
     public double LoadSeconds { get; init; } = 1;
     public double SlowLoadSeconds { get; init; } = 6;
 
-    public static AdMode ParseMode(string text) => text.Trim().ToLowerInvariant() switch
-    {
-        "" or "ok" => AdMode.Ok,
-        "never" => AdMode.Never,
-        "slow" => AdMode.Slow,
-        "fail" or "failing" => AdMode.Fail,
-        _ => Warn(text),
-    };
-
-    private static AdMode Warn(string text)
-    {
-        Log.Warn($"settings: Ads \"{text}\" is not one of ok, never, slow, fail; using ok");
-        return AdMode.Ok;
-    }
+    public static AdMode ParseMode(string text) => SettingWord.Parse("Ads", text,
+        ("ok", AdMode.Ok), ("never", AdMode.Never), ("slow", AdMode.Slow), ("fail", AdMode.Fail), ("failing", AdMode.Fail));
 }
 
 /// <summary>

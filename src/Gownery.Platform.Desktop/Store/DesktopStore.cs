@@ -31,20 +31,8 @@ public sealed record StoreOptions(string PrivateStorage, Func<string> PrivateKey
     public double ProcessingSeconds { get; init; } = 1.2;
     public double SlowSeconds { get; init; } = 3;
 
-    public static StoreMode ParseMode(string text) => text.Trim().ToLowerInvariant() switch
-    {
-        "" or "ok" => StoreMode.Ok,
-        "unavailable" => StoreMode.Unavailable,
-        "slow" => StoreMode.Slow,
-        "failing" or "fail" => StoreMode.Failing,
-        _ => Warn(text),
-    };
-
-    private static StoreMode Warn(string text)
-    {
-        Log.Warn($"settings: Store \"{text}\" is not one of ok, unavailable, slow, failing; using ok");
-        return StoreMode.Ok;
-    }
+    public static StoreMode ParseMode(string text) => SettingWord.Parse("Store", text,
+        ("ok", StoreMode.Ok), ("unavailable", StoreMode.Unavailable), ("slow", StoreMode.Slow), ("failing", StoreMode.Failing), ("fail", StoreMode.Failing));
 }
 
 /// <summary>
