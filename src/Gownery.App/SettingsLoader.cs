@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Gownery.Game.Platform;
 
@@ -5,8 +6,8 @@ namespace Gownery.App;
 
 /// <summary>
 /// Reads content/settings.json, then lets the user's settings file override any of its keys.
-/// A damaged file is reported and skipped, and a value of the wrong type is reported and skipped
-/// alone: the game still starts with every other value, the earlier file's for that key.
+/// A damaged file is reported and skipped; a value of the wrong type, or a key that is no setting,
+/// is reported and skipped alone: the game still starts with every other value, the earlier file's for that key.
 /// </summary>
 public static class SettingsLoader
 {
@@ -35,7 +36,8 @@ public static class SettingsLoader
                 }
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    if (Fits(p)) merged[p.Name] = p.Value.Clone();
+                    if (!IsSetting(p.Name)) report($"settings: {file}: {p.Name} is no setting (misspelt?); ignored");
+                    else if (Fits(p)) merged[p.Name] = p.Value.Clone();
                     else report($"settings: {file}: {p.Name} has a value of the wrong type; ignored");
                 }
             }
@@ -46,6 +48,9 @@ public static class SettingsLoader
         }
         return JsonSerializer.Deserialize<GameSettings>(JsonSerializer.Serialize(merged), Options) ?? new GameSettings();
     }
+
+    private static bool IsSetting(string name) =>
+        typeof(GameSettings).GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase) is not null;
 
     // Tried on its own, so one wrong value never takes the others with it.
     private static bool Fits(JsonProperty p)

@@ -18,7 +18,8 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("{ \"Server1\": null, \"Store\": \"slow\" }", "Server1")]
     [InlineData("{ \"SignIn\": [\"ok\"], \"Store\": \"slow\" }", "SignIn")]
     [InlineData("{ \"TestJobSecondsPerMinute\": 2.5, \"Store\": \"slow\" }", "TestJobSecondsPerMinute")]
-    public void A_wrong_value_in_the_users_file_is_reported_alone_and_every_other_value_stays(string user, string wrongKey)
+    [InlineData("{ \"Sever1\": \"http://x\", \"store\": \"slow\" }", "Sever1")]
+    public void A_wrong_value_or_a_misspelt_key_in_the_users_file_is_reported_alone_and_every_other_value_stays(string user, string wrongKey)
     {
         var shipped = Write("shipped.json", "{ \"SignIn\": \"ask\", \"AdAppId\": \"gownery-desktop\", \"RequestTimeoutSeconds\": 20, \"Server1\": \"\", \"TestJobSecondsPerMinute\": 3 }");
         var reports = new List<string>();
