@@ -33,9 +33,11 @@ public static class AppBoot
             embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot, settings.TestJobSecondsPerMinute);
             _ = WarmUpAsync(embedded, http);
         }
-        IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
+        IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http, Path.Combine(ServerFolder(folders), "server.db"));
         return new AppBootResult(settings, http, transport, embedded);
     }
+
+    private static string ServerFolder(AppFolders folders) => Path.Combine(folders.PrivateStorage, "server");
 
     // The first login would otherwise pay for compiling both ends of the HTTP path; the scene loads meanwhile.
     private static async Task WarmUpAsync(Task<EmbeddedServer> embedded, HttpTransport http)
@@ -60,7 +62,7 @@ public static class AppBoot
             var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
             {
                 Key = key,
-                DataFolder = Path.Combine(folders.PrivateStorage, "server"),
+                DataFolder = ServerFolder(folders),
                 ContentFolder = contentRoot,
                 StorePublicKeySource = () => storeKey.GetAwaiter().GetResult(),
                 Rules = new Server.Rules.GameRules { JobSecondsPerMinute = Server.Rules.GameRules.JobMinuteFromTestSetting(testJobSecondsPerMinute) },

@@ -6,8 +6,9 @@ namespace Gownery.App;
 /// <summary>
 /// An empty server address means "the server inside this process". It starts alongside the
 /// window, so the first request may have to wait for it; every later one goes straight through.
+/// A server that could not start is told as such (a damaged database apart), never as a network fault.
 /// </summary>
-public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttpTransport inner) : IHttpTransport
+public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttpTransport inner, string database = "") : IHttpTransport
 {
     public async Task<HttpReply> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
     {
@@ -17,9 +18,15 @@ public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttp
         {
             server = await starting.WaitAsync(timeout).ConfigureAwait(false);
         }
+        catch (TimeoutException)
+        {
+            return HttpReply.Failed("the built-in server was not ready in time");
+        }
         catch (Exception e)
         {
-            return HttpReply.Failed($"the built-in server did not start ({e.GetBaseException().Message})");
+            return EmbeddedServer.IsDamagedDatabase(e)
+                ? HttpReply.BuiltInFailed($"the built-in server cannot open its database {database} ({e.GetBaseException().Message}); the file is left as it is", BuiltInServerFault.DataDamaged)
+                : HttpReply.BuiltInFailed($"the built-in server did not start ({e.GetBaseException().Message})", BuiltInServerFault.DidNotStart);
         }
         return await inner.PostFormAsync(server.GameUrl.AbsoluteUri, fields, timeout).ConfigureAwait(false);
     }

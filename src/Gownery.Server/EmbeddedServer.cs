@@ -75,6 +75,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"));
     }
 
+    /// <summary>True when a start failed because the database file is damaged (not a database, or corrupt).</summary>
+    public static bool IsDamagedDatabase(Exception e) =>
+        e.GetBaseException() is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt };
+
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref m_stopped, 1) == 0)

@@ -59,7 +59,8 @@ public sealed class DesktopGame : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        if (m_Boot.Embedded is { } server && server.Wait(TimeSpan.FromSeconds(20)))
+        // A built-in server that never started (a test of that) has nothing to stop.
+        if (m_Boot.Embedded is { } server && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(20)) && server.IsCompletedSuccessfully)
             server.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         m_Boot.Http.Dispose();
     }

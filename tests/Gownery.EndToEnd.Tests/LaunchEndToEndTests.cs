@@ -67,6 +67,24 @@ public sealed class LaunchEndToEndTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_damaged_saved_game_is_told_as_such_not_as_a_network_fault_and_is_left_untouched()
+    {
+        var database = Path.Combine(m_DataDir, "server", "server.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+        var damaged = System.Text.Encoding.ASCII.GetBytes("not a database: a half-copied or overwritten file\n" + new string('x', 5000));
+        File.WriteAllBytes(database, damaged);
+
+        using (var game = new DesktopGame(m_DataDir))
+        {
+            game.Until(() => Main.m_MessageBoxManager.isShow, "the failure's message");
+            Assert.Equal(Game.Net.ErrorList.GetErrorText(Game.Net.ErrorList.BuiltInDataDamaged), game.H.LabelText(405));
+            Assert.Contains(game.H.Log.Lines, l => l.Message.Contains(database, StringComparison.Ordinal));
+            Assert.Equal(GAMEROOMSTATE.LOGIN, Main.m_Stage.GetState());
+        }
+        Assert.Equal(damaged, File.ReadAllBytes(database));
+    }
+
     public void Dispose()
     {
         CultureInfo.CurrentCulture = m_Culture;

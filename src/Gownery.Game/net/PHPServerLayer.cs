@@ -106,6 +106,8 @@ public sealed partial class PHPServerLayer : Behaviour
             // decipher, that is to another key. Other failures may pass: no connection.
             Fail(reply switch
             {
+                { BuiltInFault: BuiltInServerFault.DataDamaged } => RequestOutcome.BuiltInDataDamaged,
+                { BuiltInFault: BuiltInServerFault.DidNotStart } => RequestOutcome.BuiltInServerDown,
                 { Status: 400 } => RequestOutcome.KeyRefused,
                 { Status: (>= 400 and < 500) or 501 } => RequestOutcome.NotGameServer,
                 _ => RequestOutcome.NoConnection,
@@ -125,6 +127,8 @@ public sealed partial class PHPServerLayer : Behaviour
             RequestOutcome.NotSent => ErrorList.NeedsServerKey,
             RequestOutcome.NotGameServer => ErrorList.NotGameServer,
             RequestOutcome.KeyRefused => ErrorList.KeyRefused,
+            RequestOutcome.BuiltInServerDown => ErrorList.BuiltInServerDown,
+            RequestOutcome.BuiltInDataDamaged => ErrorList.BuiltInDataDamaged,
             _ => ErrorList.NoConnection,
         };
         QueueFailure(text, m_CurrentSelect == Requests.Login);
@@ -155,4 +159,10 @@ public enum RequestOutcome
 
     /// <summary>The game's endpoint could not decipher the request (HTTP 400): the key is not the server's.</summary>
     KeyRefused,
+
+    /// <summary>The server inside the game did not start.</summary>
+    BuiltInServerDown,
+
+    /// <summary>The server inside the game cannot open its database: the saved game is damaged.</summary>
+    BuiltInDataDamaged,
 }

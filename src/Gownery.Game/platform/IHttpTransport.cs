@@ -7,7 +7,22 @@ namespace Gownery.Game.Platform;
 /// <param name="Error">A short reason for the log when the request failed; empty on success.</param>
 public sealed record HttpReply(bool Ok, int Status, string Body, string Error)
 {
+    /// <summary>Set when the game's own built-in server failed, so the player is not sent to check a network that is fine.</summary>
+    public BuiltInServerFault BuiltInFault { get; init; }
+
     public static HttpReply Failed(string error) => new(false, 0, "", error);
+
+    public static HttpReply BuiltInFailed(string error, BuiltInServerFault fault) => Failed(error) with { BuiltInFault = fault };
+}
+
+/// <summary>Why the server inside the game's own process could not answer.</summary>
+public enum BuiltInServerFault
+{
+    None,
+    DidNotStart,
+
+    /// <summary>Its database in the data folder cannot be opened: the saved game is damaged.</summary>
+    DataDamaged,
 }
 
 /// <summary>Posts a URL-encoded form. Completion may arrive on any thread; callers marshal it.</summary>
