@@ -7,6 +7,7 @@ namespace Gownery.Game.StockUi;
 /// <summary>
 /// Names an icon-only button when the pointer rests on it: after a short wait its hint (a plate
 /// with a label, a child of the button) shows the text in the player's language. A click hides it.
+/// A hint that would reach past the screen's side moves in, so a button at the edge is named whole.
 /// </summary>
 public sealed class HoverHint : Behaviour
 {
@@ -21,6 +22,10 @@ public sealed class HoverHint : Behaviour
     private float m_Hovered;
     private int m_Shown = -1;
     private Button? m_Button;
+    private System.Numerics.Vector3? m_HintHome;
+
+    /// <summary>Room kept between a hint and the screen's side.</summary>
+    public const float EdgeMargin = 8;
 
     protected internal override void Update()
     {
@@ -35,6 +40,27 @@ public sealed class HoverHint : Behaviour
             m_Shown = m_TextIndex;
         }
         if (!show) m_Shown = -1;
-        if (m_Hint is not null && m_Hint.ActiveSelf != show) m_Hint.SetActive(show);
+        if (m_Hint is not null && m_Hint.ActiveSelf != show)
+        {
+            if (show) KeepOnScreen(m_Hint);
+            m_Hint.SetActive(show);
+        }
+    }
+
+    private void KeepOnScreen(SceneObject hint)
+    {
+        m_HintHome ??= hint.LocalPosition;
+        hint.LocalPosition = m_HintHome.Value;
+        if (hint.GetComponent<Widget>() is not { } plate || plate.LayoutSize.X <= 0 || hint.LocalScale.X == 0) return;
+        var rect = World.Ui.ScreenRectOf(plate);
+        var width = rect.W;
+        var shift = 0f;
+        if (rect.X < EdgeMargin) shift = EdgeMargin - rect.X;
+        else if (rect.X + width > UiSpace.Width - EdgeMargin) shift = UiSpace.Width - EdgeMargin - (rect.X + width);
+        if (shift == 0) return;
+        // Screen units to the hint's own place: its drawn width over its size is its whole scale.
+        var parentScale = width / plate.LayoutSize.X / hint.LocalScale.X;
+        var home = m_HintHome.Value;
+        hint.LocalPosition = home with { X = home.X + shift / parentScale };
     }
 }

@@ -200,5 +200,22 @@ public class WardrobeConveniencesTests
         Assert.Equal(Text(WardrobeTexts.Unlock), d.G.H.LabelText(keep.FindChild("Hint")!));
     }
 
+    [Theory]
+    [InlineData(741)] // undo, at the left edge
+    [InlineData(747)] // search
+    public void A_hint_is_drawn_whole_on_screen_even_for_a_button_at_the_edge(int tool)
+    {
+        using var d = Open();
+        var button = d.G.H.ById(tool)!;
+        var rect = d.G.H.World.Ui.ScreenRectOf(button.GetComponent<Engine.UI.Widget>()!);
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2));
+        d.G.H.Seconds(0.7);
+        var hint = button.FindChild("Hint")!;
+        Assert.True(hint.ActiveSelf);
+        var plate = d.G.H.World.Ui.ScreenRectOf(hint.GetComponent<Engine.UI.Widget>()!);
+        Assert.InRange(plate.X, 0, 720 - plate.W);
+        Assert.True(plate.X < rect.X + rect.W && plate.X + plate.W > rect.X, "the hint stays beside its button");
+    }
+
     private static int TextIndexOf(string text) => text == Text(WardrobeTexts.PreviewsOff) ? WardrobeTexts.PreviewsOff : -1;
 }
