@@ -142,6 +142,27 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         m_Velocity = Movement == ScrollMovement.Horizontal ? new Vector2(-distance, 0) : new Vector2(0, distance);
     }
 
+    /// <summary>Scrolls at once, just enough to show the widget (a cell of this list) whole along the movement.</summary>
+    public void Reveal(Widget w)
+    {
+        m_Velocity = Vector2.Zero;
+        var view = ScreenRect;
+        var rect = World.Ui.ScreenRectOf(w);
+        var scale = new Vector2(Size.X > 0 ? view.W / Size.X : 1, Size.Y > 0 ? view.H / Size.Y : 1);
+        var off = Owner.m_ContentOffset;
+        if (Movement != ScrollMovement.Vertical)
+        {
+            if (rect.X < view.X) off.X += (view.X - rect.X) / scale.X;
+            else if (rect.Right > view.Right) off.X -= (rect.Right - view.Right) / scale.X;
+        }
+        if (Movement != ScrollMovement.Horizontal)
+        {
+            if (rect.Y < view.Y) off.Y -= (view.Y - rect.Y) / scale.Y;
+            else if (rect.Bottom > view.Bottom) off.Y += (rect.Bottom - view.Bottom) / scale.Y;
+        }
+        Scroll = off;
+    }
+
     /// <summary>0 at the start, 1 at the end, per axis.</summary>
     public Vector2 Progress
     {

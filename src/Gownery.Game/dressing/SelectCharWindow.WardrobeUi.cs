@@ -100,6 +100,8 @@ public sealed partial class SelectCharWindow
         if (place < 0 || place >= tabs.Count) return;
         ClickItemTab(tabs[place].m_pCAT!);
         m_FocusedCell = -1;
+        // A tab chosen by key may lie beyond the bar's ends: the bar follows it.
+        if (tabs[place].GetComponent<Widget>() is { } widget) m_ScrollList?.Reveal(widget);
     }
 
     private List<ItemListSlot> ShownCells() => m_SlotList2.Where(c => c.m_isUse && c.m_pITM is not null).ToList();
@@ -116,19 +118,7 @@ public sealed partial class SelectCharWindow
         if (cells.Count == 0) return;
         m_FocusedCell = m_FocusedCell < 0 ? 0 : Math.Clamp(m_FocusedCell + by, 0, cells.Count - 1);
         for (var i = 0; i < cells.Count; i++) cells[i].GetComponent<WardrobeCellMarks>()?.SetFocused(i == m_FocusedCell);
-        KeepInView(cells[m_FocusedCell]);
-    }
-
-    /// <summary>Scrolls the list just enough to show the focused cell whole.</summary>
-    private void KeepInView(ItemListSlot cell)
-    {
-        if (m_ScrollList2 is not { } list || cell.GetComponent<Widget>() is not { } widget) return;
-        var view = World.Ui.ScreenRectOf(list);
-        var rect = World.Ui.ScreenRectOf(widget);
-        var scroll = list.Scroll;
-        if (rect.Y < view.Y) scroll.Y -= view.Y - rect.Y;
-        else if (rect.Bottom > view.Bottom) scroll.Y += rect.Bottom - view.Bottom;
-        list.Scroll = scroll;
+        if (cells[m_FocusedCell].GetComponent<Widget>() is { } widget) m_ScrollList2?.Reveal(widget);
     }
 
     /// <summary>After a rebuild the focus ring starts over, and the list says when a search found nothing.</summary>

@@ -1,4 +1,5 @@
 using Gownery.Engine.Backend;
+using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Net;
@@ -126,6 +127,35 @@ public class WardrobeConveniencesTests
         Assert.Same(third, d.Room.m_pCurCAT);
         d.G.H.Press(EngineKey.Tab);
         Assert.Same(InUse(d.Room.m_SlotList)[3].m_pCAT, d.Room.m_pCurCAT);
+    }
+
+    [Fact]
+    public void The_tab_bar_and_the_item_list_scroll_to_what_the_keys_chose()
+    {
+        using var d = Open();
+        d.G.H.Seconds(0.3);
+        var ui = d.G.H.World.Ui;
+        bool Inside(Widget view, Widget w) =>
+            ui.ScreenRectOf(w) is var r && ui.ScreenRectOf(view) is var v && r.X >= v.X - 0.5f && r.Right <= v.Right + 0.5f && r.Y >= v.Y - 0.5f && r.Bottom <= v.Bottom + 0.5f;
+        var tabs = InUse(d.Room.m_SlotList);
+        for (var i = 0; i < tabs.Count - 1; i++) d.G.H.Press(EngineKey.Tab);   // the last tab, past the bar's right end
+        d.G.H.Frame();
+        Assert.Same(tabs[^1].m_pCAT, d.Room.m_pCurCAT);
+        Assert.True(Inside(d.Room.m_ScrollList!, tabs[^1].GetComponent<Widget>()!));
+        d.G.H.Press(EngineKey.Tab);                                               // round to the first again
+        d.G.H.Frame();
+        Assert.True(Inside(d.Room.m_ScrollList!, tabs[0].GetComponent<Widget>()!));
+
+        var fullest = tabs.MaxBy(t => Main.m_GameTableManager.m_ITM.Count(i => i is { m_isShow: not 0 } && i.Category == t.m_pCAT!.m_Index))!;
+        d.Room.ClickItemTab(fullest.m_pCAT!);
+        d.G.H.Seconds(0.3);
+        var cells = InUse(d.Room.m_SlotList2);
+        Assert.False(Inside(d.Room.m_ScrollList2!, cells[^1].GetComponent<Widget>()!));
+        for (var i = 0; i < cells.Count; i++) d.G.H.Press(EngineKey.Down);       // the last row, below the list's end
+        d.G.H.Frame();
+        var focused = cells.Single(c => c.GetComponent<WardrobeCellMarks>()!.m_FocusRing!.ActiveSelf);
+        Assert.Same(cells[^1].Owner.Parent, focused.Owner.Parent);
+        Assert.True(Inside(d.Room.m_ScrollList2!, focused.GetComponent<Widget>()!));
     }
 
     [Fact]
