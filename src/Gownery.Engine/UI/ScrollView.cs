@@ -142,14 +142,18 @@ public sealed class ScrollView : Widget, IPointerHandler, IScrollHandler
         m_Velocity = Movement == ScrollMovement.Horizontal ? new Vector2(-distance, 0) : new Vector2(0, distance);
     }
 
-    /// <summary>Scrolls at once, just enough to show the widget (a cell of this list) whole along the movement.</summary>
-    public void Reveal(Widget w)
+    /// <summary>
+    /// Scrolls at once, just enough to show the widget (a cell of this list) whole along the
+    /// movement, clear of the view's ends by margin units (where arrows lie over them).
+    /// </summary>
+    public void Reveal(Widget w, float margin = 0)
     {
         m_Velocity = Vector2.Zero;
         var view = ScreenRect;
         var rect = World.Ui.ScreenRectOf(w);
         var scale = new Vector2(Size.X > 0 ? view.W / Size.X : 1, Size.Y > 0 ? view.H / Size.Y : 1);
         var off = Owner.m_ContentOffset;
+        view = new RectF(view.X + margin * scale.X, view.Y + margin * scale.Y, view.W - 2 * margin * scale.X, view.H - 2 * margin * scale.Y);
         if (Movement != ScrollMovement.Vertical)
         {
             if (rect.X < view.X) off.X += (view.X - rect.X) / scale.X;

@@ -10,6 +10,9 @@ public sealed partial class SelectCharWindow
 {
     public WardrobeBar? m_WardrobeBar;
 
+    /// <summary>Room the paging arrows take at each end of the tab bar.</summary>
+    private const float TabArrowRoom = 44;
+
     /// <summary>The item cell the arrow keys are on (its place in the list), -1 for none.</summary>
     public int m_FocusedCell = -1;
 
@@ -100,8 +103,8 @@ public sealed partial class SelectCharWindow
         if (place < 0 || place >= tabs.Count) return;
         ClickItemTab(tabs[place].m_pCAT!);
         m_FocusedCell = -1;
-        // A tab chosen by key may lie beyond the bar's ends: the bar follows it.
-        if (tabs[place].GetComponent<Widget>() is { } widget) m_ScrollList?.Reveal(widget);
+        // A tab chosen by key may lie beyond the bar's ends: the bar follows it, clear of the arrows there.
+        if (tabs[place].GetComponent<Widget>() is { } widget) m_ScrollList?.Reveal(widget, TabArrowRoom);
     }
 
     private List<ItemListSlot> ShownCells() => m_SlotList2.Where(c => c.m_isUse && c.m_pITM is not null).ToList();
