@@ -6,7 +6,8 @@ namespace Gownery.Game.StockUi;
 
 /// <summary>
 /// Names an icon-only button when the pointer rests on it: after a short wait its hint (a plate
-/// with a label, a child of the button) shows the text in the player's language. A click hides it.
+/// with a label, a child of the button) shows the text in the player's language. A click hides it
+/// until the pointer has left the button.
 /// A hint that would reach past the screen's side moves in, so a button at the edge is named whole.
 /// </summary>
 public sealed class HoverHint : Behaviour
@@ -22,6 +23,7 @@ public sealed class HoverHint : Behaviour
     private float m_Hovered;
     private int m_Shown = -1;
     private Button? m_Button;
+    private bool m_Tapped;
     private System.Numerics.Vector3? m_HintHome;
 
     /// <summary>Room kept between a hint and the screen's side.</summary>
@@ -30,8 +32,10 @@ public sealed class HoverHint : Behaviour
     protected internal override void Update()
     {
         m_Button ??= GetComponent<Button>();
-        var over = m_Button is { IsHovered: true } && !World.Input.Frame.PointerDown;
-        m_Hovered = over ? m_Hovered + (float)Time.Delta : 0;
+        var hovered = m_Button is { IsHovered: true };
+        // After a tap the hint stays away until the pointer leaves: she knows what the button does.
+        m_Tapped = hovered && (m_Tapped || World.Input.Frame.PointerDown);
+        m_Hovered = hovered && !m_Tapped ? m_Hovered + (float)Time.Delta : 0;
         var show = m_Hovered >= Wait && m_TextIndex >= 0;
         // The text is looked up when the hint appears or the window changed what a tap does, not every frame.
         if (show && m_Label is not null && m_Shown != m_TextIndex)

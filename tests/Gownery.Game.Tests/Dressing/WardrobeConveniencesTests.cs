@@ -228,6 +228,15 @@ public class WardrobeConveniencesTests
         d.Room.ClickLockSlot();
         d.G.H.Frame();
         Assert.Equal(Text(WardrobeTexts.Unlock), d.G.H.LabelText(keep.FindChild("Hint")!));
+
+        d.G.H.Click(keep);                                               // a tap: she knows it now
+        d.G.H.Seconds(1);
+        Assert.False(keep.FindChild("Hint")!.ActiveSelf);
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + 300));
+        d.G.H.Frame();
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2));
+        d.G.H.Seconds(0.6);
+        Assert.True(keep.FindChild("Hint")!.ActiveSelf);                // back after leaving and resting again
     }
 
     [Theory]
