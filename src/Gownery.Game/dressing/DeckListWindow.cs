@@ -78,6 +78,8 @@ public sealed class DeckListWindow : GameWindow
     {
         if (m_LoadDeckInfo is null) return;
         Main.m_SelectCharWindow.SetChar(m_LoadDeckInfo);
+        // A set she put on is what the next start shows, as any other change of the costume.
+        Main.m_SelectCharWindow.SaveCurCostumeState();
         CloseWindow();
     }
 

@@ -43,7 +43,7 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
         m_Ok.Label!.Text = korean ? "시작하기" : "Start";
         m_Other.Owner.SetActive(false);
         m_Ok.Owner.LocalPosition = new Vector3(0, -170, 0);
-        m_Rule.Text = korean ? "글자, 숫자, _ 또는 - 로 2~12자" : "2 to 12 letters, numbers, _ or -";
+        m_Rule.Text = korean ? "2~12자의 글자, 숫자, _ 또는 -" : "2 to 12 letters, numbers, _ or -";
         m_Rule.Color = SheetKit.SoftInk;
         m_OnOk = () =>
         {

@@ -127,6 +127,8 @@ public class SavedSetsTests
         Assert.Equal("bg_321", d.Room.m_CharSlot!.m_BgSprite!.SpriteName);
         // The set itself is not changed.
         Assert.Equal(-1, Main.m_UserData.m_DeckList[0].m_CostumeIndex[13]);
+        // What she put on is what the next start shows.
+        Assert.Equal(d.Room.GetCurDeckString(), Main.m_FileIO.readStringFromFile(SelectCharWindow.CostumeFileName));
     }
 
     [Fact]
