@@ -23,6 +23,11 @@ public sealed class MessageBoxManager : GameWindow
     public ItemListSlot? m_ItemSlot;
     public string m_BanChatUserID = "";
 
+    /// <summary>The one button's words: OK, or Try again when it retries the login.</summary>
+    public const int OkText = 20012, TryAgainText = 20017;
+
+    private Label? m_OKLabel;
+
     /// <summary>A box is on screen.</summary>
     public bool isShow => m_isVisible;
 
@@ -36,6 +41,7 @@ public sealed class MessageBoxManager : GameWindow
         m_YesBtn = UI_IDManager.FindInID<Button>(401);
         m_NoBtn = UI_IDManager.FindInID<Button>(402);
         m_OKBtn = UI_IDManager.FindInID<Button>(403);
+        m_OKLabel = UI_IDManager.FindInID<Label>(OkText);
         m_Exp = UI_IDManager.FindInID<Label>(405);
         m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(406);
         Button(401, nameof(ClickYes));
@@ -157,6 +163,9 @@ public sealed class MessageBoxManager : GameWindow
         }
         Set2btnWin();
         if (IsOneButton(box.WindowType)) Set1btnWin();
+        // The button says what it does: a failed login's OK tries again.
+        var words = ErrorList.GetErrorText(box.WindowType == GameMessageType.RetryLogin ? TryAgainText : OkText);
+        if (m_OKLabel is not null && words.Length > 0) m_OKLabel.Text = words;
     }
 
     public void Set1btnWin()

@@ -40,6 +40,7 @@ public class NetworkFailureTests
         Assert.Equal(GameMessageType.RetryLogin, g.ShownBox?.WindowType);
         Assert.NotEqual("", ErrorList.GetErrorText(text));
         Assert.Equal(ErrorList.GetErrorText(text), g.H.LabelText(405));
+        Assert.Equal("Try again", g.H.LabelText(20012));
         Assert.False(g.H.IsVisible(8900));
         Assert.False(Main.m_PHPServerLayer.isSending());
         var u = Main.m_UserData;
@@ -63,6 +64,7 @@ public class NetworkFailureTests
 
         Assert.Equal(GameMessageType.NorMessage, g.ShownBox?.WindowType);
         Assert.Equal("Can't reach the server. Please check your connection.", g.H.LabelText(405));
+        Assert.Equal("OK", g.H.LabelText(20012));                       // it only closes: no retry here
         Assert.Equal(GAMEROOMSTATE.TITLE, Main.m_Stage.GetState());
         Assert.False(Main.m_PHPServerLayer.isSending());
 
