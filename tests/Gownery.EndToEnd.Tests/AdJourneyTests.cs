@@ -1,6 +1,8 @@
+using System.Text.RegularExpressions;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
+using Gownery.Game.Shop;
 using Gownery.Platform.Desktop.Ads;
 using Gownery.Server.Rules;
 
@@ -29,7 +31,7 @@ public sealed class AdJourneyTests : IDisposable
     }
 
     [Fact]
-    public void A_watched_video_pays_once_and_a_second_inside_the_cooldown_is_refused_with_a_box()
+    public void A_watched_video_pays_once_then_the_button_says_when_the_next_reward_is_due_and_the_server_refuses_one_too_soon()
     {
         using var g = new DesktopGame(m_DataDir);
         g.Until(() => Main.m_LoginWindow is { m_isVisible: true } && !Main.m_PHPServerLayer.m_isSending, "title shown and login done");
@@ -43,6 +45,16 @@ public sealed class AdJourneyTests : IDisposable
         Assert.Equal(ErrorList.Format(118, 50), Box()!.exp);
         g.H.Click(403);
 
+        // Inside the cooldown the button says when, and plays no video.
+        g.H.Click(727);
+        g.Until(() => Box() is not null, "the wait box");
+        Assert.False(overlay.IsOpen);
+        var wait = ErrorList.Format(AdmobRewardAds.RewardWaitText, "TIME").Split("TIME");
+        Assert.Matches("^" + Regex.Escape(wait[0]) + "(5:00|4:[0-5][0-9])" + Regex.Escape(wait[1]) + "$", Box()!.exp);
+        g.H.Click(403);
+
+        // A game that does not know (started again since the reward) is refused by the server.
+        Main.m_AdmobRewardAds.m_RewardDueAt = 0;
         WatchToTheEnd(g, overlay);
         Assert.Equal(before + 50, Main.m_UserData.m_HaveJewel);
         Assert.Equal(ServerText.InLanguage(Texts.AdTooSoon, Main.m_UserData.m_SelectedLanguageIndex), Box()!.exp);

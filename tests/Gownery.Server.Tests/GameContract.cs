@@ -76,10 +76,10 @@ public abstract partial class GameContract
         game.Clock.Advance(TimeSpan.FromMinutes(2));
         FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), Texts.AlreadyOwned);
 
-        Assert.Equal(["50", "3050"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
+        Assert.Equal(["50", "3050", "300"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
         FrameAssert.Error(await game.SendAsync(p, "adsreward"), Texts.AdTooSoon);
         game.Clock.Advance(TimeSpan.FromMinutes(5));
-        Assert.Equal(["50", "3100"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
+        Assert.Equal(["50", "3100", "300"], FrameAssert.Ok(await game.SendAsync(p, "adsreward"), "adsreward"));
     }
 
     [SkippableFact]

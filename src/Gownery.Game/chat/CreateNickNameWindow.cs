@@ -72,6 +72,8 @@ public sealed class CreateNickNameWindow : GameWindow
         {
             Main.m_UserData.SetNickName(name);
             Main.m_UserData.SetJewel(jewels);
+            // The name is in force now: left in the field it would be one tap from being paid for again.
+            if (m_MessageInputLabel is not null) m_MessageInputLabel.Value = "";
             CloseWindow();
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(127), -1);
         }

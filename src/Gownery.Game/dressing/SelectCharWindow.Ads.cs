@@ -36,13 +36,17 @@ public sealed partial class SelectCharWindow
         yield return Main.m_PHPServerLayer.Send(Requests.AdsReward);
     }
 
-    /// <summary>"1": per record the new jewel total, then the notice with the jewels received.</summary>
+    /// <summary>
+    /// "1": per record the new jewel total, then the notice with the jewels received; a third field
+    /// gives the seconds until the server pays the next ad reward.
+    /// </summary>
     public string RES_adsreward(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (received, total) in Answer.Records(Requests.AdsReward, _text, 2, r => (r.Int(0), r.Long(1))))
+        foreach (var (received, total, wait) in Answer.Records(Requests.AdsReward, _text, 2, r => (r.Int(0), r.Long(1), r.Count > 2 ? r.Int(2) : 0)))
         {
             Main.m_UserData.SetJewel(total);
+            Main.m_AdmobRewardAds?.RewardPaid(wait);
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(AdRewardText, received), -1);
         }
         return _Result;

@@ -21,12 +21,15 @@ public sealed partial class SelectCharWindow
         UpdateKeys();
     }
 
-    /// <summary>The ad button fades while no video is ready (a press then only starts a load).</summary>
+    /// <summary>
+    /// The ad button fades while no video is ready (a press then only starts a load) and while the
+    /// ad reward is not due again (a press then says when it is).
+    /// </summary>
     private void UpdateAdsButton()
     {
         m_AdsButton ??= UI_IDManager.FindInID<Engine.UI.Sprite>(727);
         if (m_AdsButton is null || Main.m_AdmobRewardAds is not { } ads) return;
-        m_AdsButton.Alpha = ads.isRewardAdsLoaded() ? 1f : 0.5f;
+        m_AdsButton.Alpha = ads.isRewardAdsLoaded() && !ads.RewardWaits ? 1f : 0.5f;
     }
 
     public void Update_1() => ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.HorizontalBar);

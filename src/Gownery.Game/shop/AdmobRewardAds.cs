@@ -19,11 +19,17 @@ public sealed class AdmobRewardAds : Behaviour
     /// <summary>Error text: the ad is not ready yet.</summary>
     public const int NotReadyText = 117;
 
+    /// <summary>Error text: the ad reward is not due yet, {0} the time left.</summary>
+    public const int RewardWaitText = 139;
+
     public IRewardedVideo? ad;
     public string appId = "";
     public bool isTest;
     public IInterstitialAd? interstitialAd;
     public int m_BuyItemIndex;
+
+    /// <summary>Server time from which the server pays the ad reward again; 0 until a reward was paid in this run.</summary>
+    public double m_RewardDueAt;
 
     /// <summary>The banner view made at set-up; nothing ever loads it, so no banner shows.</summary>
     public IBannerView? m_BannerView;
@@ -80,9 +86,30 @@ public sealed class AdmobRewardAds : Behaviour
 
     public bool isRewardAdsLoaded() => ad is { IsLoaded: true };
 
-    /// <summary>The ad button: shows the loaded video; with none loaded a new load starts and nothing shows.</summary>
+    /// <summary>
+    /// True while a watched video would earn nothing: the ad reward is not due again yet and no ad
+    /// item is waiting to be bought by the video instead.
+    /// </summary>
+    public bool RewardWaits => SecondsUntilReward > 0 && Main.m_SelectCharWindow?.PendingAdItem is null;
+
+    private double SecondsUntilReward => m_RewardDueAt - Main.m_ServerTime;
+
+    /// <summary>The server paid the ad reward; the next one is due <paramref name="waitSeconds"/> later.</summary>
+    public void RewardPaid(int waitSeconds) => m_RewardDueAt = waitSeconds > 0 ? Main.m_ServerTime + waitSeconds : 0;
+
+    /// <summary>
+    /// The ad button: shows the loaded video; with none loaded a new load starts and nothing shows.
+    /// While the reward is not due, it says when it is instead of playing a video for nothing.
+    /// </summary>
     public void ShowRewardAds()
     {
+        if (RewardWaits)
+        {
+            var left = TimeSpan.FromSeconds(Math.Ceiling(SecondsUntilReward));
+            var text = ErrorList.Format(RewardWaitText, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)left.TotalMinutes}:{left.Seconds:00}"));
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, text, -1);
+            return;
+        }
         if (!isRewardAdsLoaded())
         {
             LoadAd();

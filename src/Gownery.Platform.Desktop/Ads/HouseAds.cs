@@ -33,7 +33,7 @@ public static class HouseAds
         {
             var job = jobs[n / 3 % jobs.Count];
             var name = job.m_AlbaName[korean ? 0 : 1];
-            return new HouseAd(kind, korean ? $"아르바이트: {name}" : $"Part-time job: {name}",
+            return new HouseAd(kind, JobTitle(name, korean),
                 korean ? $"{job.m_BoyName[0]} 님이 기다리고 있어요!" : $"{job.m_BoyName[1]} is waiting for you!",
                 job.m_ImageFileName, job.m_BoyFaceSpriteName);
         }
@@ -49,6 +49,14 @@ public static class HouseAds
                     costume[item.Category] = item.index;
             return new HouseAd(kind, packName, korean ? "이 룩을 상점에서 만나 보세요!" : "Find this look in the shop!", pack.ShopImageName, Costume: costume);
         }
-        return new HouseAd(HouseAdKind.Pack, packName, korean ? "보석 상점에 새로 나왔어요!" : "New in the jewel shop!", pack.ShopImageName);
+        return new HouseAd(HouseAdKind.Pack, packName, korean ? "상점에 새로 나왔어요!" : "New in the shop!", pack.ShopImageName);
+    }
+
+    /// <summary>The job's name, said to be a part-time job unless the name already says so ("카페 아르바이트").</summary>
+    public static string JobTitle(string name, bool korean)
+    {
+        var word = korean ? "아르바이트" : "part-time";
+        if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return name;
+        return korean ? $"아르바이트: {name}" : $"Part-time job: {name}";
     }
 }

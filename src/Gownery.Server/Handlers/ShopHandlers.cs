@@ -63,6 +63,9 @@ public static class ShopHandlers
     public static async Task<Reply> AdsRewardAsync(HandlerContext c)
     {
         var result = await c.Store.AdRewardAsync(c.Me.Id, c.Rules.AdRewardJewels, c.Now, c.Rules.AdRewardCooldownSeconds);
-        return result.Granted ? Reply.Ok(Requests.AdsReward, c.Rules.AdRewardJewels, result.Jewels) : Reply.Error(Texts.AdTooSoon);
+        // Field 2, the seconds until the next reward, lets the game say so before a video is watched for nothing.
+        return result.Granted
+            ? Reply.Ok(Requests.AdsReward, c.Rules.AdRewardJewels, result.Jewels, (long)Math.Ceiling(c.Rules.AdRewardCooldownSeconds))
+            : Reply.Error(Texts.AdTooSoon);
     }
 }

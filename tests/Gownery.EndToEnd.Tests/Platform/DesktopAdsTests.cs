@@ -123,6 +123,14 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Equal(sponsor, m_P.H.Obj("AdOverlay/Body/Sponsor").GetComponent<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData("카페 아르바이트", true, "카페 아르바이트")]
+    [InlineData("도서관 사서 보조", true, "아르바이트: 도서관 사서 보조")]
+    [InlineData("Cafe Barista", false, "Part-time job: Cafe Barista")]
+    [InlineData("Part-time Tutor", false, "Part-time Tutor")]
+    public void A_job_ad_says_part_time_job_once(string name, bool korean, string title) =>
+        Assert.Equal(title, HouseAds.JobTitle(name, korean));
+
     [Fact]
     public void An_interstitial_closes_only_after_its_countdown_and_a_destroyed_one_fires_nothing()
     {

@@ -84,6 +84,9 @@ public class NicknameWindowTests
         Assert.Equal("Rose", Main.m_GoldPanel.m_NickNameLabel!.Text);
         Assert.False(W.m_isVisible);
         Assert.Equal(Text(127), d.ShownBox().exp);
+        d.Ok();
+        d.G.H.Click(736);
+        Assert.Equal("", W.m_MessageInputLabel!.Value); // the applied name is not offered to be bought again
     }
 
     [Theory]

@@ -61,6 +61,52 @@ public class AdTests
     }
 
     [Fact]
+    public void Until_the_next_ad_reward_is_due_the_button_fades_and_says_when_instead_of_playing_a_video_for_nothing()
+    {
+        // Interstitials fail to load, so the ad item below stays pending.
+        using var d = Open(FakeAdLoad.Fails);
+        d.G.Ads.Loads = FakeAdLoad.Succeeds;
+        Main.m_AdmobRewardAds.LoadAd();
+        d.G.H.Frame();
+        d.G.Server.Answer("adsreward", "adsreward?1&50`1250`300&");
+        d.G.H.Click(727);
+        d.G.H.Frame();
+        d.G.Ads.Video.PlayToEnd();
+        d.Settle();
+        d.ShownBox();
+        d.Ok();
+        var shows = d.G.Ads.Calls.Count(c => c == "video show");
+        var button = UI_IDManager.FindInID<Engine.UI.Sprite>(727)!;
+
+        Main.m_ServerTime += 60;
+        d.G.H.Frame();
+        Assert.Equal(0.5f, button.Alpha);
+        d.G.H.Click(727);
+        d.G.H.Frame();
+        Assert.Equal("The next ad reward is ready in 4:00. Please watch again then.", d.ShownBox().exp);
+        Assert.Equal(shows, d.G.Ads.Calls.Count(c => c == "video show"));
+        d.Ok();
+
+        // An ad item waiting to be bought still gets its video.
+        d.Room.ClickItem(Item(AdItem));
+        d.ShownBox();
+        d.Ok();
+        d.G.H.Frame();
+        Assert.Equal(1f, button.Alpha);
+        d.Room.ClickItem(Item(139));
+        d.G.H.Frame();
+        Assert.Equal(0.5f, button.Alpha);
+
+        // Once due, the video plays again.
+        Main.m_ServerTime += 241;
+        d.G.H.Frame();
+        Assert.Equal(1f, button.Alpha);
+        d.G.H.Click(727);
+        d.G.H.Frame();
+        Assert.True(d.G.Ads.Video.IsShowing);
+    }
+
+    [Fact]
     public void A_video_closed_early_earns_nothing_and_the_next_one_loads()
     {
         using var d = Open();
