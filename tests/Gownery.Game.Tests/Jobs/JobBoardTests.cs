@@ -69,6 +69,8 @@ public class JobBoardTests
         Assert.True(plate.X <= button.X && plate.Right >= button.Right && plate.Y <= button.Y && plate.Bottom >= button.Bottom, $"the faded button {button} shows around the plate {plate}");
         // The caption sits with the lock on the picture, not over the reward.
         Assert.False(Rect("Lock/Caption").Overlaps(Rect("Reward/Item")));
+        // The count bar ends before the button, not under it.
+        Assert.False(Rect("CountBar").Overlaps(button), $"the count bar {Rect("CountBar")} runs under the button {button}");
     }
 
     [Fact]
