@@ -47,6 +47,23 @@ public class ContestVotingTests
     public void Pages_are_entries_over_four_rounded_up(int entries, int pages) => Assert.Equal(pages, ContestWindow.PageCount(entries));
 
     [Fact]
+    public void A_card_keeps_its_name_and_vote_button_clear_of_its_edges_the_picture_and_each_other()
+    {
+        using var d = Voting(Entries(1));
+        d.G.H.World.Ui.Layout();
+        var card = Shown().Single().Owner;
+        RectF Rect(string path) => card.Find(path)!.GetComponent<Widget>()!.ScreenRect;
+        var frame = card.GetComponent<Widget>()!.ScreenRect;
+        var (name, vote, picture) = (Rect("Name"), Rect("Vote"), Rect("Background"));
+        foreach (var (what, r) in new[] { ("name", name), ("vote", vote) })
+        {
+            Assert.True(r.X >= frame.X + 8 && r.Right <= frame.Right - 8 && r.Bottom <= frame.Bottom - 5, $"{what} {r} sits on the card's edge {frame}");
+            Assert.False(r.Overlaps(picture), $"{what} {r} covers the picture {picture}");
+        }
+        Assert.True(vote.X - name.Right >= 8, $"the name {name} touches the button {vote}");
+    }
+
+    [Fact]
     public void Five_entries_show_four_then_one_and_each_vote_goes_out_as_the_page_turns()
     {
         using var d = Voting(Entries(5));

@@ -83,7 +83,7 @@ public class AdTests
         Assert.Equal(0.5f, button.Alpha);
         d.G.H.Click(727);
         d.G.H.Frame();
-        Assert.Equal("The next ad reward is ready in 4:00. Please watch again then.", d.ShownBox().exp);
+        Assert.Equal("The next ad reward is ready in 4:00.", d.ShownBox().exp);
         Assert.Equal(shows, d.G.Ads.Calls.Count(c => c == "video show"));
         d.Ok();
 
