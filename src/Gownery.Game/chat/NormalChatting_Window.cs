@@ -174,10 +174,25 @@ public sealed class NormalChatting_Window : GameWindow
 
     private ClanChatLine? NextLine()
     {
-        if (m_Shown.Count < MaxLines) return GetEmptySlot();
-        var oldest = m_Shown.Dequeue();
-        oldest.Owner.SetParent(oldest.Owner.Parent); // to the end: the newest place
-        return oldest;
+        var line = m_Shown.Count < MaxLines ? GetEmptySlot() : m_Shown.Dequeue();
+        // To the end, the newest place: a recycled oldest line, or a free cell that once stood
+        // between others (a reported sender's line).
+        line?.Owner.SetParent(line.Owner.Parent);
+        return line;
+    }
+
+    /// <summary>Takes the lines of a reported sender off the list; the server sends her no more of them.</summary>
+    private void HideLinesOf(string userId)
+    {
+        var kept = m_Shown.Where(l => l.m_pClanChatData?.m_UserID != userId).ToList();
+        foreach (var line in m_Shown.Except(kept))
+        {
+            line.m_isUse = false;
+            line.Owner.SetActive(false);
+        }
+        m_Shown.Clear();
+        foreach (var line in kept) m_Shown.Enqueue(line);
+        m_Grid?.Reposition();
     }
 
     public ClanChatLine? GetEmptySlot() => m_Pool?.GetEmptySlot();
@@ -243,8 +258,11 @@ public sealed class NormalChatting_Window : GameWindow
         return _Result;
     }
 
+    private string m_ReportedUserID = "";
+
     public IEnumerator REQ_banchat(string _BanChatUserID)
     {
+        m_ReportedUserID = _BanChatUserID;
         yield return Main.m_PHPServerLayer.Send(Requests.BanChat, d => d.Set("BanUserID", _BanChatUserID));
     }
 
@@ -253,6 +271,7 @@ public sealed class NormalChatting_Window : GameWindow
         if (!Answer.Succeeded(_Result)) return _Result;
         foreach (var _ in PayloadRecords.Split(_text))
         {
+            HideLinesOf(m_ReportedUserID);
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(292), -1);
             CloseWindow();
         }

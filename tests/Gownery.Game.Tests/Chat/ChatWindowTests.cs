@@ -215,9 +215,9 @@ public class ChatWindowTests
     }
 
     [Fact]
-    public void The_report_button_asks_about_the_line_then_reports_its_sender_and_closes()
+    public void The_report_button_asks_about_the_line_then_reports_its_sender_hides_her_lines_and_closes()
     {
-        using var c = Open(Poll(("8", 1780000100, "[Bea] rude words")));
+        using var c = Open(Poll(("9", 1780000150, "[Cat] hi"), ("8", 1780000100, "[Bea] rude words")));
         c.G.H.Click(2405); // a notice line
         var notice = W.ShownLines.Last();
         notice.ClickBanBtn();
@@ -233,6 +233,13 @@ public class ChatWindowTests
         Assert.Equal("8", c.Sent("banchat").Single().Data["BanUserID"]);
         Assert.Equal(ErrorList.GetErrorText(292), c.D.ShownBox().exp);
         Assert.False(W.m_isVisible);
+
+        // Her lines are gone at once, and the next line still comes last, on screen too.
+        Assert.DoesNotContain(c.Lines, l => l.StartsWith("[Bea]", StringComparison.Ordinal));
+        Assert.Contains("[Cat] hi", c.Lines);
+        Main.m_PHPServerLayer.Dispatch(Poll(("9", 1780000200, "[Cat] later")));
+        Assert.Equal("[Cat] later", c.Lines.Last());
+        Assert.Same(W.ShownLines.Last().Owner, W.m_Grid!.Owner.Children.Last(ch => ch.ActiveSelf));
     }
 
     [Theory]
