@@ -43,6 +43,12 @@ internal static class Program
             Console.Error.WriteLine($"gownery: {problem}");
             return 2;
         }
+        using var held = StartupFiles.HoldDataFolder(folders, out var running);
+        if (running is not null)
+        {
+            Console.Error.WriteLine($"gownery: {running}");
+            return 3;
+        }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Log.AddSink(new StderrLogSink());
         using var fileLog = StartupFiles.OpenLog(folders.Log, Log.Warn);

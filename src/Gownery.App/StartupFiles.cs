@@ -20,6 +20,32 @@ public static class StartupFiles
         }
     }
 
+    public const string RunningLock = "running.lock";
+
+    /// <summary>
+    /// Holds the data folder for this process until it ends (the system lets go even of a killed one).
+    /// A second copy of the game on the same folder would sign the first out and write over the files
+    /// it keeps in memory (purchases, the worn costume); it is told so and does not start.
+    /// </summary>
+    public static FileStream? HoldDataFolder(AppFolders folders, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return new FileStream(Path.Combine(folders.PrivateStorage, RunningLock), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            problem = $"the game is already running with the data folder '{folders.PrivateStorage}'";
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"cannot use the data folder '{folders.PrivateStorage}' ({e.Message})";
+            return null;
+        }
+    }
+
     /// <summary>The log file sink, or null (reported) when the file cannot be opened: the game still runs, logging to stderr.</summary>
     public static FileLogSink? OpenLog(string path, Action<string> report)
     {
