@@ -66,6 +66,13 @@ public sealed partial class SelectCharWindow
         // Most frames press nothing: the walk over the open windows runs only when a key came.
         if (input.Frame.KeysPressed.Count == 0 && input.Frame.Text.Count == 0) return;
         if (!m_isVisible || input.KeysHeld || World.Ui.Focused is not null || Main.m_MessageBoxManager is { isShow: true } || AnyWindowOver()) return;
+        // Escape leaves the search, as it leaves a window.
+        if (input.BackPressed && m_WardrobeBar is { SearchOpen: true } && !BackKey.IsAnswered(World))
+        {
+            BackKey.Consume(World);
+            ClickSearch();
+            return;
+        }
         if (input.GetKeyDown(EngineKey.Undo)) ClickUndo();
         if (input.GetKeyDown(EngineKey.Redo)) ClickRedo();
         if (input.GetKeyDown(EngineKey.Tab)) StepTab(input.Frame.Shift ? -1 : 1);

@@ -12,6 +12,9 @@ public static class BackKey
     /// <summary>Marks the back key as answered in this frame (the message box calls it).</summary>
     public static void Consume(World world) => world.State<BackKeyFrame>().Answered = world.Time.FrameCount;
 
+    /// <summary>True when the back key was pressed and already answered in this frame.</summary>
+    public static bool IsAnswered(World world) => world.State<BackKeyFrame>().Answered == world.Time.FrameCount;
+
     public static void CloseTopMost(World world)
     {
         if (!world.Input.BackPressed) return;

@@ -180,6 +180,28 @@ public class WardrobeConveniencesTests
     }
 
     [Fact]
+    public void Escape_leaves_the_field_then_the_search_and_a_window_over_it_takes_escape_first()
+    {
+        using var d = Open();
+        d.Room.ClickSearch();
+        d.G.H.Type("ribbon");
+        d.G.H.Click(733);                                               // the options, over the search
+        d.G.H.Press(EngineKey.Escape);                                  // closes the options only
+        Assert.False(Main.m_PauseWindow.m_isVisible);
+        Assert.True(d.Room.m_WardrobeBar!.SearchOpen);
+
+        d.Room.m_WardrobeBar.m_SearchInput!.Focus();
+        d.G.H.Press(EngineKey.Escape);                                  // the first leaves the field, as in a window
+        Assert.True(d.Room.m_WardrobeBar.SearchOpen);
+        Assert.Null(d.G.H.World.Ui.Focused);
+        d.G.H.Press(EngineKey.Escape);                                  // the next leaves the search
+        d.G.H.Frame();
+        Assert.False(d.Room.m_WardrobeBar.SearchOpen);
+        Assert.False(d.Room.m_Finding);
+        Assert.All(InUse(d.Room.m_SlotList2), c => Assert.Equal(d.Room.m_pCurCAT!.m_Index, c.m_pITM!.Category));
+    }
+
+    [Fact]
     public void A_random_outfit_keeps_the_locked_tab_and_wears_only_owned_items()
     {
         using var d = Open();
