@@ -6,7 +6,8 @@ namespace Gownery.Game.Wardrobe;
 /// Finding a name by what the player typed so far. Besides plain case-blind matching it knows
 /// Korean typing: a lone consonant matches any syllable that starts with it ("ㅅㅋ" finds 스커트),
 /// the last syllable typed matches any syllable it is the start of ("커" finds 컷), and a final
-/// consonant still being typed may be the next syllable's first one ("슼" finds 스커트).
+/// consonant still being typed may be the next syllable's first one ("슼" finds 스커트). Words
+/// typed apart may also stand apart in the name ("lavender top" finds Lavender Sailor Top).
 /// </summary>
 public static class HangulSearch
 {
@@ -32,22 +33,41 @@ public static class HangulSearch
 
     public static Prepared Prepare(string name) => new(Squeeze(name));
 
-    /// <summary>What was typed, made ready once per keystroke: squeezed, and with its last final moved.</summary>
-    public readonly record struct Query(string Text, string? Moved)
+    /// <summary>
+    /// What was typed, made ready once per keystroke: squeezed, with its last final moved, and, when
+    /// it has several words, each word on its own.
+    /// </summary>
+    public readonly record struct Query(string Text, string? Moved, Query[]? Words = null)
     {
         public bool IsEmpty => Text.Length == 0;
     }
 
     public static Query PrepareQuery(string typed)
     {
+        var words = typed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var q = Squeeze(typed);
         // The last syllable's final consonant may be the next syllable's first: try it moved too.
-        return new Query(q, q.Length == 0 ? null : SplitLastFinal(q));
+        return new Query(q, q.Length == 0 ? null : SplitLastFinal(q), words.Length > 1 ? [.. words.Select(PrepareWord)] : null);
     }
 
-    /// <summary>True when the query (as typed, maybe mid-syllable) occurs in the name.</summary>
-    public static bool Matches(Prepared name, Query query) =>
-        query.IsEmpty || Occurs(name.Text, query.Text) || (query.Moved is { } moved && Occurs(name.Text, moved));
+    private static Query PrepareWord(string word)
+    {
+        var q = Squeeze(word);
+        return new Query(q, SplitLastFinal(q));
+    }
+
+    /// <summary>True when the query (as typed, maybe mid-syllable) occurs in the name, whole or word by word.</summary>
+    public static bool Matches(Prepared name, Query query)
+    {
+        if (query.IsEmpty || Whole(name, query)) return true;
+        if (query.Words is not { } words) return false;
+        foreach (var word in words)
+            if (!Whole(name, word)) return false;
+        return true;
+    }
+
+    private static bool Whole(Prepared name, Query query) =>
+        Occurs(name.Text, query.Text) || (query.Moved is { } moved && Occurs(name.Text, moved));
 
     public static bool Matches(Prepared name, string query) => Matches(name, PrepareQuery(query));
 

@@ -22,6 +22,11 @@ public class SearchTests
     [InlineData("Sailor Ribbon", "RIBB", true)]   // English, case-blind
     [InlineData("Sailor Ribbon", "ribbons", false)]
     [InlineData("Sailor Ribbon", "", true)]
+    [InlineData("Lavender Sailor Top", "lavender top", true)]   // words typed apart may stand apart
+    [InlineData("Lavender Sailor Top", "top lavender", true)]   // ... in any order
+    [InlineData("Lavender Sailor Top", "lavender skirt", false)] // ... but every word must be there
+    [InlineData("라벤더 세일러 탑", "라벤더 탑", true)]
+    [InlineData("라벤더 세일러 탑", "ㄹㅂㄷ ㅌ", true)]
     public void A_name_is_found_by_what_is_typed_so_far(string name, string query, bool found) =>
         Assert.Equal(found, HangulSearch.Matches(HangulSearch.Prepare(name), query));
 
