@@ -44,7 +44,11 @@ public sealed class WardrobeBar : Behaviour
     /// <summary>The texts that do not change with the state, in the player's language.</summary>
     public void SetTexts()
     {
-        if (m_SearchInput is not null) m_SearchInput.Placeholder = ErrorList.GetErrorText(WardrobeTexts.SearchPlaceholder);
+        if (m_SearchInput is not null)
+        {
+            m_SearchInput.Placeholder = ErrorList.GetErrorText(WardrobeTexts.SearchPlaceholder);
+            m_SearchInput.ModeHint = ErrorList.GetErrorText(WardrobeTexts.KoreanTypingHint);
+        }
         m_BuyAllLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.BuyAll);
         m_TakeOffLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.TakeOff);
         m_NoMatchesLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.NoMatches);

@@ -28,6 +28,9 @@ public static class WardrobeTexts
     public const int CompareKeepA = 182;
     public const int Find = 188;
 
+    /// <summary>How to switch Korean typing, beside a field's 한/A mark (shared with chat and nickname).</summary>
+    public const int KoreanTypingHint = 20016;
+
     /// <summary>The filter names, in <see cref="ItemFilter"/> order.</summary>
     public static readonly int[] FilterNames = [183, 184, 185, 186, 187];
 }

@@ -40,6 +40,8 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
         m_NameRow.SetActive(true);
         m_Name.Value = suggested;
         m_Name.Placeholder = suggested.Length > 0 ? suggested : korean ? "이름" : "Your name";
+        // The first field she meets: how to type Korean is told beside the 한/A mark.
+        m_Name.ModeHint = korean ? "한글: 오른쪽 Alt" : "Korean: Right Alt";
         m_Ok.Label!.Text = korean ? "시작하기" : "Start";
         m_Other.Owner.SetActive(false);
         m_Ok.Owner.LocalPosition = new Vector3(0, -170, 0);

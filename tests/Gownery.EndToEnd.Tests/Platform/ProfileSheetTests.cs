@@ -15,6 +15,7 @@ public sealed class ProfileSheetTests : IDisposable
         m_P.H.Frame();
         Assert.Contains("2 to 12 letters, numbers, _ or -", m_P.H.DrawnTexts);
         Assert.Contains("Your name", m_P.H.DrawnTexts); // nothing to offer: the field says what goes in
+        Assert.Equal("Korean: Right Alt", sheet.NameField.ModeHint);    // how to type a Korean name, beside the 한/A mark where it fits
 
         foreach (var refused in new[] { "", "J", "Jane Doe", "Jane!" })
         {
