@@ -59,6 +59,11 @@ public sealed class MessageBoxManager : GameWindow
     public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex, Action onYes) =>
         m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex, OnYes = onYes });
 
+    /// <summary>A box of this kind and text is on screen or waiting.</summary>
+    public bool Holds(GameMessageType kind, string text) =>
+        (isShow && m_CurWindowInfo is { } shown && shown.WindowType == kind && shown.exp == text)
+        || m_YesNoWindows.Exists(b => b.WindowType == kind && b.exp == text);
+
     public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
 
     protected internal override void Update()

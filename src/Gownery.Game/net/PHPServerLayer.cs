@@ -141,7 +141,10 @@ public sealed partial class PHPServerLayer : Behaviour
     internal static void QueueFailure(int textIndex, bool login)
     {
         ErrorList.EnsureLoaded();
-        Main.m_MessageBoxManager.Add_Message(login ? GameMessageType.RetryLogin : GameMessageType.NorMessage, ErrorList.GetErrorText(textIndex), -1);
+        var (kind, text) = (login ? GameMessageType.RetryLogin : GameMessageType.NorMessage, ErrorList.GetErrorText(textIndex));
+        // Polls that keep failing (the chat's every 10 s) would stack one box each behind the one she is reading.
+        if (Main.m_MessageBoxManager.Holds(kind, text)) return;
+        Main.m_MessageBoxManager.Add_Message(kind, text, -1);
     }
 }
 

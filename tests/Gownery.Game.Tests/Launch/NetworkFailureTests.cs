@@ -77,6 +77,28 @@ public class NetworkFailureTests
     }
 
     [Fact]
+    public void Requests_that_keep_failing_while_the_box_is_up_add_no_second_box()
+    {
+        using var g = BootedGame.Boot(b =>
+        {
+            for (var i = 0; i < 5; i++) b.Server.Reply("getcharinfo", new HttpReply(false, 503, "", "HTTP 503"));
+        }).ToTitle();
+        g.H.Frame(3);
+        for (var i = 0; i < 3; i++)
+        {
+            Main.m_PHPServerLayer.StartRoutine(Main.m_UserData.REQ_getcharinfo());
+            g.H.Frame(3);
+        }
+        Assert.Equal("Can't reach the server. Please check your connection.", g.ShownBox?.exp);
+        Assert.Empty(Main.m_MessageBoxManager.m_YesNoWindows);
+        // Once read and closed, the next failure tells her again.
+        g.H.Click(403);
+        Main.m_PHPServerLayer.StartRoutine(Main.m_UserData.REQ_getcharinfo());
+        g.H.Frame(3);
+        Assert.Equal("Can't reach the server. Please check your connection.", g.ShownBox?.exp);
+    }
+
+    [Fact]
     public void A_key_of_the_wrong_length_sends_nothing_and_says_so()
     {
         using var g = BootedGame.Boot(b => GamePlatform.Settings.tempkey = "short");
