@@ -82,7 +82,7 @@ public sealed partial class ShopWindow
         row.m_BuyCnt++;
         Main.m_GoldPanel.UpdateBuyState();
         if (Main.m_SelectCharWindow is { m_isVisible: true } room) room.UpdateItemList();
-        UpdateItemList();
+        UpdateItemListInPlace();
         var name = row.itemname[Main.m_UserData.m_SelectedLanguageIndex];
         Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(ShopTexts.Granted, name), -1);
         Main.m_SFXManager.PlaySound("purchase", false, 1);

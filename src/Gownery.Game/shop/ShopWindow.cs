@@ -41,6 +41,9 @@ public sealed partial class ShopWindow : GameWindow
     public SceneObject? m_RubyTabOn;
 
     private CellPool<ShopSlot>? m_Pool;
+
+    // Where the list stood before a purchase rebuilt it; the refresh puts it back there instead of at the start.
+    private System.Numerics.Vector2? m_KeepPlace;
     private IBillingService? m_Billing;
 
     public List<ShopSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
@@ -87,6 +90,7 @@ public sealed partial class ShopWindow : GameWindow
     /// <summary>The rows of the tab in view, in table order; a bought item pack is left out, jewel packs never are.</summary>
     public void UpdateItemList()
     {
+        m_KeepPlace = null;
         ClearList();
         var rows = Main.m_GameTableManager.m_SHT;
         for (var i = 0; i < rows.Length; i++)
@@ -108,6 +112,18 @@ public sealed partial class ShopWindow : GameWindow
 
     public ShopSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
 
-    protected internal override void Update() =>
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+    /// <summary>The list rebuilt after a purchase, left where she was (a bought pack leaves it shorter).</summary>
+    private void UpdateItemListInPlace()
+    {
+        var place = m_ScrollList?.Scroll;
+        UpdateItemList();
+        m_KeepPlace = place;
+    }
+
+    protected internal override void Update()
+    {
+        if (!ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar)) return;
+        if (m_KeepPlace is { } place && m_ScrollList is { } list) list.Scroll = place;
+        m_KeepPlace = null;
+    }
 }

@@ -102,6 +102,29 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_pack_bought_down_the_list_leaves_the_list_where_she_was_while_a_tab_opens_at_its_start()
+    {
+        using var s = Shop.Open();
+        s.G.H.Seconds(0.3);
+        var list = s.Window.m_ScrollList!;
+        list.Scroll = new System.Numerics.Vector2(0, 500);
+        var place = list.Scroll;
+        Assert.True(place.Y > 0);
+        s.Tap("pack_05");
+        s.Answer("buymoneyitem?1&0`0`3000`pack_05`7&");
+        s.Buy();
+        s.G.H.Seconds(0.3);
+        Assert.DoesNotContain("pack_05", s.Listed);
+        Assert.Equal(place, list.Scroll);
+
+        s.D.Ok();
+        s.G.H.Click(904);
+        s.G.H.Click(903);
+        s.G.H.Seconds(0.3);
+        Assert.Equal(0, list.Progress.Y);
+    }
+
+    [Fact]
     public void A_jewel_pack_raises_the_jewels_once_and_stays_on_its_tab()
     {
         using var s = Shop.Open();
