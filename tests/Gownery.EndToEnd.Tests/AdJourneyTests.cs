@@ -59,4 +59,17 @@ public sealed class AdJourneyTests : IDisposable
         Assert.Equal(before + 50, Main.m_UserData.m_HaveJewel);
         Assert.Equal(ServerText.InLanguage(Texts.AdTooSoon, Main.m_UserData.m_SelectedLanguageIndex), Box()!.exp);
     }
+
+    [Fact]
+    public void House_ads_show_packs_she_has_not_bought_while_there_are_any()
+    {
+        using var g = new DesktopGame(m_DataDir);
+        g.Until(() => Main.m_LoginWindow is { m_isVisible: true } && !Main.m_PHPServerLayer.m_isSending, "title shown and login done");
+        var packs = Main.m_GameTableManager.m_SHT.Where(r => r is { Category: 0 }).Select(r => r!).ToList();
+        foreach (var p in packs.Skip(1)) p.m_BuyCnt = 1;
+        var shown = Enumerable.Range(0, 60).Select(n => HouseAds.Make(n, korean: false)).Where(a => a.Kind != HouseAdKind.Job).Select(a => a.Title).Distinct();
+        Assert.Equal([packs[0].itemname[1]], shown);
+        packs[0].m_BuyCnt = 1;
+        Assert.Equal(packs.Count, Enumerable.Range(0, 90).Select(n => HouseAds.Make(n, korean: false)).Where(a => a.Kind != HouseAdKind.Job).Select(a => a.Title).Distinct().Count());
+    }
 }

@@ -27,6 +27,8 @@ public static class HouseAds
     {
         var tables = Main.m_GameTableManager;
         var packs = tables?.m_SHT.Where(r => r is { Category: 0 }).Select(r => r!).ToList() ?? [];
+        // A pack she bought is no news to her; with every pack bought, any of them.
+        if (packs.Any(p => p.m_BuyCnt == 0)) packs = packs.Where(p => p.m_BuyCnt == 0).ToList();
         var jobs = tables?.m_ALB.Where(r => r is not null).Select(r => r!).ToList() ?? [];
         var kind = (HouseAdKind)(n % 3);
         if (kind == HouseAdKind.Job && jobs.Count > 0)
