@@ -49,6 +49,8 @@ public sealed class NormalChatting_Window : GameWindow
     };
 
     private CellPool<ClanChatLine>? m_Pool;
+    private SceneObject? m_EmptyNote;
+    private bool m_Answered;
 
     // The lines shown, oldest first; the records of m_ChatList before this index have their line.
     private readonly Queue<ClanChatLine> m_Shown = new();
@@ -73,6 +75,7 @@ public sealed class NormalChatting_Window : GameWindow
         m_ChatInput = UI_IDManager.FindInID<TextInput>(2408);
         Button(2409, nameof(ClickSendMessageBtn));
         m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(2499);
+        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(2410);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<ClanChatLine>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.AddNormalChat, RES_addnormalchat)
@@ -167,6 +170,7 @@ public sealed class NormalChatting_Window : GameWindow
             added = true;
         }
         m_Grid?.Reposition();
+        ShowEmptyNote();
         // Only new lines take the list to its end: an empty poll every 10 s would pull a player
         // reading older lines back down.
         if (added) m_UpdateInvenLefeTime = 1;
@@ -193,7 +197,11 @@ public sealed class NormalChatting_Window : GameWindow
         m_Shown.Clear();
         foreach (var line in kept) m_Shown.Enqueue(line);
         m_Grid?.Reposition();
+        ShowEmptyNote();
     }
+
+    /// <summary>The note stands in for the lines once the server said there are none (not while the first poll is out).</summary>
+    private void ShowEmptyNote() => m_EmptyNote?.SetActive(m_Answered && m_Shown.Count == 0);
 
     public ClanChatLine? GetEmptySlot() => m_Pool?.GetEmptySlot();
 
@@ -254,6 +262,7 @@ public sealed class NormalChatting_Window : GameWindow
             if (records[i].m_CreateTime > m_LastMessageTime) m_LastMessageTime = records[i].m_CreateTime;
         }
         m_ChatUpdateLeftTime = m_ChatUpdateTime;
+        m_Answered = true;
         UpdateWindow();
         return _Result;
     }

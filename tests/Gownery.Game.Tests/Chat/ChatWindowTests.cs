@@ -69,6 +69,18 @@ public class ChatWindowTests
         Assert.Equal("[Cat] D", c.Lines[^1]);
     }
 
+    [Theory]
+    [InlineData("en-US", "No messages yet. Why not say hello?")]
+    [InlineData("ko-KR", "아직 아무 말도 없어요. 먼저 인사해 볼까요?")]
+    public void A_channel_without_lines_says_so_until_the_first_line_comes(string language, string note)
+    {
+        using var c = Open(language: language);
+        Assert.True(c.G.H.IsVisible(2410));
+        Assert.Equal(note, c.G.H.LabelText(20508));
+        Main.m_PHPServerLayer.Dispatch(Poll(("8", 1780000100, "[Bea] hi")));
+        Assert.False(c.G.H.IsVisible(2410));
+    }
+
     [Fact]
     public void Own_lines_sit_on_the_right_in_pink_and_others_on_the_left_with_the_report_button()
     {
