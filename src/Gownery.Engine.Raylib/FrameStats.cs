@@ -5,8 +5,8 @@ namespace Gownery.Engine.Raylib;
 
 /// <summary>
 /// Optional periodic log line: draw calls of the last frame, mean and worst frame time, the 99th
-/// percentile of the CPU's share of a frame (step and draw, without the buffer swap), textures held
-/// and the process's resident memory.
+/// percentile of the CPU's share of a frame (step and draw, without the buffer swap), textures held,
+/// the process's resident memory and the managed heap.
 /// </summary>
 internal sealed class FrameStats(double everySeconds)
 {
@@ -32,7 +32,7 @@ internal sealed class FrameStats(double everySeconds)
         BackendLog.Write(string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {render.LastFrameDrawCalls} draw calls, {m_Sum / frames * 1000:F1} ms mean / {m_Worst * 1000:F1} ms worst over {frames} frames, "
             + $"CPU p99 {Percentile(m_Cpu, 0.99) * 1000:F1} ms, textures {render.TextureBytes / (1024.0 * 1024):F1} MiB (pictures {render.PictureBytes / (1024.0 * 1024):F1}), "
-            + $"resident {ResidentBytes() / (1024.0 * 1024):F0} MiB, glyph atlas {render.TextBackend.AtlasBytes / 1024} KiB ({render.TextBackend.CachedGlyphs} glyphs)"));
+            + $"resident {ResidentBytes() / (1024.0 * 1024):F0} MiB, managed heap {ManagedHeap()}, glyph atlas {render.TextBackend.AtlasBytes / 1024} KiB ({render.TextBackend.CachedGlyphs} glyphs)"));
         m_NextReport = now + m_Every;
         m_Sum = m_Worst = 0;
         m_Cpu.Clear();
@@ -45,6 +45,13 @@ internal sealed class FrameStats(double everySeconds)
         samples.Sort();
         var rank = (int)Math.Ceiling(share * samples.Count) - 1;
         return samples[Math.Clamp(rank, 0, samples.Count - 1)];
+    }
+
+    /// <summary>The managed heap after the last collection and what the collector holds committed for it.</summary>
+    private static string ManagedHeap()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture, $"{info.HeapSizeBytes / (1024.0 * 1024):F1} MiB (committed {info.TotalCommittedBytes / (1024.0 * 1024):F1})");
     }
 
     /// <summary>Resident set size from /proc (0 where there is none).</summary>

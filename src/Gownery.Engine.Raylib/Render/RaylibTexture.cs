@@ -15,6 +15,7 @@ internal sealed class RaylibTexture(Texture2D native, bool fromTarget) : ITextur
     public int Width => Native.Width;
     public int Height => Native.Height;
     public long Bytes => (long)Width * Height * (Native.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4);
+    public bool Opaque => !FromTarget && Native.Format == PixelFormat.UncompressedR8G8B8;
 }
 
 internal sealed class RaylibRenderTarget : IRenderTarget

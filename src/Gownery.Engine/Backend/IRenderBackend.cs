@@ -10,6 +10,9 @@ public interface ITexture
 
     /// <summary>Memory the texture takes on the card (pictures without alpha take 3 bytes a pixel).</summary>
     long Bytes => (long)Width * Height * 4;
+
+    /// <summary>True when every texel is fully opaque (a picture stored without alpha).</summary>
+    bool Opaque => false;
 }
 
 /// <summary>An off-screen target the engine can draw into and export as PNG.</summary>

@@ -37,6 +37,9 @@ public readonly record struct RectF(float X, float Y, float W, float H)
     public float Bottom => Y + H;
     public bool Contains(float px, float py) => px >= X && py >= Y && px < Right && py < Bottom;
 
+    /// <summary>True when the other rectangle lies wholly inside this one.</summary>
+    public bool Contains(RectF o) => o.X >= X && o.Y >= Y && o.Right <= Right && o.Bottom <= Bottom;
+
     public RectF Intersect(RectF o)
     {
         var x = MathF.Max(X, o.X);

@@ -15,6 +15,9 @@ public sealed record HeadlessTexture(string Name, int Width, int Height) : IText
     internal byte[]? Pixels { get; set; }
 
     internal bool Unreadable { get; set; }
+
+    /// <summary>A PNG without an alpha channel (grey or RGB), as the window's backend tells it.</summary>
+    public bool Opaque { get; init; }
 }
 
 /// <summary>One recorded draw: a texture quad, a rectangle or a text run, with the clip in force.</summary>
@@ -55,12 +58,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         try
         {
-            Span<byte> head = stackalloc byte[24];
+            Span<byte> head = stackalloc byte[26];
             using var f = File.OpenRead(path);
-            if (f.Read(head) < 24) return null;
+            if (f.Read(head) < 26) return null;
             var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
             var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            return new HeadlessTexture(Path.GetFileName(path), w, h) { SourcePath = path };
+            // Colour type 0 (grey) and 2 (RGB) carry no alpha.
+            return new HeadlessTexture(Path.GetFileName(path), w, h) { SourcePath = path, Opaque = head[25] is 0 or 2 };
         }
         catch (IOException e)
         {

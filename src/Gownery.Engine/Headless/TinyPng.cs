@@ -3,22 +3,23 @@ using System.IO.Compression;
 
 namespace Gownery.Engine.Headless;
 
-/// <summary>Encodes a blank RGBA PNG of a given size (what a headless capture writes).</summary>
+/// <summary>Encodes a blank RGBA PNG of a given size (what a headless capture writes), or an RGB one without alpha.</summary>
 internal static class TinyPng
 {
-    public static byte[] Make(int width, int height)
+    public static byte[] Make(int width, int height, bool alpha = true)
     {
+        var bytesPerPixel = alpha ? 4 : 3;
         using var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
+        ihdr[8] = 8; ihdr[9] = (byte)(alpha ? 6 : 2);
         Chunk(ms, "IHDR", ihdr);
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = new byte[1 + width * 4];
+            var row = new byte[1 + width * bytesPerPixel];
             for (var y = 0; y < height; y++) z.Write(row);
         }
         Chunk(ms, "IDAT", raw.ToArray());

@@ -47,7 +47,7 @@ public sealed class Atlas
     }
 
     /// <summary>Texture memory the held pages may take before the least recently drawn are let go.</summary>
-    public long BudgetBytes { get; set; } = 48L << 20;
+    public long BudgetBytes { get; set; } = 20L << 20;
 
     /// <summary>Texture memory of the pages that have arrived and are held.</summary>
     public long HeldBytes
@@ -129,8 +129,14 @@ public sealed class Atlas
         return request.Texture;
     }
 
-    /// <summary>Starts loading a page ahead of its first use, behind anything wanted on screen now.</summary>
-    public void Preload(int index, IRenderBackend? render) => Request(index, render, urgent: false);
+    /// <summary>
+    /// Starts loading a page ahead of its first use, behind anything wanted on screen now. A page
+    /// warmed again counts as just used, so what is kept warm is let go no sooner than what is drawn.
+    /// </summary>
+    public void Preload(int index, IRenderBackend? render)
+    {
+        if (Request(index, render, urgent: false) is not null) m_LastUse[index] = m_Frame;
+    }
 
     /// <summary>True once the page has arrived (or failed for good), so waiting longer changes nothing.</summary>
     public bool IsSettled(int index) => index >= 0 && index < m_Requests.Length && m_Requests[index] is { Done: true };

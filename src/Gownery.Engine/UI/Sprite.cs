@@ -43,6 +43,19 @@ public sealed class Sprite : Widget
         else DrawSimple(ctx.Render, page, info, rect, colour, item.Rect);
     }
 
+    /// <summary>
+    /// True when this sprite, as the item draws it, paints every point of the area with opaque
+    /// texels: untrimmed, unfilled, at full alpha, on a page without alpha that has arrived.
+    /// </summary>
+    internal bool Covers(UiDrawContext ctx, in DrawItem item, RectF area)
+    {
+        if (SpriteName.Length == 0 || m_Fill != Vector2.One || FinalColor(item.Alpha).A != 255) return false;
+        if (!item.Rect.Contains(area) || (item.HasClip && !item.Clip.Contains(area))) return false;
+        var info = ctx.Resources.Atlas.Find(SpriteName);
+        if (info is null || info.OffsetX != 0 || info.OffsetY != 0 || info.W != info.OriginalW || info.H != info.OriginalH) return false;
+        return ctx.Resources.SpritePage(info) is { Opaque: true };
+    }
+
     /// <summary>The part of the rectangle a progress fill leaves (from the left and bottom).</summary>
     private RectF Filled(RectF r) => m_Fill == Vector2.One ? r : new RectF(r.X, r.Y + r.H * (1 - m_Fill.Y), r.W * m_Fill.X, r.H * m_Fill.Y);
 

@@ -42,7 +42,7 @@ public sealed partial class UiSystem
     public void Draw(IRenderBackend render)
     {
         Layout();
-        Submit(render, m_Items);
+        Submit(render, m_Items, UiSpace.Screen.Ref);
         TakeCaptures(render);
     }
 
@@ -101,17 +101,18 @@ public sealed partial class UiSystem
         m_Items.Clear();
         m_Items.AddRange(screenItems);
         render.BeginTarget(target, clear);
-        try { Submit(render, items); }
+        try { Submit(render, items, new RectF(0, 0, target.Width, target.Height)); }
         finally { render.EndTarget(); }
     }
 
-    private void Submit(IRenderBackend render, List<DrawItem> items)
+    private void Submit(IRenderBackend render, List<DrawItem> items, RectF area)
     {
         var ctx = new UiDrawContext(render, m_World.Resources);
         var clipped = false;
         RectF clip = default;
-        foreach (var item in items)
+        for (var i = FirstSeen(ctx, items, area); i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Alpha <= 0.001f) continue;
             if (item.HasClip != clipped || (clipped && item.Clip != clip))
             {
@@ -124,6 +125,18 @@ public sealed partial class UiSystem
             else item.m_Renderer?.Draw(ctx, item);
         }
         if (clipped) render.PopClip();
+    }
+
+    /// <summary>
+    /// The first item not hidden under an opaque picture that fills the whole area (a room's
+    /// background over the title): what lies under it is neither drawn nor keeps its pages held.
+    /// </summary>
+    private static int FirstSeen(UiDrawContext ctx, List<DrawItem> items, RectF area)
+    {
+        for (var i = items.Count - 1; i > 0; i--)
+            if (items[i] is { m_Widget: Sprite sprite, Alpha: > 0.001f } item && sprite.Covers(ctx, item, area))
+                return i;
+        return 0;
     }
 
     private void Visit(SceneObject o, in UiSpace parent, int sort, float alpha, bool hasClip, RectF clip)

@@ -7,7 +7,7 @@ namespace Gownery.Game.Dressing;
 
 /// <summary>
 /// Warms the dressing room's atlas pages before it opens, so opening it and its tabs never waits
-/// on a page: first what it shows at once, then (once it is open) the other tabs' icons. Garments
+/// on a page: first what it shows at once, then (once it is open) the icons of the tabs in view. Garments
 /// load when worn: holding every page would take several times the atlas budget. Its text glyphs
 /// are asked for ahead too, so its opening frame does not rasterise them.
 /// </summary>
@@ -43,13 +43,30 @@ public static class DressingRoomWarmup
 
     public static IReadOnlyList<int> WarmFirst(ContentResources res, GameTableManager tables) => res.Preload(FirstNames(tables));
 
-    /// <summary>The icon pages of every tab (small pages, one group per category), queued behind what is on screen.</summary>
-    public static IReadOnlyList<int> WarmRest(ContentResources res)
+    /// <summary>
+    /// Keeps the icon pages of the tabs in view of the tab bar warm, so a tap on any tab shown finds
+    /// its icons in. Tabs scrolled out of view are left to the atlas budget: holding every tab's
+    /// icons cost more than all that is on screen. Returns the pages asked for.
+    /// </summary>
+    public static IReadOnlyList<int> WarmTabsInView(World world, ScrollView bar, IEnumerable<ItemTabSlot> tabs, GameTableManager tables)
     {
-        var atlas = res.Atlas;
-        var groups = Enumerable.Range(0, atlas.PageCount).Select(i => Atlas.GroupOf(atlas.PageFile(i)))
-            .Where(g => g.StartsWith("icons_", StringComparison.Ordinal)).Distinct();
-        return res.Preload(groups);
+        var view = world.Ui.ScreenRectOf(bar);
+        var names = new List<string>();
+        foreach (var tab in tabs)
+        {
+            if (tab.m_pCAT is not { } cat || tab.m_ItemImageBackSprite is not { } picture) continue;
+            if (!world.Ui.ScreenRectOf(picture).Overlaps(view)) continue;
+            if (FirstIconOf(tables, cat.m_Index) is { } icon) names.Add(icon);
+        }
+        return names.Count == 0 ? [] : world.Resources.Preload(names);
+    }
+
+    /// <summary>The icon of a category's first item: its page is the category's icon page.</summary>
+    private static string? FirstIconOf(GameTableManager tables, int category)
+    {
+        foreach (var item in tables.m_ITM)
+            if (item is not null && item.Category == category && item.IconFileName.Length > 0) return item.IconFileName;
+        return null;
     }
 
     /// <summary>Texts filled in when the room opens: counts, prices, clock and countdown.</summary>

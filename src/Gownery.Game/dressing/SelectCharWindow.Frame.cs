@@ -6,7 +6,7 @@ using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Dressing;
 
-/// <summary>The per-frame steps: the two list refreshes, the job countdown and the clock.</summary>
+/// <summary>The per-frame steps: the two list refreshes, the job countdown, the clock and the tab icons kept warm.</summary>
 public sealed partial class SelectCharWindow
 {
     private Engine.UI.Sprite? m_AdsButton;
@@ -19,6 +19,19 @@ public sealed partial class SelectCharWindow
         UpdateRealTime();
         UpdateAdsButton();
         UpdateKeys();
+        WarmTabIcons();
+    }
+
+    private const double TabWarmSeconds = 0.25;
+    private double m_TabWarmIn;
+
+    /// <summary>The icons of the tabs in view come in behind what is on screen, and stay while in view.</summary>
+    private void WarmTabIcons()
+    {
+        m_TabWarmIn -= Time.Delta;
+        if (!m_isVisible || m_TabWarmIn > 0 || m_ScrollList is null) return;
+        m_TabWarmIn = TabWarmSeconds;
+        DressingRoomWarmup.WarmTabsInView(World, m_ScrollList, m_SlotList, Main.m_GameTableManager);
     }
 
     /// <summary>

@@ -107,8 +107,7 @@ public sealed partial class SelectCharWindow : GameWindow
         // Opening is no step to undo; what is new is told once per visit.
         m_History.Clear();
         BeginVisit();
-        // The other tabs' icons come in behind what is on screen, a little each frame.
-        DressingRoomWarmup.WarmRest(World.Resources);
+        m_TabWarmIn = 0;
     }
 
     /// <summary>Wears a copy of the given costume, empty slots filled from the default, and redraws in full (one undoable step).</summary>

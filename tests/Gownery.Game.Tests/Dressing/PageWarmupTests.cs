@@ -35,12 +35,23 @@ public class PageWarmupTests
         render.TexturesPerFrame = 8;
         Assert.True(g.H.RunUntil(() => Main.m_GoldPanel.m_isVisible, 5));
         Assert.False(g.H.IsVisible(LoadingPanel));
-        // Once open, every tab's icons are on their way; garments not worn are not.
-        var atlas = g.H.World.Resources.Atlas;
-        var iconPages = Enumerable.Range(0, atlas.PageCount).Select(atlas.PageFile).Where(f => f.StartsWith("icons_", StringComparison.Ordinal));
-        Assert.Subset(render.RequestedTextures.ToHashSet(), iconPages.ToHashSet());
+        // Once open, the icons of the tabs in view are on their way, not those scrolled out of view;
+        // garments not worn are not.
+        g.H.Seconds(1);
+        var res = g.H.World.Resources;
+        string IconPage(Gownery.Game.Data.CategoryTable c) =>
+            res.Atlas.PageFile(res.Atlas.Find(Main.m_GameTableManager.m_ITM.First(i => i is not null && i.Category == c.m_Index)!.IconFileName)!.Page);
+        var tabs = Main.m_SelectCharWindow.m_SlotList.Where(t => t.m_isUse).Select(t => t.m_pCAT!).ToList();
+        Assert.Subset(render.RequestedTextures.ToHashSet(), tabs.Take(6).Select(IconPage).ToHashSet());
+        Assert.DoesNotContain(IconPage(tabs[^1]), render.RequestedTextures);
         Assert.DoesNotContain("wardrobe_wings_0.png", render.RequestedTextures);
         Assert.True(g.H.RunUntil(() => render.PendingTextures == 0, 10));
+
+        // Scrolled to its end, the bar's last tab is warmed too.
+        var bar = Main.m_SelectCharWindow.m_ScrollList!;
+        bar.ShowEnd();
+        g.H.Seconds(1);
+        Assert.Contains(IconPage(tabs[^1]), render.RequestedTextures);
     }
 
     [Fact]

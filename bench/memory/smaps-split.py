@@ -1,0 +1,42 @@
+#!/usr/bin/env python3
+"""Splits a process's resident memory by mapping: shared libraries and images by file, anonymous
+memory by kind (heap, stacks, other). Reads /proc/PID/smaps; figures in MiB (Rss, and Pss beside)."""
+import collections
+import sys
+
+
+def split(pid):
+    rows = collections.defaultdict(lambda: [0, 0])
+    name = None
+    with open(f"/proc/{pid}/smaps") as f:
+        for line in f:
+            parts = line.split()
+            if not parts:
+                continue
+            if "-" in parts[0] and len(parts) >= 5 and not parts[0].endswith(":"):
+                path = parts[5] if len(parts) > 5 else ""
+                if path.startswith("/"):
+                    name = "file " + path
+                elif path:
+                    name = "anon " + path
+                else:
+                    name = "anon (unnamed)"
+            elif parts[0] == "Rss:":
+                rows[name][0] += int(parts[1])
+            elif parts[0] == "Pss:":
+                rows[name][1] += int(parts[1])
+    return rows
+
+
+def main():
+    pid = sys.argv[1]
+    top = int(sys.argv[2]) if len(sys.argv) > 2 else 25
+    rows = split(pid)
+    files = sum(v[0] for k, v in rows.items() if k.startswith("file "))
+    anon = sum(v[0] for k, v in rows.items() if k.startswith("anon "))
+    print(f"total rss {(files + anon) / 1024:.1f} MiB: files {files / 1024:.1f}, anonymous {anon / 1024:.1f}")
+    for k, (rss, pss) in sorted(rows.items(), key=lambda kv: -kv[1][0])[:top]:
+        print(f"{rss / 1024:8.1f} {pss / 1024:8.1f}  {k}")
+
+
+main()
