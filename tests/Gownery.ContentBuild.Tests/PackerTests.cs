@@ -35,10 +35,11 @@ public class PackerTests
     }
 
     [Theory]
-    [InlineData(4, 24, 120, 520)]   // garments: a few large trimmed layers
-    [InlineData(5, 60, 30, 300)]    // a wardrobe group of mixed sizes
-    [InlineData(6, 40, 112, 113)]   // icons, all one size
-    public void Every_page_is_mostly_sprite(int seed, int count, int minSide, int maxSide)
+    [InlineData("g", 4, 24, 120, 520)]              // a few large trimmed layers
+    [InlineData("wardrobe_hair", 4, 24, 120, 520)]  // the same on the smaller garment pages
+    [InlineData("wardrobe_tops", 5, 60, 30, 300)]   // a wardrobe group of mixed sizes
+    [InlineData("icons_hair", 6, 40, 112, 113)]     // icons, all one size
+    public void Every_page_is_mostly_sprite(string group, int seed, int count, int minSide, int maxSide)
     {
         var random = new Random(seed);
         var sprites = Enumerable.Range(0, count).Select(i =>
@@ -46,11 +47,27 @@ public class PackerTests
             int w = random.Next(minSide, maxSide), h = random.Next(minSide, maxSide);
             return new SpriteImage($"s{i}", "g", new RgbaImage(w, h), 0, 0, w, h, null);
         }).ToList();
-        foreach (var page in PageBuilder.Pack("g", sprites))
+        foreach (var page in PageBuilder.Pack(group, sprites))
         {
             double share = page.Sprites.Sum(p => (double)p.Sprite.Pixels.Width * p.Sprite.Pixels.Height) / ((double)page.Width * page.Height);
             Assert.True(share >= 0.8, $"page {page.Number} {page.Width}x{page.Height}: {share:P0} sprites");
         }
+    }
+
+    [Fact]
+    public void Garments_share_small_pages_and_a_layer_larger_than_one_has_a_page_of_its_own()
+    {
+        var random = new Random(7);
+        var sprites = Enumerable.Range(0, 30).Select(i =>
+        {
+            int w = i == 0 ? 206 : random.Next(60, 240), h = i == 0 ? 844 : random.Next(60, 260);
+            return new SpriteImage($"s{i}", "wardrobe_body", new RgbaImage(w, h), 0, 0, w, h, null);
+        }).ToList();
+        var pages = PageBuilder.Pack("wardrobe_body", sprites);
+        var tall = Assert.Single(pages, p => p.Sprites.Any(s => s.Sprite.Name == "s0"));
+        Assert.Single(tall.Sprites);
+        Assert.All(pages.Where(p => p != tall), p => Assert.True(p.Width <= PageBuilder.GarmentPageSize && p.Height <= PageBuilder.GarmentPageSize, $"{p.Width}x{p.Height}"));
+        Assert.Contains(PageBuilder.Pack("icons_body", sprites), p => p.Width > PageBuilder.GarmentPageSize);
     }
 
     [Fact]

@@ -15,14 +15,19 @@ internal sealed record AtlasPage(string Group, int Number, int Width, int Height
 /// Packs one group's sprites into pages that waste little: sprites are shared out among pages of at
 /// most <see cref="PageSize"/> square, then each page is shrunk to the smallest size its sprites fit.
 /// A sprite larger than that gets a page of its own (up to <see cref="MaxSize"/>). Small pages let the
-/// game hold only the pages on screen.
+/// game hold only the pages on screen. Garment pages are smaller still (<see cref="GarmentPageSize"/>):
+/// the heroine wears one piece of each kind, and each piece pulls its whole page in.
 /// </summary>
 internal static class PageBuilder
 {
     /// <summary>Raise when packing or page writing changes, so every group is packed again.</summary>
-    public const string Version = "pack3";
+    public const string Version = "pack4";
     public const int MaxSize = 2048;
     public const int PageSize = 1024;
+    public const int GarmentPageSize = 512;
+
+    /// <summary>The largest shared page of a group: garments worn on the heroine get small ones.</summary>
+    public static int PageSizeOf(string group) => group.StartsWith("wardrobe_", StringComparison.Ordinal) ? GarmentPageSize : PageSize;
     /// <summary>
     /// Each sprite is framed by this many pixels copied from its edges: bilinear filtering (no
     /// mipmaps) reads at most one texel beyond a sprite's edge, so it never reads a neighbour.
@@ -40,17 +45,18 @@ internal static class PageBuilder
         var pending = sprites.OrderByDescending(s => Math.Max(s.Pixels.Width, s.Pixels.Height))
             .ThenByDescending(s => s.Pixels.Width * s.Pixels.Height).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
         var pages = new List<AtlasPage>();
+        int pageSize = PageSizeOf(group);
         while (pending.Count > 0)
         {
             var first = pending[0];
-            int side = Math.Max(first.Pixels.Width, first.Pixels.Height) + 2 * Padding > PageSize ? MaxSize : PageSize;
+            int side = Math.Max(first.Pixels.Width, first.Pixels.Height) + 2 * Padding > pageSize ? MaxSize : pageSize;
             var share = new List<SpriteImage>();
             var rest = new List<SpriteImage>();
             var packer = new MaxRectsPacker(side, side);
             foreach (var s in pending)
             {
                 // An oversized sprite keeps its page to itself.
-                bool alone = side > PageSize && share.Count > 0;
+                bool alone = side > pageSize && share.Count > 0;
                 if (!alone && packer.Insert(Framed(s).W, Framed(s).H) is not null) share.Add(s);
                 else rest.Add(s);
             }
