@@ -47,6 +47,13 @@ public static class ServerHost
         return null;
     }
 
+    private static Task WriteText(HttpContext http, int status, string text)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(text, http.RequestAborted);
+    }
+
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
         GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
     {
@@ -110,30 +117,36 @@ public static class ServerHost
         if (settings.Rules.JobSecondsPerMinute != new GameRules().JobSecondsPerMinute)
             log.LogWarning("Test setting: a job minute lasts {Seconds} s (never in a real game)", settings.Rules.JobSecondsPerMinute);
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
-        _ = app.Services.GetRequiredService<GameService>();
+        var game = app.Services.GetRequiredService<GameService>();
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
         // The load balancer's check: 503 while warming up and while the database cannot be reached.
         var warm = !settings.WarmUp;
-        app.MapGet("/health", async (HttpContext http) =>
+        // Plain request delegates: the handler factory would compile expression trees for each
+        // route at start, code and memory a server inside the game pays for nothing.
+        app.MapGet("/health", async http =>
         {
             if (!Volatile.Read(ref warm))
-                return Results.Text("warming up", statusCode: StatusCodes.Status503ServiceUnavailable);
+            {
+                await WriteText(http, StatusCodes.Status503ServiceUnavailable, "warming up");
+                return;
+            }
             try
             {
                 await store.PingAsync(http.RequestAborted);
-                return Results.Text("ok");
             }
             catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
             {
                 log.LogWarning("Health check: storage unavailable: {Error}", ex.GetType().Name);
-                return Results.Text("storage unavailable", statusCode: StatusCodes.Status503ServiceUnavailable);
+                await WriteText(http, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
+                return;
             }
+            await WriteText(http, StatusCodes.Status200OK, "ok");
         });
         // For the operator's scraper; keep it off the public side of the proxy.
         app.MapMetrics("/metrics", metrics.Registry);
-        app.MapPost("/game", (HttpContext http, GameService game) => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
+        app.MapPost("/game", http => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
         if (settings.WarmUp)
             app.Lifetime.ApplicationStarted.Register(() => _ = Task.Run(async () =>
             {
