@@ -11,4 +11,7 @@ public static class ShopTexts
 
     /// <summary>Any other answer to a grant; {0} the answer's code.</summary>
     public const int GrantRefused = 138;
+
+    /// <summary>The store turned a purchase down without a sheet of its own to say so.</summary>
+    public const int StoreUnavailable = 134;
 }

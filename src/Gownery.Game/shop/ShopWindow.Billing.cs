@@ -4,6 +4,7 @@ using Gownery.Engine.Logging;
 using Gownery.Engine.Routines;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
+using Gownery.Game.Net;
 using Gownery.Game.Platform;
 using Gownery.Protocol;
 
@@ -75,8 +76,26 @@ public sealed partial class ShopWindow
         StartGrant(PurchaseStructure.From(purchase));
     }
 
-    public void purchaseFailedEvent(string error, StoreResponse response) =>
+    /// <summary>
+    /// A cancel, or an error the store's own sheet showed, needs no word from the game. A product
+    /// owned and not consumed is a purchase waiting for its grant: the store is asked for it again.
+    /// Any other refusal came without a sheet, so the game says it.
+    /// </summary>
+    public void purchaseFailedEvent(string error, StoreResponse response)
+    {
         Log.Info("purchaseFailedEvent: " + error + ", response: " + ((int)response).ToString(CultureInfo.InvariantCulture));
+        switch (response)
+        {
+            case StoreResponse.UserCancelled or StoreResponse.Error:
+                return;
+            case StoreResponse.ItemAlreadyOwned:
+                m_Billing?.QueryInventory(ProductIds);
+                return;
+            default:
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.StoreUnavailable), -1);
+                return;
+        }
+    }
 
     /// <summary>While the shop is open, the store is asked again, so several unconsumed purchases settle one after another.</summary>
     public void consumePurchaseSucceededEvent(StorePurchase purchase)

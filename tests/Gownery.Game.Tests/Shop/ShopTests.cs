@@ -282,6 +282,28 @@ public class ShopTests
         Assert.Equal(["Thank you! Your purchase of Royal Princess Pack is complete."], s.BoxTexts());
     }
 
+    [Fact]
+    public void A_purchase_the_store_turns_down_without_its_sheet_is_told_and_an_owned_one_is_delivered()
+    {
+        using var s = Shop.Open(g => g.Billing.QueryError = "the store is busy");
+        s.Store.NextPurchase = FakePurchaseOutcome.Unavailable;
+        s.Tap("pack_03");
+        s.Buy();
+        Assert.Empty(s.Grants);
+        Assert.Equal(["Purchases aren't available right now. Please try again later."], s.BoxTexts());
+        s.D.Ok();
+
+        // Bought before and never consumed (the query at opening failed): asked for again, granted once.
+        s.Store.QueryError = null;
+        s.Store.NextPurchase = FakePurchaseOutcome.Succeeds;
+        s.Store.Owned.Add(s.Store.Make("pack_03"));
+        s.Answer("buymoneyitem?1&0`0`3000`pack_03`5&");
+        s.Tap("pack_03");
+        s.Buy();
+        Assert.Single(s.Grants);
+        Assert.Equal(["consume pack_03"], s.Consumes);
+    }
+
     [Theory]
     [InlineData(FakePurchaseOutcome.Cancelled, "purchaseFailedEvent: cancelled by the player, response: 1")]
     [InlineData(FakePurchaseOutcome.Fails, "purchaseFailedEvent: the store could not complete the purchase, response: 6")]

@@ -9,6 +9,7 @@ public enum FakePurchaseOutcome
     Succeeds,
     Cancelled,
     Fails,
+    Unavailable,
 }
 
 /// <summary>
@@ -101,6 +102,7 @@ public sealed class FakeBilling : IBillingService
         {
             if (outcome == FakePurchaseOutcome.Cancelled) { PurchaseFailed?.Invoke("cancelled by the player", StoreResponse.UserCancelled); return; }
             if (outcome == FakePurchaseOutcome.Fails) { PurchaseFailed?.Invoke("the store could not complete the purchase", StoreResponse.Error); return; }
+            if (outcome == FakePurchaseOutcome.Unavailable) { PurchaseFailed?.Invoke("billing is not available", StoreResponse.BillingUnavailable); return; }
             if (Owned.Any(p => p.ProductId == productId)) { PurchaseFailed?.Invoke("this product is already owned", StoreResponse.ItemAlreadyOwned); return; }
             var p = Make(productId, developerPayload, accountTag);
             Owned.Add(p);
