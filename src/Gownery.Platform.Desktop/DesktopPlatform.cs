@@ -24,8 +24,8 @@ public static class DesktopPlatform
             Ads = new Ads.DesktopAds(new Ads.AdOptions
             {
                 Mode = Ads.AdOptions.ParseMode(settings.Ads),
-                RewardedSeconds = settings.AdRewardedSeconds,
-                InterstitialSeconds = settings.AdInterstitialSeconds,
+                RewardedSeconds = Ads.AdOptions.Countdown("AdRewardedSeconds", settings.AdRewardedSeconds, 15),
+                InterstitialSeconds = Ads.AdOptions.Countdown("AdInterstitialSeconds", settings.AdInterstitialSeconds, 5),
             }),
             Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
         };

@@ -30,6 +30,26 @@ public sealed record AdOptions
 
     public static AdMode ParseMode(string text) => SettingWord.Parse("Ads", text,
         ("ok", AdMode.Ok), ("never", AdMode.Never), ("slow", AdMode.Slow), ("fail", AdMode.Fail), ("failing", AdMode.Fail));
+
+    /// <summary>The shortest and longest countdown a setting may ask for.</summary>
+    public const double MinSeconds = 0.5, MaxSeconds = 60;
+
+    /// <summary>
+    /// A countdown setting kept to a range an ad can have: an interstitial set to a million seconds
+    /// would never show its close control. A value outside is logged and the nearest end used.
+    /// </summary>
+    public static double Countdown(string setting, double seconds, double fallback)
+    {
+        if (double.IsNaN(seconds))
+        {
+            Log.Warn(FormattableString.Invariant($"settings: {setting} is not a number; using {fallback} s"));
+            return fallback;
+        }
+        var kept = Math.Clamp(seconds, MinSeconds, MaxSeconds);
+        if (kept != seconds)
+            Log.Warn(FormattableString.Invariant($"settings: {setting} {seconds} s is outside {MinSeconds}-{MaxSeconds} s; using {kept} s"));
+        return kept;
+    }
 }
 
 /// <summary>

@@ -32,4 +32,30 @@ public class SettingWordTests
             "settings: SignIn \"aks\" is not one of ok, ask, fail; using ok",
         ], log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
     }
+
+    [Fact]
+    public void An_ad_countdown_outside_its_range_is_logged_and_the_nearest_end_used()
+    {
+        var log = new MemoryLogSink();
+        var previous = Log.SetScopedSink(log);
+        try
+        {
+            Assert.Equal(
+                (60.0, 0.5, 15.0, 5.0, 60.0),
+                (AdOptions.Countdown("AdInterstitialSeconds", 1e6, 5), AdOptions.Countdown("AdRewardedSeconds", -3, 15),
+                 AdOptions.Countdown("AdRewardedSeconds", 15, 15), AdOptions.Countdown("AdInterstitialSeconds", double.NaN, 5),
+                 AdOptions.Countdown("AdRewardedSeconds", double.PositiveInfinity, 15)));
+        }
+        finally
+        {
+            Log.SetScopedSink(previous);
+        }
+        Assert.Equal(
+        [
+            "settings: AdInterstitialSeconds 1000000 s is outside 0.5-60 s; using 60 s",
+            "settings: AdRewardedSeconds -3 s is outside 0.5-60 s; using 0.5 s",
+            "settings: AdInterstitialSeconds is not a number; using 5 s",
+            "settings: AdRewardedSeconds Infinity s is outside 0.5-60 s; using 60 s",
+        ], log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+    }
 }
