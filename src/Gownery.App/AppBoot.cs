@@ -6,7 +6,11 @@ using Gownery.Server;
 namespace Gownery.App;
 
 /// <summary>What the game needs before its first scene: settings, the server link and, by default, the server itself.</summary>
-public sealed record AppBootResult(GameSettings Settings, HttpTransport Http, IHttpTransport Transport, Task<EmbeddedServer>? Embedded);
+public sealed record AppBootResult(GameSettings Settings, HttpTransport Http, IHttpTransport Transport, BuiltInServer? Embedded)
+{
+    /// <summary>The saved game's backups the game may offer: the built-in server's, none for a server elsewhere.</summary>
+    public ISavedGameBackups SavedGame => Embedded as ISavedGameBackups ?? NoSavedGameBackups.Instance;
+}
 
 public static class AppBoot
 {
@@ -26,14 +30,15 @@ public static class AppBoot
             settings.tempkey = ServerKey(settings, env);
         }
         var http = new HttpTransport();
-        Task<EmbeddedServer>? embedded = null;
+        BuiltInServer? embedded = null;
         if (settings.Server1.Length == 0)
         {
             settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
-            embedded = StartEmbeddedServer(settings.tempkey, folders, contentRoot, settings.TestJobSecondsPerMinute);
-            _ = WarmUpAsync(embedded, http);
+            var key = settings.tempkey;
+            embedded = new BuiltInServer(ServerFolder(folders), () => StartEmbeddedServer(key, folders, contentRoot, settings.TestJobSecondsPerMinute));
+            _ = WarmUpAsync(embedded.Current, http);
         }
-        IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http, Path.Combine(ServerFolder(folders), "server.db"));
+        IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
         return new AppBootResult(settings, http, transport, embedded);
     }
 
@@ -66,8 +71,26 @@ public static class AppBoot
                 ContentFolder = contentRoot,
                 StorePublicKeySource = () => storeKey.GetAwaiter().GetResult(),
                 Rules = new Server.Rules.GameRules { JobSecondsPerMinute = Server.Rules.GameRules.JobMinuteFromTestSetting(testJobSecondsPerMinute) },
+                KeepBackups = BuiltInServer.KeepBackups,
             }).ConfigureAwait(false);
             Engine.Logging.Log.Info($"built-in server ready {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");
+            _ = ReportBackupAsync(server);
             return server;
         });
+
+    // The copy is taken beside the first requests; the log says when it was done and how long it took.
+    private static async Task ReportBackupAsync(EmbeddedServer server)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (await server.Backup.ConfigureAwait(false) is { } backup)
+                Engine.Logging.Log.Info($"saved game backed up to {backup.File} in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        }
+        catch (Exception e)
+        {
+            // The older copies stay; the game plays on.
+            Engine.Logging.Log.Warn($"saved game: no backup this time ({e.GetBaseException().Message})");
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Gownery.App;
 /// window, so the first request may have to wait for it; every later one goes straight through.
 /// A server that could not start is told as such (a damaged database apart), never as a network fault.
 /// </summary>
-public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttpTransport inner, string database = "") : IHttpTransport
+public sealed class EmbeddedServerTransport(BuiltInServer builtIn, IHttpTransport inner) : IHttpTransport
 {
     public async Task<HttpReply> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
     {
@@ -16,7 +16,7 @@ public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttp
         EmbeddedServer server;
         try
         {
-            server = await starting.WaitAsync(timeout).ConfigureAwait(false);
+            server = await builtIn.Current.WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
@@ -25,7 +25,7 @@ public sealed class EmbeddedServerTransport(Task<EmbeddedServer> starting, IHttp
         catch (Exception e)
         {
             return EmbeddedServer.IsDamagedDatabase(e)
-                ? HttpReply.BuiltInFailed($"the built-in server cannot open its database {database} ({e.GetBaseException().Message}); the file is left as it is", BuiltInServerFault.DataDamaged)
+                ? HttpReply.BuiltInFailed($"the built-in server cannot open its database {builtIn.Database} ({e.GetBaseException().Message}); the file is left as it is", BuiltInServerFault.DataDamaged)
                 : HttpReply.BuiltInFailed($"the built-in server did not start ({e.GetBaseException().Message})", BuiltInServerFault.DidNotStart);
         }
         return await inner.PostFormAsync(server.GameUrl.AbsoluteUri, fields, timeout).ConfigureAwait(false);

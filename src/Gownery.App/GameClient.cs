@@ -6,7 +6,7 @@ using Gownery.Server;
 namespace Gownery.App;
 
 /// <summary>The game loop as the window drives it, plus stopping the embedded server on the way out.</summary>
-public sealed class GameClient(GameLoop loop, Task<EmbeddedServer>? embedded) : IFrameClient
+public sealed class GameClient(GameLoop loop, BuiltInServer? embedded) : IFrameClient
 {
     public int TargetFrameRate => loop.TargetFrameRate;
     public bool QuitRequested => loop.QuitRequested;
@@ -32,8 +32,7 @@ public sealed class GameClient(GameLoop loop, Task<EmbeddedServer>? embedded) : 
         try
         {
             // Shutdown runs on the window thread after the last frame: blocking here is fine.
-            if (embedded.Wait(TimeSpan.FromSeconds(5)))
-                embedded.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            embedded.Stop(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException e)
         {

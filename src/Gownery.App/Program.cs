@@ -68,7 +68,7 @@ internal static class Program
             {
                 var ready = boot.GetAwaiter().GetResult();
                 var loop = new GameLoop(render, audio, contentRoot);
-                GamePlatform.Install(DesktopPlatform.Create(ready.Settings, folders, ready.Transport, loop.World.Quit, loop.World.Queue.Post));
+                GamePlatform.Install(DesktopPlatform.Create(ready.Settings, folders, ready.Transport, loop.World.Quit, loop.World.Queue.Post, ready.SavedGame));
                 var t0 = Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds;
                 loop.LoadScene("main");
                 SheetPreview.Schedule(loop.World, env);

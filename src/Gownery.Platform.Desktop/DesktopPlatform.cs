@@ -7,7 +7,9 @@ public static class DesktopPlatform
 {
     /// <param name="quit">Ends the app (the game loop's quit).</param>
     /// <param name="post">Hands a callback to the frame thread.</param>
-    public static PlatformServices Create(GameSettings settings, AppFolders folders, IHttpTransport http, Action quit, Action<Action> post)
+    /// <param name="savedGame">The built-in server's backups; none for a server elsewhere.</param>
+    public static PlatformServices Create(GameSettings settings, AppFolders folders, IHttpTransport http, Action quit, Action<Action> post,
+        ISavedGameBackups? savedGame = null)
     {
         var signIn = SignInMode(settings.SignIn);
         return new()
@@ -28,6 +30,7 @@ public static class DesktopPlatform
                 InterstitialSeconds = Ads.AdOptions.Countdown("AdInterstitialSeconds", settings.AdInterstitialSeconds, 5),
             }),
             Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
+            SavedGame = savedGame ?? NoSavedGameBackups.Instance,
         };
     }
 

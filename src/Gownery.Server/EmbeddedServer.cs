@@ -1,3 +1,4 @@
+using Gownery.Server.Backups;
 using Gownery.Server.Content;
 using Gownery.Server.Rules;
 using Microsoft.AspNetCore.Builder;
@@ -26,6 +27,8 @@ public sealed record EmbeddedServerOptions
     public GameTables? Tables { get; init; }
     /// <summary>Request log file (one per day beside it); off unless given, since a player's machine needs none.</summary>
     public string? RequestLogPath { get; init; }
+    /// <summary>Copies of the database kept in the data folder's backups/, one taken after each start; 0 takes none.</summary>
+    public int KeepBackups { get; init; }
 }
 
 /// <summary>The game server on 127.0.0.1 at a free port, inside the calling process.</summary>
@@ -34,11 +37,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly WebApplication m_app;
     private int m_stopped;
 
-    private EmbeddedServer(WebApplication app, Uri baseUrl)
+    private EmbeddedServer(WebApplication app, Uri baseUrl, Task<DatabaseBackup?> backup)
     {
         m_app = app;
         BaseUrl = baseUrl;
+        Backup = backup;
     }
+
+    /// <summary>The copy of the database taken after this start (null when none was asked for or there was none to take).</summary>
+    public Task<DatabaseBackup?> Backup { get; }
 
     /// <summary>For example http://127.0.0.1:41234/ ; the game endpoint is GameUrl.</summary>
     public Uri BaseUrl { get; }
@@ -72,8 +79,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
         });
         await app.StartAsync(ct);
         var url = app.Urls.First();
-        return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"));
+        // Taken once the server answers, off the start path: the first requests need not wait for it.
+        var backup = options.KeepBackups > 0 && options.ConnectionString is null
+            ? Task.Run(() => Backups(dataFolder, options.KeepBackups, options.Time).TakeAsync())
+            : Task.FromResult<DatabaseBackup?>(null);
+        return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"), backup);
     }
+
+    /// <summary>The rolling copies of the database in <paramref name="dataFolder"/> (its backups/ folder).</summary>
+    public static RollingBackups Backups(string dataFolder, int keep = 3, TimeProvider? time = null) =>
+        new(Path.Combine(dataFolder, "server.db"), Path.Combine(dataFolder, "backups"), keep, time);
 
     /// <summary>True when a start failed because the database file is damaged (not a database, or corrupt).</summary>
     public static bool IsDamagedDatabase(Exception e) =>
@@ -90,6 +105,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        // A copy still being written finishes first (its partial file would be left behind otherwise).
+        await Backup.ContinueWith(_ => { }, TaskScheduler.Default);
         await m_app.DisposeAsync();
     }
 }

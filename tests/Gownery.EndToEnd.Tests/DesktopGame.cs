@@ -35,7 +35,8 @@ public sealed class DesktopGame : IDisposable
         Assert.Null(cl.Error);
         m_Boot = AppBoot.Prepare(cl, Folders, content, env);
         m_Boot.Settings.SignIn = signIn;
-        GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a)));
+        GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a),
+            m_Boot.SavedGame));
         H = SceneHarness.FromFile("main.yaml", content);
     }
 
@@ -60,8 +61,7 @@ public sealed class DesktopGame : IDisposable
     {
         H.Dispose();
         // A built-in server that never started (a test of that) has nothing to stop.
-        if (m_Boot.Embedded is { } server && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(20)) && server.IsCompletedSuccessfully)
-            server.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        m_Boot.Embedded?.Stop(TimeSpan.FromSeconds(20));
         m_Boot.Http.Dispose();
     }
 }

@@ -68,7 +68,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_saved_game_is_told_as_such_not_as_a_network_fault_and_is_left_untouched()
+    public void A_damaged_saved_game_without_a_backup_is_told_as_such_not_as_a_network_fault_offers_only_quitting_and_is_left_untouched()
     {
         var database = Path.Combine(m_DataDir, "server", "server.db");
         Directory.CreateDirectory(Path.GetDirectoryName(database)!);
@@ -78,11 +78,15 @@ public sealed class LaunchEndToEndTests : IDisposable
         using (var game = new DesktopGame(m_DataDir))
         {
             game.Until(() => Main.m_MessageBoxManager.isShow, "the failure's message");
-            Assert.Equal(Game.Net.ErrorList.GetErrorText(Game.Net.ErrorList.BuiltInDataDamaged), game.H.LabelText(405));
+            Assert.Equal(Game.Net.ErrorList.GetErrorText(234), game.H.LabelText(405));
+            Assert.Equal(("Quit", Game.Net.GameMessageType.ExitApp), (game.H.LabelText(20012), Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType));
             Assert.Contains(game.H.Log.Lines, l => l.Message.Contains(database, StringComparison.Ordinal));
             Assert.Equal(GAMEROOMSTATE.LOGIN, Main.m_Stage.GetState());
+            game.H.Click(403);
+            Assert.True(game.Quit);
         }
         Assert.Equal(damaged, File.ReadAllBytes(database));
+        Assert.Equal([database], Directory.GetFiles(Path.GetDirectoryName(database)!));
     }
 
     public void Dispose()

@@ -16,6 +16,9 @@ public enum GameMessageType
 
     /// <summary>The login failed: OK tries again (re-enters LOGIN) instead of leaving the player stuck.</summary>
     RetryLogin = 10,
+
+    /// <summary>The saved game is damaged: Yes puts a backup back, No quits; Escape does neither.</summary>
+    RestoreSavedGame = 11,
 }
 
 /// <summary>One queued box.</summary>

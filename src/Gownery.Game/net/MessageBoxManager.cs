@@ -23,10 +23,13 @@ public sealed class MessageBoxManager : GameWindow
     public ItemListSlot? m_ItemSlot;
     public string m_BanChatUserID = "";
 
-    /// <summary>The one button's words: OK, or Try again when it retries the login.</summary>
-    public const int OkText = 20012, TryAgainText = 20017;
+    /// <summary>The one button's words: OK, Try again when it retries the login, Quit when it ends the game.</summary>
+    public const int OkText = 20012, TryAgainText = 20017, QuitText = 20019;
 
-    private Label? m_OKLabel;
+    /// <summary>The two buttons' words: Yes and No, or Restore and Quit for a damaged saved game.</summary>
+    public const int YesText = 20010, NoText = 20011, RestoreText = 20018;
+
+    private Label? m_OKLabel, m_YesLabel, m_NoLabel;
 
     /// <summary>A box is on screen.</summary>
     public bool isShow => m_isVisible;
@@ -42,6 +45,8 @@ public sealed class MessageBoxManager : GameWindow
         m_NoBtn = UI_IDManager.FindInID<Button>(402);
         m_OKBtn = UI_IDManager.FindInID<Button>(403);
         m_OKLabel = UI_IDManager.FindInID<Label>(OkText);
+        m_YesLabel = UI_IDManager.FindInID<Label>(YesText);
+        m_NoLabel = UI_IDManager.FindInID<Label>(NoText);
         m_Exp = UI_IDManager.FindInID<Label>(405);
         m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(406);
         Button(401, nameof(ClickYes));
@@ -91,6 +96,8 @@ public sealed class MessageBoxManager : GameWindow
             return true;
         }
         if (!escape) return false;
+        // Its No quits the game: only a click says that.
+        if (m_CurWindowInfo.WindowType == GameMessageType.RestoreSavedGame) return true;
         if (IsOneButton(m_CurWindowInfo.WindowType))
         {
             if (m_CurWindowInfo.WindowType == GameMessageType.NorMessage) ClickNo();
@@ -109,7 +116,12 @@ public sealed class MessageBoxManager : GameWindow
         else BoxActions.Of(World).Run(box.WindowType, this);
     }
 
-    public void ClickNo() => ShowMessage(false);
+    public void ClickNo()
+    {
+        var quits = isShow && m_CurWindowInfo?.WindowType == GameMessageType.RestoreSavedGame;
+        ShowMessage(false);
+        if (quits) QuitApp();
+    }
 
     public void ShowMessage(bool _isShow)
     {
@@ -168,9 +180,22 @@ public sealed class MessageBoxManager : GameWindow
         }
         Set2btnWin();
         if (IsOneButton(box.WindowType)) Set1btnWin();
-        // The button says what it does: a failed login's OK tries again.
-        var words = ErrorList.GetErrorText(box.WindowType == GameMessageType.RetryLogin ? TryAgainText : OkText);
-        if (m_OKLabel is not null && words.Length > 0) m_OKLabel.Text = words;
+        // The buttons say what they do: a failed login's OK tries again, a box that ends the game says Quit.
+        var restore = box.WindowType == GameMessageType.RestoreSavedGame;
+        SetWords(m_OKLabel, box.WindowType switch
+        {
+            GameMessageType.RetryLogin => TryAgainText,
+            GameMessageType.ExitApp => QuitText,
+            _ => OkText,
+        });
+        SetWords(m_YesLabel, restore ? RestoreText : YesText);
+        SetWords(m_NoLabel, restore ? QuitText : NoText);
+    }
+
+    private static void SetWords(Label? label, int text)
+    {
+        var words = ErrorList.GetErrorText(text);
+        if (label is not null && words.Length > 0) label.Text = words;
     }
 
     public void Set1btnWin()

@@ -121,6 +121,11 @@ public sealed partial class PHPServerLayer : Behaviour
     private void Fail(RequestOutcome outcome)
     {
         m_LastOutcome = outcome;
+        if (outcome == RequestOutcome.BuiltInDataDamaged)
+        {
+            StartRoutine(DamagedSavedGame.Offer());
+            return;
+        }
         var text = outcome switch
         {
             RequestOutcome.Unreadable => ErrorList.UnreadableAnswer,

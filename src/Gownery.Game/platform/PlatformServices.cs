@@ -15,6 +15,9 @@ public sealed record PlatformServices
     public required IAdService Ads { get; init; }
     public required IShareSheet Share { get; init; }
 
+    /// <summary>The built-in server's backups of the saved game, offered when it is damaged.</summary>
+    public required ISavedGameBackups SavedGame { get; init; }
+
     /// <summary>Settings supplied with the app (server address, key text, store page, time-out…).</summary>
     public required GameSettings Settings { get; init; }
 }

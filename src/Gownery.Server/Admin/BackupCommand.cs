@@ -1,3 +1,4 @@
+using Gownery.Server.Backups;
 using Microsoft.Data.Sqlite;
 
 namespace Gownery.Server.Admin;
@@ -28,25 +29,14 @@ public static class BackupCommand
             await error.WriteLineAsync($"no database at {source.DataSource}");
             return 1;
         }
-        var partial = target + ".partial";
         try
         {
-            await using (var from = new SqliteConnection(source.ConnectionString))
-            await using (var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = partial, Pooling = false }.ConnectionString))
-            {
-                await from.OpenAsync();
-                await to.OpenAsync();
-                from.BackupDatabase(to);
-                await using var check = to.CreateCommand();
-                check.CommandText = "PRAGMA integrity_check";
-                if (await check.ExecuteScalarAsync() is not "ok")
-                    throw new InvalidOperationException("the copy failed its integrity check");
-            }
-            File.Move(partial, target);
+            await SqliteCopy.CopyAsync(source.DataSource, target, CopyCheck.Full);
         }
-        finally
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
-            File.Delete(partial);
+            await error.WriteLineAsync($"backup failed: {e.Message}");
+            return 1;
         }
         await output.WriteLineAsync($"backed up to {target} ({new FileInfo(target).Length} bytes)");
         return 0;

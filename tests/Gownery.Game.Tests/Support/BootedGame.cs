@@ -32,6 +32,7 @@ public sealed class BootedGame : IDisposable
     public FakeBilling Billing { get; } = new();
     public FakeAds Ads { get; } = new();
     public FakeShareSheet Share { get; } = new();
+    public FakeSavedGame SavedGame { get; } = new();
 
     /// <summary>
     /// Sets up the fakes, lets <paramref name="arrange"/> script the server or write files
@@ -58,6 +59,7 @@ public sealed class BootedGame : IDisposable
             Billing = game.Billing,
             Ads = game.Ads,
             Share = game.Share,
+            SavedGame = game.SavedGame,
         });
         arrange?.Invoke(game);
         game.H = SceneHarness.FromFile("main.yaml");

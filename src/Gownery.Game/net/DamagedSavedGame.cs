@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Globalization;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Routines;
+using Gownery.Game.Core;
+using Gownery.Game.Platform;
+
+namespace Gownery.Game.Net;
+
+/// <summary>
+/// The built-in server cannot open the saved game. Everything the player owns is in that one file,
+/// so she is offered its newest good backup (or told there is none) instead of a dead end. Quitting
+/// leaves every file as it is.
+/// </summary>
+internal static class DamagedSavedGame
+{
+    public const int OfferText = 233, NoBackupText = 234, RestoreFailedText = 235;
+
+    /// <summary>Looks for a good backup (off the frame thread: each is checked) and queues the box that offers it.</summary>
+    public static IEnumerator Offer()
+    {
+        var finding = Wait.For(GamePlatform.SavedGame.NewestGoodAsync());
+        yield return finding;
+        ErrorList.EnsureLoaded();
+        if (finding.Error is not null) Log.Warn($"saved game: the backups could not be read ({finding.Error})");
+        if (finding.Value is not { } backup)
+        {
+            Log.Warn("saved game: damaged and no good backup to put back; every file left as it is");
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(NoBackupText), -1);
+            yield break;
+        }
+        Log.Warn($"saved game: damaged; offering the backup {backup.File}");
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.RestoreSavedGame, ErrorList.Format(OfferText, WhenTaken(backup.TakenAt)), -1,
+            () => Main.m_MessageBoxManager.StartRoutine(Restore(backup)));
+    }
+
+    /// <summary>The backup's time as the player's clock shows it.</summary>
+    public static string WhenTaken(DateTimeOffset takenAt) =>
+        takenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+
+    private static IEnumerator Restore(SavedGameBackup backup)
+    {
+        var server = Main.m_PHPServerLayer;
+        server.SentPacket();
+        var restoring = Wait.For(GamePlatform.SavedGame.RestoreAsync(backup));
+        yield return restoring;
+        server.ReceivePacket();
+        var fault = restoring.Error ?? restoring.Value;
+        if (fault is not null)
+        {
+            Log.Warn($"saved game: {fault}");
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(RestoreFailedText), -1);
+            yield break;
+        }
+        Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
+    }
+}

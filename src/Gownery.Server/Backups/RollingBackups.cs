@@ -1,0 +1,98 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Gownery.Server.Backups;
+
+/// <summary>One backup of the database: its file and when it was taken.</summary>
+public sealed record DatabaseBackup(string File, DateTimeOffset TakenAt);
+
+/// <summary>
+/// The newest few copies of one SQLite database in a folder of their own, named by the time they
+/// were taken, and putting one back in place of a damaged database. A new copy is checked before
+/// it counts, so a damaged database never pushes a good copy out.
+/// </summary>
+public sealed class RollingBackups(string database, string folder, int keep = 3, TimeProvider? time = null)
+{
+    private const string Prefix = "server-", Suffix = ".db", StampFormat = "yyyyMMdd'-'HHmmss'-'fff";
+
+    public string Database { get; } = Path.GetFullPath(database);
+    public string Folder { get; } = Path.GetFullPath(folder);
+
+    /// <summary>
+    /// Takes a copy of the database now and drops the oldest beyond <c>keep</c>. Null when there is
+    /// no database yet. Throws when the copy fails or fails its check; the older copies then stay.
+    /// </summary>
+    public async Task<DatabaseBackup?> TakeAsync(CancellationToken ct = default)
+    {
+        if (!File.Exists(Database)) return null;
+        Directory.CreateDirectory(Folder);
+        foreach (var stale in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix + ".partial"))
+            File.Delete(stale);
+        var takenAt = (time ?? TimeProvider.System).GetUtcNow();
+        var file = Path.Combine(Folder, Prefix + takenAt.UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture) + Suffix);
+        await SqliteCopy.CopyAsync(Database, file, CopyCheck.Quick, ct);
+        foreach (var old in List().Skip(keep))
+            File.Delete(old.File);
+        return new DatabaseBackup(file, ParseStamp(file)!.Value);
+    }
+
+    /// <summary>The copies in the folder, newest first (by the time in their names; other files are not copies).</summary>
+    public IReadOnlyList<DatabaseBackup> List()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        return Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix)
+            .Select(f => ParseStamp(f) is { } at ? new DatabaseBackup(f, at) : null)
+            .OfType<DatabaseBackup>()
+            .OrderByDescending(b => b.TakenAt)
+            .ToList();
+    }
+
+    /// <summary>The newest copy that opens and passes its check, skipping damaged ones; null when none does.</summary>
+    public async Task<DatabaseBackup?> NewestGoodAsync(CancellationToken ct = default)
+    {
+        foreach (var backup in List())
+            if (await SqliteCopy.ProblemAsync(backup.File, CopyCheck.Quick, ct) is null)
+                return backup;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="backup"/> in place of the database, which (with its -wal, -shm and
+    /// -journal files) is renamed aside, never deleted. Run it only while no server has the database
+    /// open. Returns the name the old database was set aside as (empty when there was none).
+    /// </summary>
+    public async Task<string> RestoreAsync(DatabaseBackup backup, CancellationToken ct = default)
+    {
+        if (await SqliteCopy.ProblemAsync(backup.File, CopyCheck.Quick, ct) is { } problem)
+            throw new InvalidDataException($"the backup {backup.File} cannot be used: {problem}");
+        // A pooled handle would still point at the file set aside.
+        SqliteConnection.ClearAllPools();
+        // The copy is made beside the database first, so the database is never missing for longer than two renames.
+        var incoming = Database + ".restoring";
+        File.Delete(incoming);
+        File.Copy(backup.File, incoming);
+        var aside = "";
+        if (File.Exists(Database))
+        {
+            var stamp = (time ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture);
+            aside = Path.Combine(Path.GetDirectoryName(Database)!, Path.GetFileNameWithoutExtension(Database) + "-damaged-" + stamp + Path.GetExtension(Database));
+            File.Move(Database, aside);
+        }
+        // A log left by the damaged file would be replayed into the restored one.
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(Database + side))
+                File.Move(Database + side, (aside.Length > 0 ? aside : Database + "-orphan") + side, overwrite: true);
+        File.Move(incoming, Database);
+        return aside;
+    }
+
+    private static DateTimeOffset? ParseStamp(string file)
+    {
+        var name = Path.GetFileName(file);
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal)) return null;
+        var stamp = name[Prefix.Length..^Suffix.Length];
+        return DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
+            ? new DateTimeOffset(at, TimeSpan.Zero)
+            : null;
+    }
+}
