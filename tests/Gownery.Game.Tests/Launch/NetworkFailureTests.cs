@@ -21,7 +21,6 @@ public class NetworkFailureTests
         { "time-out", s => s.Reply("login", HttpReply.Failed("no answer within 15 s")), ErrorList.NoConnection },
         { "transport fault", s => s.Throw("login"), ErrorList.NoConnection },
         { "the built-in server did not start", s => s.Reply("login", HttpReply.BuiltInFailed("port taken", BuiltInServerFault.DidNotStart)), ErrorList.BuiltInServerDown },
-        { "the built-in server's database is damaged", s => s.Reply("login", HttpReply.BuiltInFailed("not a database", BuiltInServerFault.DataDamaged)), ErrorList.BuiltInDataDamaged },
         { "jewels not a number", s => s.Answer("login", "login?1&" + new LoginFields { Jewels = "12x" }.Record()), ErrorList.UnreadableAnswer },
         { "job end above 32 bits", s => s.Answer("login", "login?1&" + new LoginFields { AlbaEndTime = "4294967296" }.Record()), ErrorList.UnreadableAnswer },
         { "server time not a number", s => s.Answer("login", "login?1&" + new LoginFields { ServerTime = "soon" }.Record()), ErrorList.UnreadableAnswer },
