@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Engine.Routines;
 using Gownery.Game.Core;
@@ -30,8 +31,21 @@ internal static class DamagedSavedGame
             yield break;
         }
         Log.Warn($"saved game: damaged; offering the backup {backup.File}");
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.RestoreSavedGame, ErrorList.Format(OfferText, WhenTaken(backup.TakenAt)), -1,
-            () => Main.m_MessageBoxManager.StartRoutine(Restore(backup)));
+        World.Current.State<Offered>().Backup = backup;
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.RestoreSavedGame, ErrorList.Format(OfferText, WhenTaken(backup.TakenAt)), -1);
+    }
+
+    /// <summary>What Restore on the box does: puts back the backup it offered.</summary>
+    public static IEnumerator RestoreOffered()
+    {
+        if (World.Current.State<Offered>().Backup is { } backup) return Restore(backup);
+        Log.Warn("saved game: no backup was offered; nothing put back");
+        return Array.Empty<object>().GetEnumerator();
+    }
+
+    private sealed class Offered
+    {
+        public SavedGameBackup? Backup;
     }
 
     /// <summary>The backup's time as the player's clock shows it.</summary>

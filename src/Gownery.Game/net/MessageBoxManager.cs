@@ -224,7 +224,8 @@ public sealed class MessageBoxManager : GameWindow
             GamePlatform.Device.OpenUrl(GamePlatform.Settings.StorePageUrl);
             GamePlatform.Device.Quit();
         })
-        .On(GameMessageType.RetryLogin, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN));
+        .On(GameMessageType.RetryLogin, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN))
+        .On(GameMessageType.RestoreSavedGame, DamagedSavedGame.RestoreOffered);
 
     private static void QuitApp()
     {
