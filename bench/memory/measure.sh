@@ -37,8 +37,11 @@ drag() { # x0 y0 x1 y1
 
 sleep 8
 snapshot title
-# First start: the name sheet, then the title's start button.
-xdotool type --delay 60 Mira; xdotool key Return; sleep 2
+# First start: the name sheet (typed again if the window was not taking keys yet), then the title's start button.
+for _ in 1 2 3; do
+  xdotool type --delay 60 Mira; xdotool key Return; sleep 3
+  grep -q 'title shown' "$out/game.log" && break
+done
 xdotool mousemove 640 849 click 1; sleep 5
 snapshot room
 

@@ -22,7 +22,8 @@ public sealed class FontTests
     {
         var path = FontLocator.Find(out var korean).FirstOrDefault();
         Skip.If(path is null || !korean, "skipped: no Korean font installed (fonts-nanum)");
-        var m = TrueTypeMetrics.TryParse(File.ReadAllBytes(path!));
+        // Read as the game does: the file mapped, not copied.
+        var m = FontFile.TryLoad(path!)?.Metrics;
         Assert.NotNull(m);
         foreach (var cp in "가힣한글AZaz09!?".Select(c => (int)c))
         {
@@ -38,5 +39,18 @@ public sealed class FontTests
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 9 })]
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, (byte)'c', (byte)'m', (byte)'a', (byte)'p', 0, 0, 0, 0, 0x7F, 0xFF, 0xFF, 0xFF })]
-    public void Broken_font_files_are_rejected(byte[] data) => Assert.Null(TrueTypeMetrics.TryParse(data));
+    public void Broken_font_files_are_rejected(byte[] data)
+    {
+        Assert.Null(TrueTypeMetrics.TryParse(data));
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, data);
+            Assert.Null(FontFile.TryLoad(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -1,30 +1,17 @@
-using System.Runtime.InteropServices;
 using Gownery.Engine.Text;
 
 namespace Gownery.Engine.Raylib.Text;
 
-/// <summary>A font file pinned in memory: the rasteriser reads it through a pointer.</summary>
-internal sealed class FontFace : IDisposable
+/// <summary>A font file the rasteriser reads through a pointer (the file stays mapped for the process).</summary>
+internal sealed class FontFace(FontFile file)
 {
-    private readonly FontFile m_File;
-    private GCHandle m_Pin;
-
-    public FontFace(FontFile file)
-    {
-        m_File = file;
-        m_Pin = GCHandle.Alloc(file.Bytes, GCHandleType.Pinned);
-    }
+    private readonly FontFile m_File = file;
 
     public string Path => m_File.Path;
-    public byte[] Bytes => m_File.Bytes;
+    public int Length => m_File.Data.Length;
     public TrueTypeMetrics Metrics => m_File.Metrics;
-    public IntPtr Data => m_Pin.AddrOfPinnedObject();
+    public IntPtr Data => m_File.Data.Pointer;
 
     /// <summary>Ascender in pixels per pixel of size.</summary>
     public float AscentRatio => m_File.AscentRatio;
-
-    public void Dispose()
-    {
-        if (m_Pin.IsAllocated) m_Pin.Free();
-    }
 }

@@ -153,7 +153,6 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     {
         if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
         m_TextureGeneration = -1;
-        foreach (var f in m_Faces) f.Dispose();
         m_Faces.Clear();
     }
 
@@ -201,7 +200,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         GlyphInfo* glyphs;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData((byte*)face.Data, face.Bytes.Length, px, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData((byte*)face.Data, face.Length, px, cps, codepoints.Length, FontType.Default);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (glyphs == null)
         {

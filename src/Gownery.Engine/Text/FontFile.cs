@@ -2,11 +2,11 @@ using Gownery.Engine.Logging;
 
 namespace Gownery.Engine.Text;
 
-/// <summary>One font file read into memory with its parsed tables.</summary>
-public sealed class FontFile(string path, byte[] bytes, TrueTypeMetrics metrics)
+/// <summary>One font file, mapped into memory, with its parsed tables.</summary>
+public sealed class FontFile(string path, FontData data, TrueTypeMetrics metrics)
 {
     public string Path { get; } = path;
-    public byte[] Bytes { get; } = bytes;
+    public FontData Data { get; } = data;
     public TrueTypeMetrics Metrics { get; } = metrics;
 
     /// <summary>Ascender in pixels per pixel of size.</summary>
@@ -17,8 +17,8 @@ public sealed class FontFile(string path, byte[] bytes, TrueTypeMetrics metrics)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (TrueTypeMetrics.TryParse(bytes) is { } metrics) return new FontFile(path, bytes, metrics);
+            var data = FontData.Map(path);
+            if (TrueTypeMetrics.TryParse(data) is { } metrics) return new FontFile(path, data, metrics);
             Log.Warn($"text: font not usable: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

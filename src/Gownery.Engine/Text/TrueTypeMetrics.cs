@@ -10,7 +10,7 @@ namespace Gownery.Engine.Text;
 /// </summary>
 public sealed class TrueTypeMetrics
 {
-    private readonly byte[] m_Data;
+    private readonly FontData m_Data;
     private readonly int m_Cmap;
     private readonly int m_CmapFormat;
     private readonly int m_Hmtx;
@@ -20,7 +20,7 @@ public sealed class TrueTypeMetrics
     private readonly int m_Loca;
     private readonly bool m_LongLoca;
 
-    private TrueTypeMetrics(byte[] data, int cmap, int cmapFormat, int hmtx, int hMetricCount,
+    private TrueTypeMetrics(FontData data, int cmap, int cmapFormat, int hmtx, int hMetricCount,
         int ascender, int descender, int lineGap, int loca, bool longLoca)
     {
         m_Loca = loca;
@@ -43,11 +43,14 @@ public sealed class TrueTypeMetrics
     public float UnitsPerPixel => Math.Max(1, Ascender - Descender);
 
     /// <summary>Parses the tables it needs; null when the file is not a usable TrueType/OpenType font.</summary>
-    public static TrueTypeMetrics? TryParse(byte[] data)
+    public static TrueTypeMetrics? TryParse(byte[] data) => TryParse(FontData.Of(data));
+
+    /// <summary>Parses the tables it needs; null when the file is not a usable TrueType/OpenType font.</summary>
+    public static TrueTypeMetrics? TryParse(FontData data)
     {
         try
         {
-            var span = data.AsSpan();
+            var span = data.Span;
             int tables = U16(span, 4);
             int cmap = 0, hhea = 0, hmtx = 0, head = 0, loca = 0;
             for (var i = 0; i < tables; i++)
@@ -91,7 +94,7 @@ public sealed class TrueTypeMetrics
         if (m_Loca == 0) return true;
         try
         {
-            var d = m_Data.AsSpan();
+            var d = m_Data.Span;
             return m_LongLoca
                 ? U32(d, m_Loca + (g + 1) * 4) > U32(d, m_Loca + g * 4)
                 : U16(d, m_Loca + (g + 1) * 2) > U16(d, m_Loca + g * 2);
@@ -107,7 +110,7 @@ public sealed class TrueTypeMetrics
     {
         var g = GlyphIndex(codepoint);
         var i = Math.Min(g, m_HMetricCount - 1);
-        return U16(m_Data, m_Hmtx + i * 4);
+        return U16(m_Data.Span, m_Hmtx + i * 4);
     }
 
     public int GlyphIndex(int codepoint)
@@ -149,7 +152,7 @@ public sealed class TrueTypeMetrics
     private int Format4(int c)
     {
         if (c > 0xFFFF) return 0;
-        var d = m_Data.AsSpan();
+        var d = m_Data.Span;
         var segX2 = U16(d, m_Cmap + 6);
         var ends = m_Cmap + 14;
         var starts = ends + segX2 + 2;
@@ -175,7 +178,7 @@ public sealed class TrueTypeMetrics
 
     private int Format12(int c)
     {
-        var d = m_Data.AsSpan();
+        var d = m_Data.Span;
         var groups = (int)U32(d, m_Cmap + 12);
         int lo = 0, hi = groups - 1;
         while (lo <= hi)
