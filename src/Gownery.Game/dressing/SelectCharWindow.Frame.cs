@@ -57,6 +57,33 @@ public sealed partial class SelectCharWindow
         var user = Main.m_UserData;
         m_LeftTimeRoot?.SetActive(user.m_AlbaIndex != -1);
         m_LeftTimeLabel?.Text = AlbaCountdownText(user.m_AlbaIndex, user.m_AlbaEndTime, Main.m_ServerTime);
+        LayOutJobPlate(user.m_AlbaIndex != -1 && AlbaClock.SecondsLeft(user.m_AlbaEndTime, Main.m_ServerTime) <= 0);
+    }
+
+    private Engine.UI.Label? m_JobCaption;
+    private (System.Numerics.Vector3 Position, System.Numerics.Vector2 Size)? m_JobTimeLayout;
+
+    /// <summary>
+    /// A finished job reads "아르바이트 끝!" across the plate: beside the "아르바이트 중" (on a job)
+    /// caption it would say the job runs and has ended at once.
+    /// </summary>
+    private void LayOutJobPlate(bool finished)
+    {
+        m_JobCaption ??= UI_IDManager.FindInID<Engine.UI.Label>(20115);
+        if (m_JobCaption is not { } caption || m_LeftTimeLabel is not { } time) return;
+        m_JobTimeLayout ??= (time.Owner.LocalPosition, time.Size);
+        var (position, size) = m_JobTimeLayout.Value;
+        caption.Owner.SetActive(!finished);
+        if (!finished)
+        {
+            time.Owner.LocalPosition = position;
+            time.Size = size;
+            return;
+        }
+        var left = caption.Owner.LocalPosition.X - caption.Size.X / 2;
+        var right = position.X + size.X / 2;
+        time.Owner.LocalPosition = position with { X = (left + right) / 2 };
+        time.Size = size with { X = right - left };
     }
 
     public void UpdateRealTime()

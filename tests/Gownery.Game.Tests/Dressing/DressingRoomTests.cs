@@ -245,6 +245,7 @@ public class DressingRoomTests
         Main.m_UserData.m_AlbaEndTime = (long)Main.m_ServerTime + 3605;
         d.G.H.Seconds(1.1);
         Assert.Matches(@"^01:00:0[34]$", d.G.H.LabelText(731));
+        Assert.True(d.G.H.IsVisible(20115)); // "On a job" beside the countdown
         Assert.Matches(@"^\d\d:\d\d$", d.G.H.LabelText(734));
     }
 }

@@ -229,6 +229,9 @@ public class JobBoardTests
         Assert.True(b.G.H.IsVisible(2110));
         Assert.Equal(Text(115), b.G.H.LabelText(2111));
         Assert.Equal(Text(115), b.G.H.LabelText(731));
+        // The dressing room's plate says it alone, not beside "On a job".
+        Assert.False(b.G.H.IsVisible(20115));
+        Assert.True(b.G.H.IsVisible(731));
         Assert.Equal(Text(20003), b.Cell(4).m_StateLabel!.Text);
 
         // Finish collects as the card does, and the popup closes with the job.
