@@ -20,8 +20,12 @@ public static class ServerHost
 {
     public static IGameStore CreateStore(string connectionString) =>
         new SqlGameStore(ServerSettings.IsPostgresConnection(connectionString)
-            ? new PostgresDialect(connectionString)
+            ? Postgres(connectionString)
             : new SqliteDialect(connectionString));
+
+    // Apart, so a server on SQLite (the one inside the game) never loads the PostgreSQL driver.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static SqlDialect Postgres(string connectionString) => new PostgresDialect(connectionString);
 
     public static GameTables LoadTables(ServerSettings settings, ILogger logger)
     {

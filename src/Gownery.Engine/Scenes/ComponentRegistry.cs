@@ -3,7 +3,12 @@ using Gownery.Engine.Core;
 
 namespace Gownery.Engine.Scenes;
 
-/// <summary>Behaviour classes by simple name across every loaded assembly; rebuilt when new assemblies appear.</summary>
+/// <summary>
+/// Behaviour classes by simple name across the loaded assemblies that can hold them (this engine and
+/// those built on it); rebuilt when new assemblies appear. Libraries and the framework are neither
+/// loaded nor scanned for it: reading every type of the framework and the server's libraries made
+/// the runtime build type data for thousands of types the game never uses.
+/// </summary>
 public static class ComponentRegistry
 {
     private static readonly object s_Lock = new();
@@ -31,7 +36,7 @@ public static class ComponentRegistry
         if (s_LoadedReferences) return;
         s_LoadedReferences = true;
         var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
-        var todo = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOurs(a.GetName())));
+        var todo = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && MayHoldBehaviours(a)));
         // Our own assemblies beside the program, even those it never names in code (the compiler drops unused references).
         foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Gownery.*.dll"))
         {
@@ -53,8 +58,19 @@ public static class ComponentRegistry
         }
     }
 
-    private static bool IsOurs(AssemblyName n) => n.Name is { } s && !s.StartsWith("System", StringComparison.Ordinal)
-        && !s.StartsWith("Microsoft", StringComparison.Ordinal) && s != "netstandard" && s != "mscorlib";
+    // Our own assemblies are named after the game; a library of others cannot build on the engine.
+    private static bool IsOurs(AssemblyName n) => n.Name is { } s && s.StartsWith("Gownery", StringComparison.Ordinal);
+
+    /// <summary>The engine itself, or an assembly that references it: only these can define behaviours.</summary>
+    private static bool MayHoldBehaviours(Assembly a)
+    {
+        var engine = typeof(Behaviour).Assembly;
+        if (a == engine) return true;
+        var engineName = engine.GetName().Name;
+        foreach (var r in a.GetReferencedAssemblies())
+            if (r.Name == engineName) return true;
+        return false;
+    }
 
     private static void Rebuild()
     {
@@ -64,7 +80,7 @@ public static class ComponentRegistry
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var a in assemblies)
         {
-            if (a.IsDynamic) continue;
+            if (a.IsDynamic || !MayHoldBehaviours(a)) continue;
             Type?[] types;
             try { types = a.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
