@@ -23,6 +23,8 @@ public sealed class DeckListWindow : GameWindow
     public SceneObject? m_SlotTemplate;
     public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public DeckInfo? m_LoadDeckInfo;
+    /// <summary>Shown while no set is saved yet.</summary>
+    public SceneObject? m_EmptyNote;
     public int m_DeleteDeckID;
 
     private CellPool<DeckListSlot>? m_Pool;
@@ -34,6 +36,7 @@ public sealed class DeckListWindow : GameWindow
     protected override void Bind()
     {
         m_DeckCntLabel = UI_IDManager.FindInID<Label>(1301);
+        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(1303);
         Button(1302, nameof(CloseWindow));
         m_ScrollList = UI_IDManager.FindInID<ScrollView>(1306);
         m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1306);
@@ -58,6 +61,7 @@ public sealed class DeckListWindow : GameWindow
     {
         var sets = Main.m_UserData.m_DeckList;
         if (m_DeckCntLabel is not null) m_DeckCntLabel.Text = ErrorList.Format(113, sets.Count);
+        m_EmptyNote?.SetActive(sets.Count == 0);
         ClearList();
         for (var p = 0; p < sets.Count; p++)
         {

@@ -16,15 +16,28 @@ public class SavedSetsTests
     private static List<DeckListSlot> Cells(DressingRoom d) => InUse(d.Sets.m_SlotList);
 
     [Fact]
-    public void With_no_sets_the_list_is_empty_and_the_count_says_0()
+    public void With_no_sets_the_list_is_empty_the_count_says_0_and_a_note_says_where_sets_come_from()
     {
-        using var d = Open();
+        using var d = Open(language: "ko-KR");
         d.G.H.Click(720);
         d.G.H.Frame();
         Assert.True(d.Sets.m_isVisible);
         Assert.Empty(Cells(d));
         Assert.Equal(ErrorList.Format(113, 0), d.G.H.LabelText(1301));
+        Assert.True(d.G.H.IsVisible(1303));
+        Assert.Equal(Text(20663), d.G.H.LabelText(20663));
+        Assert.Contains("저장", Text(20663), StringComparison.Ordinal);
         Assert.Empty(d.G.H.Errors);
+    }
+
+    [Fact]
+    public void The_empty_note_goes_once_a_set_is_listed()
+    {
+        using var d = Open(ThreeSets);
+        d.G.H.Click(720);
+        d.G.H.Frame();
+        Assert.NotEmpty(Cells(d));
+        Assert.False(d.G.H.IsVisible(1303));
     }
 
     [Fact]
