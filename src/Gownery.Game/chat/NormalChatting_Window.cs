@@ -211,8 +211,18 @@ public sealed class NormalChatting_Window : GameWindow
         m_Shown.Clear();
     }
 
+    /// <summary>Seconds the server wants between two lines of one player, and a little over for the clocks.</summary>
+    public const double LineSpacingSeconds = 2.1;
+
+    // Server time from which the next line may go; lines typed faster wait their turn instead of
+    // being refused (with a box, and the line gone from the field).
+    private double m_NextLineAt;
+
     public IEnumerator REQ_addnormalchat(string _Message)
     {
+        var at = Math.Max(Main.m_ServerTime, m_NextLineAt);
+        m_NextLineAt = at + LineSpacingSeconds;
+        if (at > Main.m_ServerTime) yield return Wait.Seconds(at - Main.m_ServerTime);
         // Polls and lines go without the loading panel: it would cover the list and take the
         // player's clicks every ten seconds while she reads and types.
         yield return Main.m_PHPServerLayer.SendInBackground(Requests.AddNormalChat, d =>

@@ -144,6 +144,27 @@ public class ChatWindowTests
         Assert.Equal(polls + 1, c.Sent("getnormalchat").Count);
     }
 
+    [Fact]
+    public void Lines_typed_faster_than_the_server_takes_them_go_out_in_turn_instead_of_being_refused()
+    {
+        using var c = Open();
+        foreach (var line in new[] { "one", "two", "three" })
+        {
+            c.G.H.Type(line);
+            c.G.H.Press(EngineKey.Enter);
+            c.G.H.Frame();
+        }
+        c.D.Settle();
+        Assert.Equal(["[Mia] one"], c.Sent("addnormalchat").Select(r => r.Data["Message"]));
+        Assert.Equal("", W.m_ChatInput!.Value); // each line left the field as she pressed Enter
+        c.G.H.Seconds(NormalChatting_Window.LineSpacingSeconds + 0.1);
+        Assert.Equal(2, c.Sent("addnormalchat").Count);
+        c.G.H.Seconds(NormalChatting_Window.LineSpacingSeconds + 0.1);
+        Assert.Equal(["[Mia] one", "[Mia] two", "[Mia] three"], c.Sent("addnormalchat").Select(r => r.Data["Message"]));
+        var times = c.Sent("addnormalchat").Select(r => r.Frame).ToList();
+        Assert.True(times[1] > times[0] && times[2] > times[1]);
+    }
+
     private static void ReplaceField(ChatWindow c, int id, string text)
     {
         c.G.H.Click(id);
