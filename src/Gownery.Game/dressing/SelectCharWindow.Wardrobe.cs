@@ -76,13 +76,26 @@ public sealed partial class SelectCharWindow
         RefreshWardrobeBar();
     }
 
-    /// <summary>The costume the worn-costume file and the server may see: previews replaced by the default.</summary>
+    /// <summary>
+    /// The costume the worn-costume file and the server may see: each preview replaced by what she
+    /// wore in that slot before trying things on (the default when that is no longer known).
+    /// </summary>
     public int[] OwnedCostume()
     {
         var owned = (int[])m_CurDeckInfo.m_CostumeIndex.Clone();
         for (var slot = 0; slot < owned.Length; slot++)
-            if (owned[slot] != -1 && Main.m_GameTableManager.Find_ITM_Table(owned[slot]) is { m_isBuy: 0 }) owned[slot] = m_iDefaultIndex[slot];
+            if (IsPreview(owned[slot])) owned[slot] = WornBeforePreview(slot);
         return owned;
+    }
+
+    private static bool IsPreview(int item) => item != -1 && Main.m_GameTableManager.Find_ITM_Table(item) is { m_isBuy: 0 };
+
+    /// <summary>The newest look in the undo history whose slot held no preview gives that slot back.</summary>
+    private int WornBeforePreview(int slot)
+    {
+        foreach (var look in m_History.NewestFirst())
+            if (slot < look.Length && !IsPreview(look[slot])) return look[slot] == -1 ? m_iDefaultIndex[slot] : look[slot];
+        return m_iDefaultIndex[slot];
     }
 
     public void ClickUndo() => Step(m_History.Undo(m_CurDeckInfo.m_CostumeIndex));

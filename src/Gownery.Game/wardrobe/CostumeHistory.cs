@@ -44,6 +44,12 @@ public sealed class CostumeHistory(int capacity = CostumeHistory.DefaultCapacity
         return next;
     }
 
+    /// <summary>The costumes an undo would go back to, the newest first.</summary>
+    public IEnumerable<int[]> NewestFirst()
+    {
+        for (var n = m_Undo.Last; n is not null; n = n.Previous) yield return n.Value;
+    }
+
     public void Clear()
     {
         m_Undo.Clear();

@@ -45,6 +45,24 @@ public class WardrobeConveniencesTests
         }
     }
 
+    [Fact]
+    public void Taking_previews_off_gives_back_what_she_wore_before_trying_on()
+    {
+        using var d = Open();
+        var mine = Main.m_GameTableManager.m_ITM.First(i => i is { Category: 2, m_isBuy: not 0 } && i.index != 139)!;
+        d.Room.ClickItem(mine);
+        d.Room.ClickTryOn();
+        d.Room.ClickItem(Item(123));
+        d.Room.ClickItem(Item(124));                                    // two previews in a row in the same slot
+        Assert.Equal(mine.index, Main.m_FileIO.readStringFromFile(SelectCharWindow.CostumeFileName)!.Split(',').Select(int.Parse).ElementAt(2));
+
+        d.Room.ClickTakeOffPreviews();
+        Assert.Equal(mine.index, d.Worn[2]);                            // her own hair, not the default
+        d.Room.ClickItem(Item(123));
+        d.Room.ClickTryOn();                                            // leaving try-on does the same
+        Assert.Equal(mine.index, d.Worn[2]);
+    }
+
     [Theory]
     [InlineData("en-US")]
     [InlineData("ko-KR")]
