@@ -70,6 +70,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         };
         if (!Protocol.AES256.IsValidKey(settings.Key))
             throw new ArgumentException("The key text must be 16, 24 or 32 bytes of UTF-8.", nameof(options));
+        if (options.KeepBackups > 0 && options.ConnectionString is null)
+            await Backups(dataFolder, options.KeepBackups, options.Time).FinishInterruptedRestoreAsync(ct);
         var app = await ServerHost.BuildAsync(settings, [], options.Time, options.Tables, b =>
         {
             b.WebHost.UseUrls("http://127.0.0.1:0");

@@ -146,6 +146,25 @@ public sealed class BackupTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_restore_cut_short_between_its_renames_is_finished_at_the_next_start_instead_of_a_new_empty_database()
+    {
+        MakeDatabase(Database, "kept");
+        var backup = (await Backups().TakeAsync())!;
+        File.Copy(backup.File, Database + ".restoring");
+        File.Move(Database, Path.Combine(m_Folder, "server-damaged-20261224-213000-000.db"));
+
+        await using (var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        {
+            Key = TestGame.Key, DataFolder = m_Folder, Tables = TestTables.Create(), StorePublicKey = TestStore.PublicKey, KeepBackups = 3,
+        }))
+            await server.Backup;
+        SqliteConnection.ClearAllPools();
+
+        Assert.False(File.Exists(Database + ".restoring"));
+        Assert.Equal("kept", FirstWord(Database));
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

@@ -86,6 +86,19 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         return aside;
     }
 
+    /// <summary>
+    /// A restore cut short between its two renames leaves the whole copy beside a missing database;
+    /// a server started then would make a new, empty one. Finishes it; true when it did.
+    /// </summary>
+    public async Task<bool> FinishInterruptedRestoreAsync(CancellationToken ct = default)
+    {
+        var incoming = Database + ".restoring";
+        if (File.Exists(Database) || !File.Exists(incoming)) return false;
+        if (await SqliteCopy.ProblemAsync(incoming, CopyCheck.Quick, ct) is not null) return false;
+        File.Move(incoming, Database);
+        return true;
+    }
+
     private static DateTimeOffset? ParseStamp(string file)
     {
         var name = Path.GetFileName(file);
