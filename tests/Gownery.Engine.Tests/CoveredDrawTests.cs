@@ -3,7 +3,7 @@ using Gownery.Engine.Testing;
 
 namespace Gownery.Engine.Tests;
 
-/// <summary>What lies under an opaque picture filling the whole screen is not drawn, and its pages are not asked for.</summary>
+/// <summary>What lies under an opaque picture filling the whole screen is not drawn, but its pages stay held.</summary>
 public sealed class CoveredDrawTests
 {
     private static readonly Lazy<string> s_Root = new(MakeContent);
@@ -58,7 +58,24 @@ public sealed class CoveredDrawTests
         using var h = SceneHarness.FromYaml(Scene(middle), s_Root.Value);
         h.Frame();
         Assert.Equal(drawn.Split(' '), DrawnPages(h));
-        Assert.Equal(drawn.Contains("pictures_0", StringComparison.Ordinal), h.Render.RequestedTextures.Contains("pictures_0.png"));
+        Assert.Contains("pictures_0.png", h.Render.RequestedTextures);
+    }
+
+    [Fact]
+    public void A_page_under_a_cover_is_not_let_go_and_shows_at_once_when_the_cover_goes()
+    {
+        using var h = SceneHarness.FromYaml(Scene("{ SpriteName: room, Size: [720, 1280] }"), s_Root.Value);
+        var atlas = h.World.Resources.Atlas;
+        atlas.BudgetBytes = 1; // anything not in use goes
+        h.Frame(Engine.Resources.Atlas.KeepFrames * 3);
+        var title = atlas.Find("title")!;
+        Assert.True(atlas.IsSettled(title.Page));
+        Assert.DoesNotContain("pictures_0.png", DrawnPages(h));
+
+        h.World.Find("Middle")!.SetActive(false);
+        h.Frame();
+        Assert.Equal(["pictures_0.png", "ui_0.png"], DrawnPages(h));
+        Assert.Single(h.Render.RequestedTextures, "pictures_0.png");
     }
 
     [Fact]

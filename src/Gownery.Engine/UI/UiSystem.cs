@@ -128,15 +128,23 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The first item not hidden under an opaque picture that fills the whole area (a room's
-    /// background over the title): what lies under it is neither drawn nor keeps its pages held.
+    /// The first item not hidden under an opaque picture that fills the whole area (a help picture
+    /// over the room): what lies under it is not drawn, but its pages count as used, so nothing
+    /// under a cover is let go and pops in when the cover goes.
     /// </summary>
     private static int FirstSeen(UiDrawContext ctx, List<DrawItem> items, RectF area)
     {
-        for (var i = items.Count - 1; i > 0; i--)
+        var first = 0;
+        for (var i = items.Count - 1; i > 0 && first == 0; i--)
             if (items[i] is { m_Widget: Sprite sprite, Alpha: > 0.001f } item && sprite.Covers(ctx, item, area))
-                return i;
-        return 0;
+                first = i;
+        for (var i = 0; i < first; i++)
+        {
+            if (items[i].Alpha <= 0.001f) continue;
+            var name = items[i].m_Widget is Sprite s ? s.SpriteName : items[i].m_Renderer?.Sprite;
+            if (!string.IsNullOrEmpty(name) && ctx.Resources.Atlas.Find(name) is { } info) ctx.Resources.SpritePage(info);
+        }
+        return first;
     }
 
     private void Visit(SceneObject o, in UiSpace parent, int sort, float alpha, bool hasClip, RectF clip)

@@ -20,6 +20,9 @@ public sealed partial class SelectCharWindow : GameWindow
 
     public CharSlot? m_CharSlot;
     public CategoryTable? m_pCurCAT;
+
+    /// <summary>The title picture under every window: the room covers it whole, so it is put away while the room is open.</summary>
+    public SceneObject? m_TitleArea;
     public DeckInfo m_CurDeckInfo = new();
 
     public Panel? m_ScrollListPanel;
@@ -96,9 +99,16 @@ public sealed partial class SelectCharWindow : GameWindow
         BindWardrobe();
     }
 
+    public override void CloseWindow()
+    {
+        base.CloseWindow();
+        m_TitleArea?.SetActive(true);
+    }
+
     public override void OpenWindow()
     {
         base.OpenWindow();
+        m_TitleArea?.SetActive(false);
         UpdateItemTabList();
         m_pCurCAT = Main.m_GameTableManager.Find_CAT_Table(2);
         UpdateItemList();

@@ -55,6 +55,16 @@ public class PageWarmupTests
     }
 
     [Fact]
+    public void The_title_is_put_away_while_the_room_covers_it()
+    {
+        using var g = BootedGame.Boot().ToDressingRoom();
+        const string title = "Main/UI Root (2D)/TitleArea";
+        Assert.False(g.H.Obj(title).ActiveSelf);
+        Main.m_SelectCharWindow.CloseWindow();
+        Assert.True(g.H.Obj(title).ActiveSelf);
+    }
+
+    [Fact]
     public void With_the_pages_already_in_the_room_opens_without_the_loading_panel()
     {
         using var g = BootedGame.Boot().ToTitle();
