@@ -191,7 +191,9 @@ public sealed partial class SelectCharWindow : GameWindow
             box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(CostumeRules.NeedsBlouseText), -1);
             return;
         }
-        ChangeCostume(w => w[c] = w[c] == pITM.index ? m_iDefaultIndex[c] : pITM.index);
+        // A preview tapped again gives back what she wore there before trying on.
+        var takenOff = IsPreview(pITM.index) ? WornBeforePreview(c) : m_iDefaultIndex[c];
+        ChangeCostume(w => w[c] = w[c] == pITM.index ? takenOff : pITM.index);
     }
 
     public string GetCurDeckString() => DeckInfo.ToCostumeString(m_CurDeckInfo.m_CostumeIndex);

@@ -59,8 +59,13 @@ public class WardrobeConveniencesTests
         d.Room.ClickTakeOffPreviews();
         Assert.Equal(mine.index, d.Worn[2]);                            // her own hair, not the default
         d.Room.ClickItem(Item(123));
-        d.Room.ClickTryOn();                                            // leaving try-on does the same
+        d.Room.ClickItem(Item(123));                                    // tapping the preview again, too
         Assert.Equal(mine.index, d.Worn[2]);
+        d.Room.ClickItem(Item(123));
+        d.Room.ClickTryOn();                                            // and leaving try-on
+        Assert.Equal(mine.index, d.Worn[2]);
+        d.Room.ClickItem(mine);                                         // her own item taken off: the default, as ever
+        Assert.Equal(139, d.Worn[2]);
     }
 
     [Theory]
