@@ -16,7 +16,6 @@ public static partial class ErrorList
     public const int NeedsServerKey = 156;
     public const int KeyRefused = 230;
     public const int BuiltInServerDown = 231;
-    public const int BuiltInDataDamaged = 232;
     public const int FirstLabelId = 20000;
     public const int LastLabelId = 20700;
 

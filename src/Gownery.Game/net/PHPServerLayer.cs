@@ -133,7 +133,6 @@ public sealed partial class PHPServerLayer : Behaviour
             RequestOutcome.NotGameServer => ErrorList.NotGameServer,
             RequestOutcome.KeyRefused => ErrorList.KeyRefused,
             RequestOutcome.BuiltInServerDown => ErrorList.BuiltInServerDown,
-            RequestOutcome.BuiltInDataDamaged => ErrorList.BuiltInDataDamaged,
             _ => ErrorList.NoConnection,
         };
         QueueFailure(text, m_CurrentSelect == Requests.Login);
