@@ -43,10 +43,7 @@ public sealed class NormalChatting_Window : GameWindow
     internal Func<int> m_Draw = () => Random.Shared.Next(100);
 
     // Only an ad that is ready shows: a chat line never waits for one or says there is none.
-    internal Action m_ShowInterstitialAd = () =>
-    {
-        if (Main.m_AdmobRewardAds?.interstitialAd is { IsLoaded: true }) Main.m_AdmobRewardAds.ShowInterstitialAd();
-    };
+    internal Action m_ShowInterstitialAd = () => Main.m_AdmobRewardAds?.ShowInterstitialIfReady();
 
     private CellPool<ClanChatLine>? m_Pool;
     private SceneObject? m_EmptyNote;

@@ -21,9 +21,9 @@ public sealed partial class AlbaWindow
 
     /// <summary>
     /// The collection's interstitial: only the ad (it buys nothing), nothing waits for it, and the end
-    /// request goes out whether or not one could be shown.
+    /// request goes out whether or not one could be shown; with none ready, no "try again" box.
     /// </summary>
-    private static void ShowCollectionAd() => Main.m_AdmobRewardAds?.ShowInterstitialAd();
+    private static void ShowCollectionAd() => Main.m_AdmobRewardAds?.ShowInterstitialIfReady();
 
     /// <summary>"1": the job now running, its end time and the day's count (a record naming no job of the table is skipped).</summary>
     public string RES_startalba(string _Result, string _text)

@@ -148,6 +148,17 @@ public sealed class AdmobRewardAds : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// An interstitial between two things the player did (a job collected, a chat line): shown when
+    /// one is ready, else a new one loads for the next time and nothing is said, since there is
+    /// nothing for her to try again.
+    /// </summary>
+    public void ShowInterstitialIfReady()
+    {
+        if (interstitialAd is { IsLoaded: true }) ShowInterstitialAd();
+        else RequestInterstitialAd();
+    }
+
     public void OnAdLoaded() => Log.Info(nameof(OnAdLoaded));
 
     public void OnAdFailedToLoad(string message) => Log.Info($"{nameof(OnAdFailedToLoad)} {message}");

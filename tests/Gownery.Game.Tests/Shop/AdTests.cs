@@ -234,5 +234,25 @@ public class AdTests
         Assert.Empty(b.Sent("buyitem"));
     }
 
+    [Fact]
+    public void A_job_collected_with_no_interstitial_ready_says_nothing_about_the_ad_and_a_new_one_loads()
+    {
+        using var b = JobBoard.Open(job: 0, endsIn: -5);
+        b.G.Ads.Loads = FakeAdLoad.Never;
+        Main.m_AdmobRewardAds.RequestInterstitialAd();
+        b.G.H.Frame();
+        var made = b.G.Ads.Interstitials.Count;
+        b.G.Server.Answer("endalba", "endalba?1&x`0`5`3010`10`-1&");
+        b.Press(0);
+        b.D.Settle();
+        Assert.DoesNotContain("interstitial show", b.G.Ads.Calls);
+        Assert.Single(b.Sent("endalba"));
+        Assert.Equal(made + 1, b.G.Ads.Interstitials.Count);
+        Assert.DoesNotContain(Text(AdShowsText), BoxTexts(b.G));
+    }
+
+    private static List<string> BoxTexts(BootedGame g) =>
+        (g.ShownBox is { } shown ? [shown.exp] : new List<string>()).Concat(g.Box.m_YesNoWindows.Select(x => x.exp)).ToList();
+
     private const int AdShowsText = AdmobRewardAds.NotReadyText;
 }
