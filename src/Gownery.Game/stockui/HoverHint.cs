@@ -17,11 +17,15 @@ public sealed class HoverHint : Behaviour
     /// <summary>The numbered text shown; a window may change it with the button's state.</summary>
     public int m_TextIndex = -1;
 
+    /// <summary>A text of its own (an item's name), shown instead of the numbered one when set.</summary>
+    public string? m_Text;
+
     public SceneObject? m_Hint;
     public Label? m_Label;
 
     private float m_Hovered;
-    private int m_Shown = -1;
+    private string? m_Shown;
+    private int m_ShownIndex = -1;
     private Button? m_Button;
     private bool m_Tapped;
     private System.Numerics.Vector3? m_HintHome;
@@ -36,14 +40,22 @@ public sealed class HoverHint : Behaviour
         // After a tap the hint stays away until the pointer leaves: she knows what the button does.
         m_Tapped = hovered && (m_Tapped || World.Input.Frame.PointerDown);
         m_Hovered = hovered && !m_Tapped ? m_Hovered + (float)Time.Delta : 0;
-        var show = m_Hovered >= Wait && m_TextIndex >= 0;
+        var show = m_Hovered >= Wait && (m_Text is { Length: > 0 } || m_TextIndex >= 0);
         // The text is looked up when the hint appears or the window changed what a tap does, not every frame.
-        if (show && m_Label is not null && m_Shown != m_TextIndex)
+        if (show && m_Label is not null)
         {
-            m_Label.Text = ErrorList.GetErrorText(m_TextIndex);
-            m_Shown = m_TextIndex;
+            if (m_Text is { Length: > 0 } own)
+            {
+                if (m_Shown != own) m_Label.Text = m_Shown = own;
+                m_ShownIndex = -2;
+            }
+            else if (m_Shown is null || m_ShownIndex != m_TextIndex)
+            {
+                m_Label.Text = m_Shown = ErrorList.GetErrorText(m_TextIndex);
+                m_ShownIndex = m_TextIndex;
+            }
         }
-        if (!show) m_Shown = -1;
+        if (!show) m_Shown = null;
         if (m_Hint is not null && m_Hint.ActiveSelf != show)
         {
             if (show) KeepOnScreen(m_Hint);

@@ -301,5 +301,32 @@ public class WardrobeConveniencesTests
         Assert.True(plate.X < rect.X + rect.W && plate.X + plate.W > rect.X, "the hint stays beside its button");
     }
 
+    [Theory]
+    [InlineData("ko-KR")]
+    [InlineData("en-US")]
+    public void Resting_the_pointer_on_an_item_names_it_in_the_players_language(string language)
+    {
+        using var d = Open(language: language);
+        d.G.H.Seconds(0.3);
+        var cell = InUse(d.Room.m_SlotList2)[5];                        // the first row's last cell, at the edge: its hint stays on screen
+        var hit = cell.Owner.FindChild("Hit")!;
+        var rect = d.G.H.World.Ui.ScreenRectOf(hit.GetComponent<Engine.UI.Widget>()!);
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2));
+        d.G.H.Seconds(0.2);
+        var hint = cell.Owner.FindChild("NameHint")!;
+        Assert.False(hint.ActiveSelf);
+        d.G.H.Seconds(0.4);
+        Assert.True(hint.ActiveSelf);
+        var name = d.Room.SearchIndex.NameOf(cell.m_pITM!, language == "ko-KR" ? 0 : 1);
+        Assert.Equal(name, d.G.H.LabelText(hint));
+        Assert.Equal(language == "ko-KR", name.Any(c => c is >= '가' and <= '힣'));
+        var plate = d.G.H.World.Ui.ScreenRectOf(hint.GetComponent<Engine.UI.Widget>()!);
+        Assert.InRange(plate.X, 0, 720 - plate.W);
+
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y - 400));
+        d.G.H.Frame();
+        Assert.False(hint.ActiveSelf);
+    }
+
     private static int TextIndexOf(string text) => text == Text(WardrobeTexts.PreviewsOff) ? WardrobeTexts.PreviewsOff : -1;
 }
