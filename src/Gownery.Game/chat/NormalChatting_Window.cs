@@ -144,7 +144,8 @@ public sealed class NormalChatting_Window : GameWindow
         var text = m_ChatInput?.Value ?? "";
         // The field keeps the keyboard after a click on Send, so the next line can be typed at once.
         m_ChatInput?.Focus();
-        if (text.Length == 0) return;
+        // Blanks alone are no line: like an empty field, nothing goes (the server would only refuse it).
+        if (string.IsNullOrWhiteSpace(text)) return;
         if (CommonFuctions.isContainBadMent(text))
         {
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(220), -1);

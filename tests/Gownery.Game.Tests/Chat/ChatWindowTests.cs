@@ -178,6 +178,12 @@ public class ChatWindowTests
     {
         using var c = Open();
         c.G.H.Click(2409);
+        c.G.H.TypeInto(2408, "   ");
+        c.G.H.Click(2409);
+        c.D.Settle();
+        Assert.Null(c.G.ShownBox);
+        c.G.H.Press(EngineKey.SelectAll);
+        c.G.H.Press(EngineKey.Backspace);
         c.G.H.TypeInto(2408, "우리 동네 구멍가게");
         c.G.H.Click(2409);
         c.D.Settle();
