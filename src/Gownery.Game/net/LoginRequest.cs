@@ -13,6 +13,9 @@ public sealed partial class PHPServerLayer
 
     public IEnumerator REQ_Login()
     {
+        // The texts come with the app: the loading pill of a slow login, and any box before the
+        // answer, speak her language already.
+        ErrorList.EnsureLoaded();
         var user = Main.m_UserData;
         yield return Send(Requests.Login, d => d
             .Set("GoogleID", user.m_GoogleID)
@@ -66,7 +69,8 @@ public sealed partial class PHPServerLayer
         user.m_ContestRewardIndex = r.ContestRewardIndex;
         user.m_TodayAlbaCnt = r.TodayAlbaCount;
 
-        ErrorList.Load_ErrorListFile("GameTable/ErrorList");
+        // Read before the login was sent; read now only when that found nothing.
+        ErrorList.EnsureLoaded();
         ErrorList.InitVoidDefaultText();
         Main.m_Stage.SetState(GAMEROOMSTATE.TITLE);
 

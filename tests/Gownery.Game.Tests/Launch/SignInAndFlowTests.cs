@@ -89,4 +89,19 @@ public class SignInAndFlowTests
         Assert.Equal(sprite, Main.m_LoginWindow.m_TitleSprite?.SpriteName);
         Assert.Equal(index == 0 ? "잠시 후에 다시 시도해 주세요." : "Please try again in a moment.", Net.ErrorList.GetErrorText(132));
     }
+
+    [Fact]
+    public void The_loading_pill_of_a_slow_login_speaks_the_players_language()
+    {
+        using var g = BootedGame.Boot(b => b.Server.Hold("login"), language: "ko-KR");
+        g.H.Seconds(1);
+        Assert.Equal(GAMEROOMSTATE.LOGIN, Main.m_Stage.GetState());
+        Assert.True(g.H.IsVisible(8900));                                // the login is still under way
+        Assert.Equal("불러오는 중…", g.H.LabelText(20015));
+        var texts = Net.ErrorList.m_ErrorList.Count;
+
+        g.Server.Release();
+        g.ToTitle();
+        Assert.Equal(texts, Net.ErrorList.m_ErrorList.Count);           // read once, not again with the answer
+    }
 }
