@@ -218,6 +218,8 @@ public sealed class NormalChatting_Window : GameWindow
 
     public IEnumerator REQ_addnormalchat(string _Message)
     {
+        // The server clock is set anew at a login: a turn far ahead of it is from the old clock.
+        if (m_NextLineAt > Main.m_ServerTime + 60) m_NextLineAt = 0;
         var at = Math.Max(Main.m_ServerTime, m_NextLineAt);
         m_NextLineAt = at + LineSpacingSeconds;
         if (at > Main.m_ServerTime) yield return Wait.Seconds(at - Main.m_ServerTime);
