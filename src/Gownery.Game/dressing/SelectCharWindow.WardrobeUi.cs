@@ -136,6 +136,6 @@ public sealed partial class SelectCharWindow
     {
         m_FocusedCell = -1;
         foreach (var cell in m_SlotList2) cell.GetComponent<WardrobeCellMarks>()?.SetFocused(false);
-        m_WardrobeBar?.ShowNoMatches(shown == 0 && m_Finding);
+        m_WardrobeBar?.ShowNoMatches(shown == 0 && m_Finding, m_Filter);
     }
 }

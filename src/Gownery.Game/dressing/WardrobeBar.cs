@@ -51,7 +51,6 @@ public sealed class WardrobeBar : Behaviour
         }
         m_BuyAllLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.BuyAll);
         m_TakeOffLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.TakeOff);
-        m_NoMatchesLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.NoMatches);
     }
 
     public void Refresh(SelectCharWindow room)
@@ -119,5 +118,10 @@ public sealed class WardrobeBar : Behaviour
         room.SetSearchText(query);
     }
 
-    public void ShowNoMatches(bool none) => m_NoMatchesLabel?.Owner.SetActive(none);
+    /// <summary>Says the list is empty, and under the favourites filter how an item gets there.</summary>
+    public void ShowNoMatches(bool none, ItemFilter filter)
+    {
+        if (none) m_NoMatchesLabel?.Text = ErrorList.GetErrorText(filter == ItemFilter.Favourites ? WardrobeTexts.NoFavourites : WardrobeTexts.NoMatches);
+        m_NoMatchesLabel?.Owner.SetActive(none);
+    }
 }

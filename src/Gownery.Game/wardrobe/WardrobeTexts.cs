@@ -28,6 +28,9 @@ public static class WardrobeTexts
     public const int CompareKeepA = 182;
     public const int Find = 188;
 
+    /// <summary>The list's note when the favourites filter finds nothing: how an item gets there.</summary>
+    public const int NoFavourites = 189;
+
     /// <summary>How to switch Korean typing, beside a field's 한/A mark (shared with chat and nickname).</summary>
     public const int KoreanTypingHint = 20016;
 

@@ -225,6 +225,25 @@ public class WardrobeConveniencesTests
     }
 
     [Fact]
+    public void An_empty_find_says_nothing_was_found_and_empty_favourites_say_how_to_fill_them()
+    {
+        using var d = Open(language: "ko-KR");
+        d.Room.ClickSearch();
+        d.G.H.Type("zzzz");
+        d.G.H.Frame();
+        var note = d.Room.m_WardrobeBar!.m_NoMatchesLabel!;
+        Assert.True(note.Owner.ActiveInHierarchy);
+        Assert.Equal(Text(WardrobeTexts.NoMatches), note.Text);
+
+        d.Room.m_WardrobeBar.m_SearchInput!.Value = "";
+        d.G.H.Frame();
+        while (d.Room.m_Filter != ItemFilter.Favourites) d.Room.ClickFilter();
+        Assert.True(note.Owner.ActiveInHierarchy);
+        Assert.Equal(Text(WardrobeTexts.NoFavourites), note.Text);
+        Assert.Contains("하트", note.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_random_outfit_keeps_the_locked_tab_and_wears_only_owned_items()
     {
         using var d = Open();
