@@ -128,9 +128,12 @@ public sealed class NormalChatting_Window : GameWindow
     {
         m_Channel = channel;
         if (m_ChannelInput is not null) m_ChannelInput.Value = channel.ToString(CultureInfo.InvariantCulture);
-        m_ChatList.Add(new ChatData { m_UserID = ChatData.NoticeSender, m_CreateTime = m_LastMessageTime, m_Message = ErrorList.Format(notice, m_Channel) });
+        m_ChatList.Add(new ChatData { m_UserID = ChatData.NoticeSender, m_CreateTime = m_LastMessageTime, m_Message = ErrorList.Format(notice, ChannelName(m_Channel)) });
         UpdateWindow();
     }
+
+    // A channel is a name, not an amount: "7770", never grouped like jewels ("7,770").
+    private static string ChannelName(int channel) => channel.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Enter in the message field: one time in ten an interstitial shows first; the line is sent either way.</summary>
     public void OnSummit()

@@ -237,11 +237,11 @@ public class ChatWindowTests
     public void Changing_the_channel_adds_exactly_one_line_the_notice_and_keeps_the_time()
     {
         using var c = Open(Poll(("8", 1780000300, "[Bea] a"), ("8", 1780000200, "[Bea] b"), ("8", 1780000100, "[Bea] c")));
-        ReplaceField(c, 2403, "3");
+        ReplaceField(c, 2403, "7770");
         c.G.H.Click(2404);
         Assert.Equal(4, c.Lines.Count);
-        Assert.Equal("You joined channel 3.", c.Lines[^1]);
-        Assert.Equal(3, W.m_Channel);
+        Assert.Equal("You joined channel 7770.", c.Lines[^1]); // a name: not grouped like an amount
+        Assert.Equal(7770, W.m_Channel);
         Assert.Equal(1780000300, W.m_LastMessageTime);
         c.G.H.Click(2405);
         Assert.Equal((0, "You joined the open channel (Ch.0).", "0"), (W.m_Channel, c.Lines[^1], W.m_ChannelInput!.Value));
