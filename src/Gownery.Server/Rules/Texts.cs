@@ -35,7 +35,7 @@ public static class Texts
     public const string NoSuchPlayer = "없는 플레이어예요. / That player does not exist.";
     public const string ReportSelf = "나 자신은 신고할 수 없어요. / You cannot report yourself.";
     public const string NicknameLength = "닉네임은 2~12자로 지어 주세요. / Nicknames must be 2 to 12 characters.";
-    public const string NicknameCharacters = "닉네임에는 글자, 숫자, _ 와 - 만 쓸 수 있어요. / Nicknames may hold only letters, digits, _ and -.";
+    public const string NicknameCharacters = "닉네임에는 글자, 숫자, _ 와 - 만 쓸 수 있어요. / Nicknames can only use letters, numbers, _ and -.";
     public const string NicknameBadWord = "쓸 수 없는 단어가 들어 있어요. / The nickname holds a word that is not allowed.";
     public const string NicknameTaken = "이미 누가 쓰고 있는 닉네임이에요. 다른 닉네임을 지어 주세요. / That nickname is taken. Please choose another one.";
     public const string TooManyReports = "오늘은 신고를 더 할 수 없어요. 내일 다시 해 주세요. / You have sent all the reports you can today. Please try again tomorrow.";
