@@ -347,5 +347,21 @@ public class WardrobeConveniencesTests
         Assert.False(hint.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(4101, 190)]     // the jewel count opens the jewel history
+    [InlineData(203, 20200)]    // the plus opens the shop
+    public void The_jewel_panels_buttons_say_where_they_lead(int button, int text)
+    {
+        using var d = Open(language: "ko-KR");
+        var o = d.G.H.ById(button)!;
+        var rect = d.G.H.World.Ui.ScreenRectOf(o.GetComponent<Engine.UI.Widget>()!);
+        d.G.H.PointTo(new System.Numerics.Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2));
+        d.G.H.Seconds(0.6);
+        var hint = o.FindChild("Hint")!;
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(Text(text), d.G.H.LabelText(hint));
+        Assert.InRange(d.G.H.World.Ui.ScreenRectOf(hint.GetComponent<Engine.UI.Widget>()!).Right, 0, 720);
+    }
+
     private static int TextIndexOf(string text) => text == Text(WardrobeTexts.PreviewsOff) ? WardrobeTexts.PreviewsOff : -1;
 }
