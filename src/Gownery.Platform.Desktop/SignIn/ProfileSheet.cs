@@ -96,7 +96,10 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
 
     protected override void OnKey(EngineKey key)
     {
-        if (key == EngineKey.Escape && m_NameRow.ActiveSelf) m_Name.Value = m_Suggested;
+        if (!m_NameRow.ActiveSelf) return;
+        if (key == EngineKey.Escape) m_Name.Value = m_Suggested;
+        // The name is the card's only field: after a tap beside it Enter still takes the name.
+        else if (key == EngineKey.Enter && !m_Name.IsFocused) m_OnOk?.Invoke();
     }
 
     protected override SceneObject Build(SceneObject root)

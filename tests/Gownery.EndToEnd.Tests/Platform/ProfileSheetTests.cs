@@ -32,6 +32,21 @@ public sealed class ProfileSheetTests : IDisposable
         Assert.False(sheet.IsOpen);
     }
 
+    [Fact]
+    public void Enter_takes_the_name_even_after_a_tap_beside_the_field()
+    {
+        var sheet = new ProfileSheet();
+        string? chosen = null;
+        sheet.AskName("", name => chosen = name);
+        m_P.H.Frame();
+        sheet.NameField.Value = "Mina";
+        m_P.H.World.Ui.Focus(null);                                     // a tap on the card beside the field
+        m_P.H.Frame();
+        m_P.H.Press(Gownery.Engine.Backend.EngineKey.Enter);
+        m_P.H.Frame();
+        Assert.Equal("Mina", chosen);
+    }
+
     [Theory]
     [InlineData("jane", "Jane Doe,,,", "Jane")]
     [InlineData("jdoe", "", "Jdoe")]
