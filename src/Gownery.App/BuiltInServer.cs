@@ -6,7 +6,8 @@ namespace Gownery.App;
 
 /// <summary>
 /// The server inside the game's own process and the backups of its database. It starts once at
-/// boot; when its database turns out damaged, putting a backup back starts it again.
+/// boot; when its database turns out damaged or missing, putting a backup back (or, for a missing
+/// one, starting over) starts it again.
 /// </summary>
 public sealed class BuiltInServer : ISavedGameBackups
 {
@@ -36,19 +37,47 @@ public sealed class BuiltInServer : ISavedGameBackups
 
     public async Task<string?> RestoreAsync(SavedGameBackup backup)
     {
-        var current = Current;
         // Only a server that could not open its database leaves the file free to be replaced.
-        if (!current.IsFaulted || !EmbeddedServer.IsDamagedDatabase(current.Exception!))
-            return "the built-in server is not stopped on a damaged database";
+        if (StoppedOnSavedGame() is not { } stop) return "the built-in server is not stopped on a damaged or missing database";
         try
         {
             var aside = await Task.Run(() => m_backups.RestoreAsync(new DatabaseBackup(backup.File, backup.TakenAt))).ConfigureAwait(false);
-            Engine.Logging.Log.Warn($"saved game: {backup.File} put back as {Database}; the damaged file is kept as {aside}");
+            Engine.Logging.Log.Warn($"saved game: {backup.File} put back as {Database}; " +
+                (aside.Length > 0 ? $"the damaged file is kept as {aside}" : $"it was {stop}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
         {
             return $"the backup {backup.File} could not be put back ({e.Message})";
         }
+        return await RestartAsync("the restored database").ConfigureAwait(false);
+    }
+
+    public async Task<string?> StartOverAsync()
+    {
+        if (StoppedOnSavedGame() != "missing") return "the built-in server is not stopped on a missing database";
+        try
+        {
+            var moved = await Task.Run(m_backups.SetAsidePrevious).ConfigureAwait(false);
+            Engine.Logging.Log.Warn($"saved game: starting over; the {moved} backups of the old one are kept in {m_backups.PreviousFolder}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the old backups could not be set aside ({e.Message})";
+        }
+        return await RestartAsync("a new database").ConfigureAwait(false);
+    }
+
+    // "damaged" or "missing" when the current start failed on the saved game itself, else null.
+    private string? StoppedOnSavedGame()
+    {
+        var current = Current;
+        if (!current.IsFaulted) return null;
+        if (EmbeddedServer.IsMissingDatabase(current.Exception!)) return "missing";
+        return EmbeddedServer.IsDamagedDatabase(current.Exception!) ? "damaged" : null;
+    }
+
+    private async Task<string?> RestartAsync(string what)
+    {
         var restarted = m_start();
         Volatile.Write(ref m_current, restarted);
         try
@@ -58,7 +87,7 @@ public sealed class BuiltInServer : ISavedGameBackups
         }
         catch (Exception e)
         {
-            return $"the built-in server did not start on the restored database ({e.GetBaseException().Message})";
+            return $"the built-in server did not start on {what} ({e.GetBaseException().Message})";
         }
     }
 

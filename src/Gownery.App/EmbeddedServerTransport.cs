@@ -24,6 +24,8 @@ public sealed class EmbeddedServerTransport(BuiltInServer builtIn, IHttpTranspor
         }
         catch (Exception e)
         {
+            if (EmbeddedServer.IsMissingDatabase(e))
+                return HttpReply.BuiltInFailed($"the built-in server did not start: {e.GetBaseException().Message}", BuiltInServerFault.DataMissing);
             return EmbeddedServer.IsDamagedDatabase(e)
                 ? HttpReply.BuiltInFailed($"the built-in server cannot open its database {builtIn.Database} ({e.GetBaseException().Message}); the file is left as it is", BuiltInServerFault.DataDamaged)
                 : HttpReply.BuiltInFailed($"the built-in server did not start ({e.GetBaseException().Message})", BuiltInServerFault.DidNotStart);

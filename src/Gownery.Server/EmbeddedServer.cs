@@ -27,7 +27,11 @@ public sealed record EmbeddedServerOptions
     public GameTables? Tables { get; init; }
     /// <summary>Request log file (one per day beside it); off unless given, since a player's machine needs none.</summary>
     public string? RequestLogPath { get; init; }
-    /// <summary>Copies of the database kept in the data folder's backups/, one taken after each start; 0 takes none.</summary>
+    /// <summary>
+    /// Copies of the database kept in the data folder's backups/, one taken after each start; 0 takes
+    /// none. With copies kept, a start that finds the database missing while a good copy remains
+    /// fails with <see cref="MissingDatabaseException"/> instead of making an empty one.
+    /// </summary>
     public int KeepBackups { get; init; }
 }
 
@@ -71,7 +75,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (!Protocol.AES256.IsValidKey(settings.Key))
             throw new ArgumentException("The key text must be 16, 24 or 32 bytes of UTF-8.", nameof(options));
         if (options.KeepBackups > 0 && options.ConnectionString is null)
-            await Backups(dataFolder, options.KeepBackups, options.Time).FinishInterruptedRestoreAsync(ct);
+            await GuardSavedGameAsync(Backups(dataFolder, options.KeepBackups, options.Time), ct);
         var app = await ServerHost.BuildAsync(settings, [], options.Time, options.Tables, b =>
         {
             b.WebHost.UseUrls("http://127.0.0.1:0");
@@ -91,6 +95,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The rolling copies of the database in <paramref name="dataFolder"/> (its backups/ folder).</summary>
     public static RollingBackups Backups(string dataFolder, int keep = 3, TimeProvider? time = null) =>
         new(Path.Combine(dataFolder, "server.db"), Path.Combine(dataFolder, "backups"), keep, time);
+
+    // Before the server opens (and so makes) its database: a restore cut short is finished, and a
+    // database gone while good copies remain is not replaced by an empty one unasked.
+    private static async Task GuardSavedGameAsync(RollingBackups backups, CancellationToken ct)
+    {
+        if (await backups.FinishInterruptedRestoreAsync(ct) || File.Exists(backups.Database)) return;
+        if (await backups.NewestGoodAsync(ct) is { } newest) throw new MissingDatabaseException(backups.Database, newest);
+        // Only damaged copies: the new database starts, and they stay aside instead of rotating out.
+        backups.SetAsidePrevious();
+    }
+
+    /// <summary>True when a start failed because the database is missing while a good backup of it remains.</summary>
+    public static bool IsMissingDatabase(Exception e) => e.GetBaseException() is MissingDatabaseException;
 
     /// <summary>True when a start failed because the database file is damaged (not a database, or corrupt).</summary>
     public static bool IsDamagedDatabase(Exception e) =>

@@ -165,6 +165,58 @@ public sealed class BackupTests : IDisposable
         Assert.Equal("kept", FirstWord(Database));
     }
 
+    private Task<EmbeddedServer> Start() => EmbeddedServer.StartAsync(new EmbeddedServerOptions
+    {
+        Key = TestGame.Key, DataFolder = m_Folder, Tables = TestTables.Create(), StorePublicKey = TestStore.PublicKey, KeepBackups = 3, Time = m_Clock,
+    });
+
+    [Fact]
+    public async Task A_missing_database_with_a_good_copy_stops_the_start_and_starting_over_keeps_the_copies_aside_from_the_new_games_rotation()
+    {
+        MakeDatabase(Database, "old");
+        var old = (await Backups().TakeAsync())!;
+        File.Delete(Database);
+        // The set kept aside by an earlier start over: only the newest previous game stays.
+        var earlier = Path.Combine(Backups().PreviousFolder, "server-20200101-000000-000.db");
+        Directory.CreateDirectory(Backups().PreviousFolder);
+        File.WriteAllText(earlier, "the game before that");
+
+        var stop = await Assert.ThrowsAsync<MissingDatabaseException>(Start);
+        Assert.Equal(old, stop.Newest);
+        Assert.False(File.Exists(Database));
+
+        Assert.Equal(1, Backups().SetAsidePrevious());
+        var keptAside = Path.Combine(Backups().PreviousFolder, Path.GetFileName(old.File));
+        Assert.Equal([keptAside], Directory.GetFiles(Backups().PreviousFolder));
+        for (var start = 0; start < 4; start++)
+        {
+            m_Clock.Advance(TimeSpan.FromHours(1));
+            await using (var server = await Start())
+                Assert.NotNull(await server.Backup);
+            SqliteConnection.ClearAllPools();
+        }
+
+        Assert.Equal(3, Backups().List().Count);
+        Assert.Equal("old", FirstWord(keptAside));
+        Assert.Null(await SqliteCopy.ProblemAsync(keptAside, CopyCheck.Full));
+    }
+
+    [Fact]
+    public async Task A_missing_database_with_only_damaged_copies_starts_a_new_game_and_keeps_those_copies_aside()
+    {
+        Directory.CreateDirectory(Path.Combine(m_Folder, "backups"));
+        var bad = Path.Combine(m_Folder, "backups", "server-20261224-000000-000.db");
+        File.WriteAllText(bad, "not a database");
+
+        await using (var server = await Start())
+            await server.Backup;
+        SqliteConnection.ClearAllPools();
+
+        Assert.True(File.Exists(Database));
+        Assert.Equal("not a database", File.ReadAllText(Path.Combine(Backups().PreviousFolder, Path.GetFileName(bad))));
+        Assert.Single(Backups().List());
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

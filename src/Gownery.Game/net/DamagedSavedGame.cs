@@ -17,8 +17,20 @@ internal static class DamagedSavedGame
 {
     public const int OfferText = 233, NoBackupText = 234, RestoreFailedText = 235;
 
-    /// <summary>Looks for a good backup (off the frame thread: each is checked) and queues the box that offers it.</summary>
-    public static IEnumerator Offer()
+    public static IEnumerator Offer() => OfferBackup(GameMessageType.RestoreSavedGame, OfferText, "damaged", NoBackup);
+
+    private static IEnumerator NoBackup()
+    {
+        Log.Warn("saved game: damaged and no good backup to put back; every file left as it is");
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(NoBackupText), -1);
+        yield break;
+    }
+
+    /// <summary>
+    /// Looks for a good backup (off the frame thread: each is checked) and queues a box of
+    /// <paramref name="kind"/> that offers it; <paramref name="none"/> runs when there is none.
+    /// </summary>
+    internal static IEnumerator OfferBackup(GameMessageType kind, int text, string what, Func<IEnumerator> none)
     {
         var finding = Wait.For(GamePlatform.SavedGame.NewestGoodAsync());
         yield return finding;
@@ -26,13 +38,12 @@ internal static class DamagedSavedGame
         if (finding.Error is not null) Log.Warn($"saved game: the backups could not be read ({finding.Error})");
         if (finding.Value is not { } backup)
         {
-            Log.Warn("saved game: damaged and no good backup to put back; every file left as it is");
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(NoBackupText), -1);
+            yield return none();
             yield break;
         }
-        Log.Warn($"saved game: damaged; offering the backup {backup.File}");
+        Log.Warn($"saved game: {what}; offering the backup {backup.File}");
         World.Current.State<Offered>().Backup = backup;
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.RestoreSavedGame, ErrorList.Format(OfferText, WhenTaken(backup.TakenAt)), -1);
+        Main.m_MessageBoxManager.Add_Message(kind, ErrorList.Format(text, WhenTaken(backup.TakenAt)), -1);
     }
 
     /// <summary>What Restore on the box does: puts back the backup it offered.</summary>
@@ -52,18 +63,25 @@ internal static class DamagedSavedGame
     public static string WhenTaken(DateTimeOffset takenAt) =>
         takenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
-    private static IEnumerator Restore(SavedGameBackup backup)
+    private static IEnumerator Restore(SavedGameBackup backup) =>
+        RestartOn(GamePlatform.SavedGame.RestoreAsync(backup), RestoreFailedText);
+
+    /// <summary>
+    /// Waits behind the loading panel for the built-in server to start again on the saved game
+    /// <paramref name="restarting"/> puts in place, then logs in; a failure ends in a box that quits.
+    /// </summary>
+    internal static IEnumerator RestartOn(Task<string?> restarting, int failedText)
     {
         var server = Main.m_PHPServerLayer;
         server.SentPacket();
-        var restoring = Wait.For(GamePlatform.SavedGame.RestoreAsync(backup));
-        yield return restoring;
+        var waiting = Wait.For(restarting);
+        yield return waiting;
         server.ReceivePacket();
-        var fault = restoring.Error ?? restoring.Value;
+        var fault = waiting.Error ?? waiting.Value;
         if (fault is not null)
         {
             Log.Warn($"saved game: {fault}");
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(RestoreFailedText), -1);
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, ErrorList.GetErrorText(failedText), -1);
             yield break;
         }
         Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);

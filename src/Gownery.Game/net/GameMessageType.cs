@@ -19,6 +19,9 @@ public enum GameMessageType
 
     /// <summary>The saved game is damaged: Yes puts a backup back, No quits; Escape does neither.</summary>
     RestoreSavedGame = 11,
+
+    /// <summary>The saved game is missing: Yes puts a backup back, No starts over; Escape does neither.</summary>
+    RestoreMissingSavedGame = 12,
 }
 
 /// <summary>One queued box.</summary>

@@ -26,8 +26,8 @@ public sealed class MessageBoxManager : GameWindow
     /// <summary>The one button's words: OK, Try again when it retries the login, Quit when it ends the game.</summary>
     public const int OkText = 20012, TryAgainText = 20017, QuitText = 20019;
 
-    /// <summary>The two buttons' words: Yes and No, or Restore and Quit for a damaged saved game.</summary>
-    public const int YesText = 20010, NoText = 20011, RestoreText = 20018;
+    /// <summary>The two buttons' words: Yes and No, or Restore and Quit (damaged) or Start over (missing) for a saved game.</summary>
+    public const int YesText = 20010, NoText = 20011, RestoreText = 20018, StartOverText = 20020;
 
     private Label? m_OKLabel, m_YesLabel, m_NoLabel;
 
@@ -96,8 +96,8 @@ public sealed class MessageBoxManager : GameWindow
             return true;
         }
         if (!escape) return false;
-        // Its No quits the game: only a click says that.
-        if (m_CurWindowInfo.WindowType == GameMessageType.RestoreSavedGame) return true;
+        // Its No quits the game or starts it over: only a click says that.
+        if (IsSavedGameOffer(m_CurWindowInfo.WindowType)) return true;
         if (IsOneButton(m_CurWindowInfo.WindowType))
         {
             if (m_CurWindowInfo.WindowType == GameMessageType.NorMessage) ClickNo();
@@ -118,9 +118,10 @@ public sealed class MessageBoxManager : GameWindow
 
     public void ClickNo()
     {
-        var quits = isShow && m_CurWindowInfo?.WindowType == GameMessageType.RestoreSavedGame;
+        var kind = isShow ? m_CurWindowInfo?.WindowType : null;
         ShowMessage(false);
-        if (quits) QuitApp();
+        if (kind == GameMessageType.RestoreSavedGame) QuitApp();
+        else if (kind == GameMessageType.RestoreMissingSavedGame) StartRoutine(MissingSavedGame.StartOver());
     }
 
     public void ShowMessage(bool _isShow)
@@ -181,7 +182,7 @@ public sealed class MessageBoxManager : GameWindow
         Set2btnWin();
         if (IsOneButton(box.WindowType)) Set1btnWin();
         // The buttons say what they do: a failed login's OK tries again, a box that ends the game says Quit.
-        var restore = box.WindowType == GameMessageType.RestoreSavedGame;
+        var restore = IsSavedGameOffer(box.WindowType);
         SetWords(m_OKLabel, box.WindowType switch
         {
             GameMessageType.RetryLogin => TryAgainText,
@@ -189,7 +190,12 @@ public sealed class MessageBoxManager : GameWindow
             _ => OkText,
         });
         SetWords(m_YesLabel, restore ? RestoreText : YesText);
-        SetWords(m_NoLabel, restore ? QuitText : NoText);
+        SetWords(m_NoLabel, box.WindowType switch
+        {
+            GameMessageType.RestoreSavedGame => QuitText,
+            GameMessageType.RestoreMissingSavedGame => StartOverText,
+            _ => NoText,
+        });
     }
 
     private static void SetWords(Label? label, int text)
@@ -212,6 +218,9 @@ public sealed class MessageBoxManager : GameWindow
         m_OKBtn?.Owner.SetActive(false);
     }
 
+    private static bool IsSavedGameOffer(GameMessageType t) =>
+        t is GameMessageType.RestoreSavedGame or GameMessageType.RestoreMissingSavedGame;
+
     private static bool IsOneButton(GameMessageType t) =>
         t is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
 
@@ -225,7 +234,8 @@ public sealed class MessageBoxManager : GameWindow
             GamePlatform.Device.Quit();
         })
         .On(GameMessageType.RetryLogin, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN))
-        .On(GameMessageType.RestoreSavedGame, DamagedSavedGame.RestoreOffered);
+        .On(GameMessageType.RestoreSavedGame, DamagedSavedGame.RestoreOffered)
+        .On(GameMessageType.RestoreMissingSavedGame, DamagedSavedGame.RestoreOffered);
 
     private static void QuitApp()
     {

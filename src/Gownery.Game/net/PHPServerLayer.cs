@@ -107,6 +107,7 @@ public sealed partial class PHPServerLayer : Behaviour
             Fail(reply switch
             {
                 { BuiltInFault: BuiltInServerFault.DataDamaged } => RequestOutcome.BuiltInDataDamaged,
+                { BuiltInFault: BuiltInServerFault.DataMissing } => RequestOutcome.BuiltInDataMissing,
                 { BuiltInFault: BuiltInServerFault.DidNotStart } => RequestOutcome.BuiltInServerDown,
                 { Status: 400 } => RequestOutcome.KeyRefused,
                 { Status: (>= 400 and < 500) or 501 } => RequestOutcome.NotGameServer,
@@ -124,6 +125,11 @@ public sealed partial class PHPServerLayer : Behaviour
         if (outcome == RequestOutcome.BuiltInDataDamaged)
         {
             StartRoutine(DamagedSavedGame.Offer());
+            return;
+        }
+        if (outcome == RequestOutcome.BuiltInDataMissing)
+        {
+            StartRoutine(MissingSavedGame.Offer());
             return;
         }
         var text = outcome switch
@@ -172,4 +178,7 @@ public enum RequestOutcome
 
     /// <summary>The server inside the game cannot open its database: the saved game is damaged.</summary>
     BuiltInDataDamaged,
+
+    /// <summary>The server inside the game found its database gone while backups of it remain.</summary>
+    BuiltInDataMissing,
 }

@@ -23,6 +23,9 @@ public enum BuiltInServerFault
 
     /// <summary>Its database in the data folder cannot be opened: the saved game is damaged.</summary>
     DataDamaged,
+
+    /// <summary>Its database is gone while backups of it remain: the saved game is missing.</summary>
+    DataMissing,
 }
 
 /// <summary>Posts a URL-encoded form. Completion may arrive on any thread; callers marshal it.</summary>

@@ -4,8 +4,8 @@ namespace Gownery.Game.Platform;
 public sealed record SavedGameBackup(string File, DateTimeOffset TakenAt);
 
 /// <summary>
-/// The backups of the saved game the built-in server keeps. When its database is damaged the game
-/// offers the newest good one; a game playing against a server elsewhere has none.
+/// The backups of the saved game the built-in server keeps. When its database is damaged or missing
+/// the game offers the newest good one; a game playing against a server elsewhere has none.
 /// </summary>
 public interface ISavedGameBackups
 {
@@ -17,6 +17,12 @@ public interface ISavedGameBackups
     /// its place and starts the built-in server again. Null on success, else the reason for the log.
     /// </summary>
     Task<string?> RestoreAsync(SavedGameBackup backup);
+
+    /// <summary>
+    /// For a missing saved game: keeps its backups aside (the new game's copies never rotate them
+    /// out) and starts the built-in server on a new, empty one. Null on success, else the reason.
+    /// </summary>
+    Task<string?> StartOverAsync();
 }
 
 /// <summary>No backups: the server is not the game's own.</summary>
@@ -26,5 +32,9 @@ public sealed class NoSavedGameBackups : ISavedGameBackups
 
     public Task<SavedGameBackup?> NewestGoodAsync() => Task.FromResult<SavedGameBackup?>(null);
 
-    public Task<string?> RestoreAsync(SavedGameBackup backup) => Task.FromResult<string?>("the server is not the game's own: it keeps no backups here");
+    public Task<string?> RestoreAsync(SavedGameBackup backup) => Task.FromResult<string?>(NotOwn);
+
+    public Task<string?> StartOverAsync() => Task.FromResult<string?>(NotOwn);
+
+    private const string NotOwn = "the server is not the game's own: it keeps no backups here";
 }

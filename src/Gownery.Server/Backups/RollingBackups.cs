@@ -99,6 +99,26 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         return true;
     }
 
+    /// <summary>Where the copies of the game before a fresh start are kept, out of reach of the rotation.</summary>
+    public string PreviousFolder => Path.Combine(Folder, "previous");
+
+    /// <summary>
+    /// Moves every copy (checked or not) into <see cref="PreviousFolder"/>, so copies of a new
+    /// database never rotate them out. Only the latest set is kept there: the set put aside the
+    /// time before is deleted first. Returns how many copies were moved.
+    /// </summary>
+    public int SetAsidePrevious()
+    {
+        var copies = List();
+        if (copies.Count == 0) return 0;
+        if (Directory.Exists(PreviousFolder)) Directory.Delete(PreviousFolder, recursive: true);
+        Directory.CreateDirectory(PreviousFolder);
+        // Newest first: cut short, the copies left behind are still offered at the next start.
+        foreach (var copy in copies)
+            File.Move(copy.File, Path.Combine(PreviousFolder, Path.GetFileName(copy.File)));
+        return copies.Count;
+    }
+
     private static DateTimeOffset? ParseStamp(string file)
     {
         var name = Path.GetFileName(file);
