@@ -11,7 +11,7 @@ namespace Gownery.Game.Tests.Launch;
 [Collection(RegistryCollection.Name)]
 public class DamagedSavedGameTests
 {
-    private static readonly SavedGameBackup Backup = new("/data/server/backups/server-20261224-213000-000.db", new DateTimeOffset(2026, 12, 24, 21, 30, 0, TimeSpan.Zero));
+    internal static readonly SavedGameBackup Backup = new("/data/server/backups/server-20261224-213000-000.db", new DateTimeOffset(2026, 12, 24, 21, 30, 0, TimeSpan.Zero));
 
     private static BootedGame Damaged(string language, SavedGameBackup? backup, string? restoreFault = null) =>
         BootedGame.Boot(b =>

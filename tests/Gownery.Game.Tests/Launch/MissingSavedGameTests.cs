@@ -11,7 +11,7 @@ namespace Gownery.Game.Tests.Launch;
 [Collection(RegistryCollection.Name)]
 public class MissingSavedGameTests
 {
-    private static readonly SavedGameBackup Backup = new("/data/server/backups/server-20261224-213000-000.db", new DateTimeOffset(2026, 12, 24, 21, 30, 0, TimeSpan.Zero));
+    private static readonly SavedGameBackup Backup = DamagedSavedGameTests.Backup;
 
     private static BootedGame Missing(string language, SavedGameBackup? backup = null, string? startOverFault = null) =>
         BootedGame.Boot(b =>
