@@ -1,6 +1,8 @@
 using Gownery.Engine.Backend;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Protocol;
 using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Dressing;
@@ -51,9 +53,24 @@ public sealed partial class SelectCharWindow
             if (item.m_isBuy != 0) owned.Add(item.index);
         }
         Marks.BeginVisit(listed, owned);
+        TellContestWins();
         m_WardrobeBar?.SetTexts();
         RefreshWornMarks();
         RefreshWardrobeBar();
+    }
+
+    /// <summary>Text: she won a contest round; the box shows the prize.</summary>
+    public const int ContestWonText = 128;
+
+    /// <summary>
+    /// A contest prize owned since the last visit was won while she was away (the server grants it
+    /// when a round closes and says nothing else): she hears of it here, with the prize.
+    /// </summary>
+    private void TellContestWins()
+    {
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+            if (item is { m_BuyType: BuyTypes.Contest, m_isBuy: not 0 } && Marks.New.Contains(item.index))
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ContestWonText), item.index);
     }
 
     public void RefreshWardrobeBar() => m_WardrobeBar?.Refresh(this);

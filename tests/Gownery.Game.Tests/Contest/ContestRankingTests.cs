@@ -127,4 +127,21 @@ public class ContestRankingTests
         Assert.True(Window.m_isVisible);
         Assert.False(d.G.H.IsVisible(1508));
     }
+
+    [Fact]
+    public void A_prize_won_while_she_was_away_is_told_once_with_the_prize_at_her_next_visit()
+    {
+        using var d = Room();
+        Assert.Null(d.G.ShownBox); // first visit: nothing is new
+        Item(Prize).m_isBuy = 1;   // the round closed; the server granted the prize
+        d.Room.CloseWindow();
+        d.Room.OpenWindow();
+        var box = d.ShownBox();
+        Assert.Equal((GameMessageType.NorMessage, Text(Gownery.Game.Dressing.SelectCharWindow.ContestWonText), Prize), (box.WindowType, box.exp, box.m_ShowItemIndex));
+        d.Ok();
+        d.Room.CloseWindow();
+        d.Room.OpenWindow();
+        d.G.H.Frame(2);
+        Assert.Null(d.G.ShownBox);
+    }
 }
