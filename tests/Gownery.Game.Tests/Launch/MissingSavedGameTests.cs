@@ -24,9 +24,9 @@ public class MissingSavedGameTests
     private static string When => Backup.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
-    [InlineData("en-US", "Your saved game is missing. Restore the backup from {0}, or start over with a new game? Starting over keeps the old game's backups aside.", "Restore", "Start over", 401)]
+    [InlineData("en-US", "Your saved game is missing. Restore the backup from {0}, or start over with a new game? If you start over, the old game's backups are kept.", "Restore", "Start over", 401)]
     [InlineData("ko-KR", "저장된 게임 기록을 찾을 수 없어요. {0}에 만든 백업으로 되돌릴까요, 아니면 새로 시작할까요? 새로 시작해도 예전 게임의 백업은 따로 보관해요.", "되돌리기", "새로 시작", 402)]
-    [InlineData("en-US", "Your saved game is missing. Restore the backup from {0}, or start over with a new game? Starting over keeps the old game's backups aside.", "Restore", "Start over", 402)]
+    [InlineData("en-US", "Your saved game is missing. Restore the backup from {0}, or start over with a new game? If you start over, the old game's backups are kept.", "Restore", "Start over", 402)]
     public void The_backup_or_a_new_game_is_offered_escape_chooses_neither_and_either_choice_logs_in_again(string language, string text, string yes, string no, int click)
     {
         using var g = Missing(language, Backup);

@@ -104,7 +104,7 @@ public class NetworkFailureTests
         g.H.Seconds(1);
         Assert.Empty(g.Server.Requests);
         Assert.Equal(GameMessageType.RetryLogin, g.ShownBox?.WindowType);
-        Assert.Equal("Playing on this server needs its key. Please check the key in the settings.", g.H.LabelText(405));
+        Assert.Equal("This server needs a key. Please check the key in the settings.", g.H.LabelText(405));
         Assert.Contains(g.H.Log.Lines, l => l.Message.Contains("16, 24 or 32 bytes", StringComparison.Ordinal));
         Assert.DoesNotContain(g.H.Log.Lines, l => l.Message.Contains("short", StringComparison.Ordinal));
     }
