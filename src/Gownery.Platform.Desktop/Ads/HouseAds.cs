@@ -49,7 +49,7 @@ public static class HouseAds
             foreach (var item in tables.m_ITM)
                 if (item is not null && item.m_BuyType == pack.gettype && item.Category is >= 0 and < DeckInfo.SlotCount)
                     costume[item.Category] = item.index;
-            return new HouseAd(kind, packName, korean ? "이 룩을 상점에서 만나 보세요!" : "Find this look in the shop!", pack.ShopImageName, Costume: costume);
+            return new HouseAd(kind, packName, korean ? "이 코디를 상점에서 만나 보세요!" : "Find this look in the shop!", pack.ShopImageName, Costume: costume);
         }
         return new HouseAd(HouseAdKind.Pack, packName, korean ? "상점에 새로 나왔어요!" : "New in the shop!", pack.ShopImageName);
     }

@@ -69,8 +69,8 @@ public sealed class ProfileSheet() : SheetLayer(2100), ISignInPrompt
         var korean = SheetLanguage.Korean;
         m_Title.Text = korean ? "프로필을 읽을 수 없어요" : "Your profile couldn't be read";
         m_Message.Text = korean
-            ? $"플레이어 프로필({Path.GetFileName(damaged)})이 손상되어 읽을 수 없었어요. 새로 시작해도 이 파일은 옆에 보관해요. 새 플레이어로 시작할까요?"
-            : $"Your player profile ({Path.GetFileName(damaged)}) is damaged and couldn't be read. Starting over keeps the file beside it. Start as a new player?";
+            ? $"플레이어 프로필({Path.GetFileName(damaged)})이 손상되어 읽지 못했어요. 새로 시작해도 이 파일은 따로 보관해요. 새 플레이어로 시작할까요?"
+            : $"Your player profile ({Path.GetFileName(damaged)}) is damaged and couldn't be read. If you start over, the file is kept aside. Start as a new player?";
         m_NameRow.SetActive(false);
         m_Ok.Label!.Text = korean ? "새로 시작" : "Start over";
         m_Other.Label!.Text = korean ? "그만두기" : "Quit";

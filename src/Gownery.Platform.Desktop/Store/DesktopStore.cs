@@ -175,7 +175,7 @@ public sealed class DesktopStore : IBillingService
                     PurchaseCompleteAwaitingVerification?.Invoke(report.OriginalJson, report.Signature);
                     PurchaseSucceeded?.Invoke(report);
                 });
-            }, problem => Refuse(korean ? "스토어에 문제가 있어요. 돈은 나가지 않았어요." : "The store has a problem. No money was taken.", problem));
+            }, problem => Refuse(korean ? "스토어에 문제가 있어요. 돈은 나가지 않았어요." : "Something went wrong with the store. No money was taken.", problem));
         });
     }
 

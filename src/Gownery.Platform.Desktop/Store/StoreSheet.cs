@@ -29,7 +29,7 @@ public sealed class StoreSheet() : SheetLayer(2000)
         Open();
         m_OnBuy = onBuy;
         m_OnCancel = onCancel;
-        m_Title.Text = korean ? "테스트 스토어" : "Test Store";
+        m_Title.Text = korean ? "테스트 스토어" : "Test store";
         m_Picture.SpriteName = offer.Picture;
         m_Name.Text = offer.Name(korean);
         m_Kind.Text = korean ? "인앱 상품" : "In-app item";
