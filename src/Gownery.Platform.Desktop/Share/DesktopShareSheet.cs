@@ -36,9 +36,9 @@ public sealed class DesktopShareSheet(ShareTools tools, Func<ShareCommand, Task<
         var note = (exists, offered.Count, korean) switch
         {
             (false, _, true) => "사진을 찾을 수 없어요.",
-            (false, _, false) => "The picture could not be found.",
+            (false, _, false) => "The photo could not be found.",
             (true, 0, true) => $"이 컴퓨터에서는 공유할 수 있는 방법이 없어요. 사진은 여기에 있어요: {request.FilePath}",
-            (true, 0, false) => $"This computer offers no way to share. The picture is here: {request.FilePath}",
+            (true, 0, false) => $"This computer offers no way to share. The photo is here: {request.FilePath}",
             _ => "",
         };
         Log.Info($"share: sheet with {offered.Count} actions");
@@ -79,11 +79,11 @@ public sealed class DesktopShareSheet(ShareTools tools, Func<ShareCommand, Task<
         var text = (action, korean) switch
         {
             (ShareAction.CopyImage, true) => "사진을 클립보드에 복사하지 못했어요.",
-            (ShareAction.CopyImage, false) => "The picture could not be copied to the clipboard.",
+            (ShareAction.CopyImage, false) => "The photo could not be copied to the clipboard.",
             (ShareAction.OpenFolder, true) => "폴더를 열지 못했어요.",
             (ShareAction.OpenFolder, false) => "The folder could not be opened.",
             (_, true) => "사진을 열지 못했어요.",
-            _ => "The picture could not be opened.",
+            _ => "The photo could not be opened.",
         };
         View.ShowFailure(text, () => End(ShareOutcome.Failed));
     }

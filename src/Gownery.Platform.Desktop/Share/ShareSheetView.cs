@@ -135,11 +135,11 @@ public sealed class ShareSheetView() : SheetLayer(2000)
     private static string Name(ShareAction a, bool korean) => (a, korean) switch
     {
         (ShareAction.CopyImage, true) => "사진 복사하기",
-        (ShareAction.CopyImage, false) => "Copy picture",
+        (ShareAction.CopyImage, false) => "Copy photo",
         (ShareAction.OpenFolder, true) => "폴더 열기",
         (ShareAction.OpenFolder, false) => "Open folder",
         (ShareAction.OpenFile, true) => "사진 열기",
-        _ => "Open picture",
+        _ => "Open photo",
     };
 
     private int IndexOf(ShareAction action)

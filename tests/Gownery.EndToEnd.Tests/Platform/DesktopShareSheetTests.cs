@@ -84,7 +84,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         Assert.True(m_P.H.World.Input.KeysHeld);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(Drawn, "Mirabou's Gownery!"));   // subject and text the same: said once
         Assert.Contains("Share", m_P.H.DrawnTexts);
-        Assert.Equal(["Copy picture", "Open folder", "Open picture"],
+        Assert.Equal(["Copy photo", "Open folder", "Open photo"],
             sheet.View.Offered.Select(a => m_P.H.LabelText(sheet.View.ButtonObject(a).Find("Label")!)));
         Assert.NotNull(m_P.H.Obj("ShareSheetView/Card/Preview").GetComponent<Engine.UI.Picture>()!.Texture);
 
@@ -116,7 +116,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         m_P.H.Frame();
         m_P.H.Click(sheet.View.ButtonObject(ShareAction.OpenFile));
         m_P.Until(() => sheet.View.Failed, "the failure");
-        Assert.Contains("The picture could not be opened.", Drawn);
+        Assert.Contains("The photo could not be opened.", Drawn);
         Assert.DoesNotContain("code 3", Drawn);
         Assert.Contains(m_P.H.Log.Lines, l => l.Message.Contains("code 3", StringComparison.Ordinal));
         m_P.H.Click(sheet.View.OkObject);
@@ -132,8 +132,8 @@ public sealed class DesktopShareSheetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "This computer offers no way to share. The picture is here: ")]
-    [InlineData(false, "The picture could not be found.")]
+    [InlineData(true, "This computer offers no way to share. The photo is here: ")]
+    [InlineData(false, "The photo could not be found.")]
     public void With_nothing_to_offer_the_sheet_says_why_and_has_only_Close(bool exists, string note)
     {
         if (!exists) File.Delete(m_Picture);

@@ -138,7 +138,7 @@ public class CaptureTests
         Assert.Equal(name, CaptureFiles.Numbered("Mirabou 2024-05-01-14-03-09.png", n));
 
     [Theory]
-    [InlineData("en-US", "The picture couldn't be saved.\nThe folder couldn't be created: ")]
+    [InlineData("en-US", "The photo couldn't be saved.\nThe folder couldn't be created: ")]
     [InlineData("ko-KR", "사진을 저장하지 못했어요.\n폴더를 만들 수 없어요: ")]
     public void A_save_into_a_folder_that_cannot_be_made_says_why_and_keeps_the_picture_for_another_try(string language, string text)
     {
