@@ -40,7 +40,7 @@ public static class HouseAds
                 job.m_ImageFileName, job.m_BoyFaceSpriteName);
         }
         if (packs.Count == 0)
-            return new HouseAd(HouseAdKind.Pack, korean ? "미라보의 드레스룸" : "Mirabou's Gownery", korean ? "오늘은 무엇을 입을까요?" : "What will you wear today?", korean ? "title" : "title_eng");
+            return new HouseAd(HouseAdKind.Pack, korean ? "미라보의 드레스룸" : "Mirabou's Gownery", korean ? "오늘은 어떤 옷을 입어 볼까요?" : "What will you wear today?", korean ? "title" : "title_eng");
         var pack = packs[n / 3 % packs.Count];
         var packName = pack.itemname[korean ? 0 : 1];
         if (kind == HouseAdKind.Outfit && tables is not null)
