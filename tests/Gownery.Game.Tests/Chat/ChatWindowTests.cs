@@ -244,7 +244,7 @@ public class ChatWindowTests
         Assert.Equal(7770, W.m_Channel);
         Assert.Equal(1780000300, W.m_LastMessageTime);
         c.G.H.Click(2405);
-        Assert.Equal((0, "You joined the open channel (Ch.0).", "0"), (W.m_Channel, c.Lines[^1], W.m_ChannelInput!.Value));
+        Assert.Equal((0, "You joined the All channel (Ch.0).", "0"), (W.m_Channel, c.Lines[^1], W.m_ChannelInput!.Value));
         // Not a number: nothing changes.
         ReplaceField(c, 2403, "");
         c.G.H.Click(2404);
