@@ -74,8 +74,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         };
         if (!Protocol.AES256.IsValidKey(settings.Key))
             throw new ArgumentException("The key text must be 16, 24 or 32 bytes of UTF-8.", nameof(options));
-        if (options.KeepBackups > 0 && options.ConnectionString is null)
-            await GuardSavedGameAsync(Backups(dataFolder, options.KeepBackups, options.Time), ct);
+        var backups = options.KeepBackups > 0 && options.ConnectionString is null ? Backups(dataFolder, options.KeepBackups, options.Time) : null;
+        if (backups is not null)
+            await GuardSavedGameAsync(backups, ct);
         var app = await ServerHost.BuildAsync(settings, [], options.Time, options.Tables, b =>
         {
             b.WebHost.UseUrls("http://127.0.0.1:0");
@@ -86,9 +87,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await app.StartAsync(ct);
         var url = app.Urls.First();
         // Taken once the server answers, off the start path: the first requests need not wait for it.
-        var backup = options.KeepBackups > 0 && options.ConnectionString is null
-            ? Task.Run(() => Backups(dataFolder, options.KeepBackups, options.Time).TakeAsync())
-            : Task.FromResult<DatabaseBackup?>(null);
+        var backup = backups is not null ? Task.Run(() => backups.TakeAsync()) : Task.FromResult<DatabaseBackup?>(null);
         return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"), backup);
     }
 

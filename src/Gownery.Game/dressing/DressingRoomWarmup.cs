@@ -62,11 +62,18 @@ public static class DressingRoomWarmup
     }
 
     /// <summary>The icon of a category's first item: its page is the category's icon page.</summary>
-    private static string? FirstIconOf(GameTableManager tables, int category)
+    private static string? FirstIconOf(GameTableManager tables, int category) =>
+        s_FirstIcons.GetValue(tables.m_ITM, FirstIcons).GetValueOrDefault(category);
+
+    // Asked four times a second while the room is open; worked out once per loaded item table.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ItemTable?[], Dictionary<int, string>> s_FirstIcons = new();
+
+    private static Dictionary<int, string> FirstIcons(ItemTable?[] items)
     {
-        foreach (var item in tables.m_ITM)
-            if (item is not null && item.Category == category && item.IconFileName.Length > 0) return item.IconFileName;
-        return null;
+        var first = new Dictionary<int, string>();
+        foreach (var item in items)
+            if (item is not null && item.IconFileName.Length > 0) first.TryAdd(item.Category, item.IconFileName);
+        return first;
     }
 
     /// <summary>Texts filled in when the room opens: counts, prices, clock and countdown.</summary>

@@ -120,8 +120,7 @@ public sealed class MessageBoxManager : GameWindow
     {
         var kind = isShow ? m_CurWindowInfo?.WindowType : null;
         ShowMessage(false);
-        if (kind == GameMessageType.RestoreSavedGame) QuitApp();
-        else if (kind == GameMessageType.RestoreMissingSavedGame) StartRoutine(MissingSavedGame.StartOver());
+        if (kind is { } shown) Boxes.RunNo(shown, this);
     }
 
     public void ShowMessage(bool _isShow)
@@ -235,7 +234,9 @@ public sealed class MessageBoxManager : GameWindow
         })
         .On(GameMessageType.RetryLogin, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN))
         .On(GameMessageType.RestoreSavedGame, DamagedSavedGame.RestoreOffered)
-        .On(GameMessageType.RestoreMissingSavedGame, DamagedSavedGame.RestoreOffered);
+        .OnNo(GameMessageType.RestoreSavedGame, QuitApp)
+        .On(GameMessageType.RestoreMissingSavedGame, DamagedSavedGame.RestoreOffered)
+        .OnNo(GameMessageType.RestoreMissingSavedGame, MissingSavedGame.StartOver);
 
     private static void QuitApp()
     {

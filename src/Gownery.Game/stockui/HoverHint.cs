@@ -24,8 +24,8 @@ public sealed class HoverHint : Behaviour
     public Label? m_Label;
 
     private float m_Hovered;
-    private string? m_Shown;
-    private int m_ShownIndex = -1;
+    // What the label was filled from while the hint shows; null while hidden.
+    private (string? Text, int Index)? m_Shown;
     private Button? m_Button;
     private bool m_Tapped;
     private System.Numerics.Vector3? m_HintHome;
@@ -42,18 +42,10 @@ public sealed class HoverHint : Behaviour
         m_Hovered = hovered && !m_Tapped ? m_Hovered + (float)Time.Delta : 0;
         var show = m_Hovered >= Wait && (m_Text is { Length: > 0 } || m_TextIndex >= 0);
         // The text is looked up when the hint appears or the window changed what a tap does, not every frame.
-        if (show && m_Label is not null)
+        if (show && m_Label is not null && m_Shown != (m_Text, m_TextIndex))
         {
-            if (m_Text is { Length: > 0 } own)
-            {
-                if (m_Shown != own) m_Label.Text = m_Shown = own;
-                m_ShownIndex = -2;
-            }
-            else if (m_Shown is null || m_ShownIndex != m_TextIndex)
-            {
-                m_Label.Text = m_Shown = ErrorList.GetErrorText(m_TextIndex);
-                m_ShownIndex = m_TextIndex;
-            }
+            m_Label.Text = m_Text is { Length: > 0 } own ? own : ErrorList.GetErrorText(m_TextIndex);
+            m_Shown = (m_Text, m_TextIndex);
         }
         if (!show) m_Shown = null;
         if (m_Hint is not null && m_Hint.ActiveSelf != show)

@@ -15,6 +15,8 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
 {
     private const string Prefix = "server-", Suffix = ".db", StampFormat = "yyyyMMdd'-'HHmmss'-'fff";
 
+    private readonly TimeProvider m_time = time ?? TimeProvider.System;
+
     public string Database { get; } = Path.GetFullPath(database);
     public string Folder { get; } = Path.GetFullPath(folder);
 
@@ -28,7 +30,7 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         Directory.CreateDirectory(Folder);
         foreach (var stale in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix + ".partial"))
             File.Delete(stale);
-        var takenAt = (time ?? TimeProvider.System).GetUtcNow();
+        var takenAt = m_time.GetUtcNow();
         var file = Path.Combine(Folder, Prefix + takenAt.UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture) + Suffix);
         await SqliteCopy.CopyAsync(Database, file, CopyCheck.Quick, ct);
         foreach (var old in List().Skip(keep))
@@ -74,7 +76,7 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         var aside = "";
         if (File.Exists(Database))
         {
-            var stamp = (time ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture);
+            var stamp = m_time.GetUtcNow().UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture);
             aside = Path.Combine(Path.GetDirectoryName(Database)!, Path.GetFileNameWithoutExtension(Database) + "-damaged-" + stamp + Path.GetExtension(Database));
             File.Move(Database, aside);
         }
