@@ -101,8 +101,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         if (await backups.FinishInterruptedRestoreAsync(ct) || File.Exists(backups.Database)) return;
         if (await backups.NewestGoodAsync(ct) is { } newest) throw new MissingDatabaseException(backups.Database, newest);
-        // Only damaged copies: the new database starts, and they stay aside instead of rotating out.
-        backups.SetAsidePrevious();
+        // Only damaged copies: the new database starts, and they stay aside instead of rotating out,
+        // unless a good copy of an earlier game is kept aside already: that one is worth more.
+        if (!await backups.PreviousHoldsGoodAsync(ct))
+            backups.SetAsidePrevious();
     }
 
     /// <summary>True when a start failed because the database is missing while a good backup of it remains.</summary>

@@ -217,6 +217,24 @@ public sealed class BackupTests : IDisposable
         Assert.Single(Backups().List());
     }
 
+    [Fact]
+    public async Task Damaged_copies_of_a_missing_database_never_push_out_a_good_earlier_game_kept_aside()
+    {
+        Directory.CreateDirectory(Backups().PreviousFolder);
+        var earlier = Path.Combine(Backups().PreviousFolder, "server-20200101-000000-000.db");
+        MakeDatabase(earlier, "earlier");
+        var bad = Path.Combine(m_Folder, "backups", "server-20261224-000000-000.db");
+        File.WriteAllText(bad, "not a database");
+
+        await using (var server = await Start())
+            await server.Backup;
+        SqliteConnection.ClearAllPools();
+
+        Assert.True(File.Exists(Database));
+        Assert.Equal([earlier], Directory.GetFiles(Backups().PreviousFolder, "*.db"));
+        Assert.Equal("earlier", FirstWord(earlier));
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

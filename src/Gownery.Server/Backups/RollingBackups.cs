@@ -39,10 +39,21 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
     }
 
     /// <summary>The copies in the folder, newest first (by the time in their names; other files are not copies).</summary>
-    public IReadOnlyList<DatabaseBackup> List()
+    public IReadOnlyList<DatabaseBackup> List() => ListIn(Folder);
+
+    /// <summary>True when a copy kept aside by an earlier start over opens and passes its check.</summary>
+    public async Task<bool> PreviousHoldsGoodAsync(CancellationToken ct = default)
     {
-        if (!Directory.Exists(Folder)) return [];
-        return Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix)
+        foreach (var copy in ListIn(PreviousFolder))
+            if (await SqliteCopy.ProblemAsync(copy.File, CopyCheck.Quick, ct) is null)
+                return true;
+        return false;
+    }
+
+    private static IReadOnlyList<DatabaseBackup> ListIn(string folder)
+    {
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, Prefix + "*" + Suffix)
             .Select(f => ParseStamp(f) is { } at ? new DatabaseBackup(f, at) : null)
             .OfType<DatabaseBackup>()
             .OrderByDescending(b => b.TakenAt)
