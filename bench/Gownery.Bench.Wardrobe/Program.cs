@@ -5,14 +5,15 @@ using Gownery.Game.Wardrobe;
 namespace Gownery.Bench.Wardrobe;
 
 /// <summary>
-/// The dressing room's conveniences over a large catalogue: the shipped items copied into 3,000
-/// (names numbered, both languages), one search per keystroke while a Korean and an English query
-/// are typed, and random outfits from a wardrobe where a third is owned.
+/// The dressing room's conveniences over a large catalogue: the shipped items copied into 3,000 and
+/// 30,000 (names numbered, both languages), one search per keystroke while a Korean and an English
+/// query are typed (through the index, and the linear scan it replaced), and random outfits from a
+/// wardrobe where a third is owned.
 /// Run: dotnet run -c Release --project bench/Gownery.Bench.Wardrobe [-- --root REPO]
 /// </summary>
 internal static class Program
 {
-    private const int Catalogue = 3000;
+    private static readonly int[] Catalogues = [3000, 30000];
 
     // What the list sees at each keystroke while "라벤더 곱슬" and "lavender curls" are typed.
     private static readonly string[] Keystrokes =
@@ -32,9 +33,52 @@ internal static class Program
         var shipped = tables.m_ITM.OfType<ItemTable>().ToArray();
         var korean = ItemSearchIndex.ReadKoreanNames(File.ReadAllText(Path.Combine(root, "content", ItemSearchIndex.KoreanNameTable)), Console.Error.WriteLine);
 
-        var items = new ItemTable[Catalogue];
+        var hits = 0;
+        var results = new List<(string What, List<double> Ms)>();
+        var builds = new List<string>();
+        foreach (var size in Catalogues)
+        {
+            var (items, names) = Copies(shipped, korean, size);
+            var build = Stopwatch.StartNew();
+            var index = new ItemSearchIndex(items, names);
+            builds.Add($"search index built, {size:N0} items   {build.Elapsed.TotalMilliseconds,8:F2} ms (once)");
+            results.Add(($"search, one keystroke ({size:N0} items)", PerKeystroke(q => hits += index.Find(HangulSearch.PrepareQuery(q)).Count)));
+            // The scan the index replaced: every item's names matched at each keystroke.
+            results.Add(($"  linear scan ({size:N0} items)", PerKeystroke(q =>
+            {
+                var query = HangulSearch.PrepareQuery(q);
+                foreach (var item in items)
+                    if (index.Matches(item, query)) hits++;
+            })));
+        }
+        var wardrobe = Copies(shipped, korean, 3000).Items;
+
+        var current = Enumerable.Repeat(-1, 20).ToArray();
+        (current[0], current[1], current[2], current[13]) = (0, 328, 139, 321);
+        var locked = new HashSet<int> { 2 };
+        var random = new Random(7);
+        var outfits = new List<double>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var look = RandomOutfit.Pick(wardrobe, current, locked, random);
+            if (i >= 100) outfits.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            hits += look[0];
+        }
+
+        Console.WriteLine($"wardrobe conveniences, {Environment.ProcessorCount} cores");
+        foreach (var line in builds) Console.WriteLine(line);
+        foreach (var (what, ms) in results) Report(what, ms);
+        Report("random outfit (3,000 items, hair locked)", outfits);
+        return hits > 0 ? 0 : 1;
+    }
+
+    // The shipped items copied into a catalogue of the given size, names numbered in both languages.
+    private static (ItemTable[] Items, Dictionary<int, string> Names) Copies(ItemTable[] shipped, Dictionary<int, string> korean, int size)
+    {
+        var items = new ItemTable[size];
         var names = new Dictionary<int, string>();
-        for (var i = 0; i < Catalogue; i++)
+        for (var i = 0; i < size; i++)
         {
             var s = shipped[i % shipped.Length];
             var copy = i / shipped.Length;
@@ -45,41 +89,21 @@ internal static class Program
             };
             names[i] = copy == 0 ? korean[s.index] : $"{korean[s.index]} {copy}";
         }
+        return (items, names);
+    }
 
-        var build = Stopwatch.StartNew();
-        var index = new ItemSearchIndex(items, names);
-        var buildMs = build.Elapsed.TotalMilliseconds;
-
-        var hits = 0;
-        var perKey = new List<double>();
+    // Each keystroke of both queries, 40 rounds, the first left out.
+    private static List<double> PerKeystroke(Action<string> search)
+    {
+        var ms = new List<double>();
         for (var round = 0; round < 40; round++)
             foreach (var q in Keystrokes)
             {
                 var t0 = Stopwatch.GetTimestamp();
-                var query = HangulSearch.PrepareQuery(q);
-                foreach (var item in items)
-                    if (index.Matches(item, query)) hits++;
-                if (round > 0) perKey.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                search(q);
+                if (round > 0) ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-
-        var current = Enumerable.Repeat(-1, 20).ToArray();
-        (current[0], current[1], current[2], current[13]) = (0, 328, 139, 321);
-        var locked = new HashSet<int> { 2 };
-        var random = new Random(7);
-        var outfits = new List<double>();
-        for (var i = 0; i < 2000; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            var look = RandomOutfit.Pick(items, current, locked, random);
-            if (i >= 100) outfits.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            hits += look[0];
-        }
-
-        Console.WriteLine($"wardrobe conveniences over {Catalogue} items, {Environment.ProcessorCount} cores");
-        Console.WriteLine($"search index built              {buildMs,8:F2} ms (once)");
-        Report("search, one keystroke (3,000 items)", perKey);
-        Report("random outfit (3,000 items, hair locked)", outfits);
-        return hits > 0 ? 0 : 1;
+        return ms;
     }
 
     private static void Report(string what, List<double> ms)

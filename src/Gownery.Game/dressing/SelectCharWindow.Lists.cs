@@ -27,11 +27,13 @@ public sealed partial class SelectCharWindow
         ClearList2();
         var query = Wardrobe.HangulSearch.PrepareQuery(m_SearchText);
         var shown = 0;
-        foreach (var item in Main.m_GameTableManager.m_ITM)
+        // While finding, the search index hands over what the query finds, in table order.
+        IEnumerable<Data.ItemTable?> items = m_Finding ? SearchIndex.Find(query) : Main.m_GameTableManager.m_ITM;
+        foreach (var item in items)
         {
             if (item is null || item.m_isShow == 0) continue;
             if (BuyTypes.IsPack(item.m_BuyType) && item.m_isBuy == 0) continue;
-            if (!Listed(item, m_pCurCAT, query)) continue;
+            if (!Listed(item, m_pCurCAT)) continue;
             if (GetEmptySlot2() is not { } cell) continue;
             item.m_pItemListSlot = cell;
             cell.SetData(item);

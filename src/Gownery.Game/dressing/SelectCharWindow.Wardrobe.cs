@@ -244,7 +244,7 @@ public sealed partial class SelectCharWindow
 
     private int[] OwnedOrWorn() => (int[])m_CurDeckInfo.m_CostumeIndex.Clone();
 
-    /// <summary>Whether the list shows the item: the tab's items, or while finding what the search and filter find in every tab.</summary>
-    private bool Listed(ItemTable item, CategoryTable? tab, HangulSearch.Query query) =>
-        m_Finding ? SearchIndex.Matches(item, query) && m_Filter.Shows(item, Marks) : item.Category == tab?.m_Index;
+    /// <summary>Whether the list shows the item: the tab's items, or while finding (of what the search found) what the filter lets through.</summary>
+    private bool Listed(ItemTable item, CategoryTable? tab) =>
+        m_Finding ? m_Filter.Shows(item, Marks) : item.Category == tab?.m_Index;
 }

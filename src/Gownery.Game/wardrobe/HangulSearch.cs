@@ -111,4 +111,36 @@ public static class HangulSearch
     private static string Squeeze(string text) => text.Replace(" ", "", StringComparison.Ordinal).ToLower(CultureInfo.InvariantCulture);
 
     private static bool IsSyllable(char c) => c is >= (char)SyllableFirst and <= (char)SyllableLast;
+
+    // Keys for an index over prepared names: a query character's key is one of the keys of every
+    // name character it matches, so a name holding the query holds its keys in the same places.
+    internal const int ExactKey = 0, InitialKey = 0x10000, OpenKey = 0x20000;
+
+    /// <summary>The key the query character looks up (the last one may still grow).</summary>
+    internal static int QueryKey(char q, bool last)
+    {
+        if (q is >= JamoFirst and <= JamoLast && InitialOfJamo[q - JamoFirst] is var consonant and >= 0) return InitialKey + consonant;
+        if (last && IsSyllable(q) && (q - SyllableFirst) % 28 == 0) return OpenKey + (q - SyllableFirst) / 28;
+        return ExactKey + q;
+    }
+
+    /// <summary>
+    /// The keys a name character answers to: itself, its initial consonant, and (when it may be the
+    /// syllable being typed, <paramref name="asLast"/>) its syllable without the final.
+    /// </summary>
+    internal static int NameKeys(char t, bool asLast, Span<int> keys)
+    {
+        keys[0] = ExactKey + t;
+        var n = 1;
+        if (IsSyllable(t))
+        {
+            keys[n++] = InitialKey + (t - SyllableFirst) / 588;
+            if (asLast) keys[n++] = OpenKey + (t - SyllableFirst) / 28;
+        }
+        else if (t is >= JamoFirst and <= JamoLast && InitialOfJamo[t - JamoFirst] is var consonant and >= 0)
+        {
+            keys[n++] = InitialKey + consonant;
+        }
+        return n;
+    }
 }

@@ -3,9 +3,9 @@ using Gownery.Game.Data;
 namespace Gownery.Game.Wardrobe;
 
 /// <summary>
-/// Every listed item's names in both languages, prepared once, so a keystroke only matches.
-/// The Korean names come from their own table (index|name); an item without one is found by its
-/// English name alone.
+/// Every listed item's names in both languages, prepared and indexed once, so a keystroke looks
+/// up the few items that can match instead of matching every name. The Korean names come from
+/// their own table (index|name); an item without one is found by its English name alone.
 /// </summary>
 public sealed class ItemSearchIndex
 {
@@ -13,15 +13,20 @@ public sealed class ItemSearchIndex
 
     private readonly Dictionary<int, (HangulSearch.Prepared English, HangulSearch.Prepared Korean)> m_Names = [];
     private readonly IReadOnlyDictionary<int, string> m_Korean;
+    private readonly List<ItemTable> m_Items = [];
+    private readonly NameGramIndex m_Grams = new();
 
     public ItemSearchIndex(IEnumerable<ItemTable?> items, IReadOnlyDictionary<int, string> koreanNames)
     {
         m_Korean = koreanNames;
         foreach (var item in items)
         {
-            if (item is null) continue;
+            if (item is null || m_Names.ContainsKey(item.index)) continue;
             koreanNames.TryGetValue(item.index, out var korean);
-            m_Names[item.index] = (HangulSearch.Prepare(item.ItemName), HangulSearch.Prepare(korean ?? ""));
+            var names = (English: HangulSearch.Prepare(item.ItemName), Korean: HangulSearch.Prepare(korean ?? ""));
+            m_Names[item.index] = names;
+            m_Items.Add(item);
+            m_Grams.Add(names.English.Text, names.Korean.Text);
         }
     }
 
@@ -40,6 +45,41 @@ public sealed class ItemSearchIndex
     }
 
     private sealed record NameRow(int Index, string Name);
+
+    /// <summary>The indexed items the query finds, in table order.</summary>
+    public List<ItemTable> Find(HangulSearch.Query query)
+    {
+        var found = new List<ItemTable>();
+        if (query.IsEmpty)
+        {
+            found.AddRange(m_Items);
+            return found;
+        }
+        // A name that holds the whole query holds each of its words too, so the candidates of a
+        // query of several words are the items holding every word; matching then settles them.
+        List<int> candidates;
+        if (query.Words is { } words)
+        {
+            candidates = Candidates(words[0]);
+            for (var i = 1; i < words.Length && candidates.Count > 0; i++) NameGramIndex.Keep(candidates, Candidates(words[i]));
+        }
+        else
+        {
+            candidates = Candidates(query);
+        }
+        var exact = query.Words is null && query.Text.Length <= 2 && query.Moved is null;
+        foreach (var entry in candidates)
+            if (exact || Matches(m_Items[entry], query)) found.Add(m_Items[entry]);
+        return found;
+    }
+
+    public List<ItemTable> Find(string query) => Find(HangulSearch.PrepareQuery(query));
+
+    private List<int> Candidates(HangulSearch.Query query)
+    {
+        var candidates = m_Grams.Candidates(query.Text);
+        return query.Moved is { } moved ? NameGramIndex.Union(candidates, m_Grams.Candidates(moved)) : candidates;
+    }
 
     /// <summary>True when the query is empty or occurs in either of the item's names.</summary>
     public bool Matches(ItemTable item, HangulSearch.Query query)

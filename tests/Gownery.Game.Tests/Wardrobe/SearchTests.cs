@@ -51,6 +51,24 @@ public class SearchTests
     }
 
     [Fact]
+    public void The_index_finds_exactly_the_items_whose_names_match_at_every_keystroke()
+    {
+        var content = ShippedContent.Instance;
+        var names = ItemSearchIndex.ReadKoreanNames(File.ReadAllText(content.TablePath(ItemSearchIndex.KoreanNameTable)), null);
+        var extra = new[] { "Sailor Ribbon", "달걀 부츠", "발레 똥머리", "ㄱㄴ 자모", "스컷", "Lavender Sailor Top" }
+            .Select((n, i) => new ItemTable { index = 100_000 + i, ItemName = n });
+        var items = content.Items.Concat(extra).ToArray();
+        var index = new ItemSearchIndex(items, names);
+        string[] typed = ["라벤더 곱슬", "lavender curls", "세일러 리본", "ㅅㅋ", "ㄹㄸㅁ", "달걀", "닭", "ㄱㄴ", "ㄳ", "top lavender",
+                          "ㄹㅂㄷ ㅌ", "스커", "RIBB", "ribbons", "pink dress", "ㅎ", "zzz", "  ", "1"];
+        foreach (var query in typed.SelectMany(q => Enumerable.Range(1, q.Length).Select(n => q[..n])).Append(""))
+        {
+            var expected = items.Where(i => index.Matches(i, query)).Select(i => i.index);
+            Assert.True(expected.SequenceEqual(index.Find(query).Select(i => i.index)), $"query \"{query}\"");
+        }
+    }
+
+    [Fact]
     public void Every_shipped_item_has_a_korean_name_and_no_name_names_a_missing_item()
     {
         var content = ShippedContent.Instance;
