@@ -1,6 +1,8 @@
 using Gownery.Server.Admin;
+using Gownery.Server.Configuration;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 namespace Gownery.Server;
 
@@ -10,23 +12,26 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "admin")
             return await AdminCli.RunAsync(args[1..], Console.Out, Console.Error);
+        var builder = ServerHost.CreateBuilder(args);
+        ServerConfiguration.AddGowneryEnvironment(builder.Configuration);
         ServerSettings settings;
         try
         {
-            settings = ServerSettings.FromConfiguration(new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                .AddEnvironmentVariables()
-                .Build());
+            settings = ServerSettings.FromConfiguration(builder.Configuration);
         }
-        catch (InvalidOperationException ex)
+        catch (SettingsException ex)
         {
-            await Console.Error.WriteLineAsync(ex.Message);
+            await Console.Error.WriteLineAsync("The server cannot start: wrong settings:");
+            foreach (var problem in ex.Problems)
+                await Console.Error.WriteLineAsync("  " + problem);
             return 2;
         }
+        builder.Services.AddSingleton<IValidateOptions<GowneryOptions>, GowneryOptionsValidator>();
+        builder.Services.AddOptions<GowneryOptions>().Bind(builder.Configuration.GetSection(GowneryOptions.Section)).ValidateOnStart();
         WebApplication app;
         try
         {
-            app = await ServerHost.BuildAsync(settings, args);
+            app = await ServerHost.BuildAsync(settings, builder);
         }
         catch (Exception ex) when (ex is ArgumentException or System.Data.Common.DbException or InvalidOperationException or IOException)
         {

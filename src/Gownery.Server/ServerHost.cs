@@ -58,12 +58,21 @@ public static class ServerHost
         return http.Response.WriteAsync(text, http.RequestAborted);
     }
 
-    public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
+    /// <summary>
+    /// The host with its configuration: appsettings.json and appsettings.{Environment}.json beside the
+    /// executable, wherever the server is started from (found in the working folder only, they were
+    /// missed and every request wrote eight console lines), the environment and <paramref name="args"/>.
+    /// </summary>
+    public static WebApplicationBuilder CreateBuilder(string[] args) =>
+        WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+
+    public static Task<WebApplication> BuildAsync(ServerSettings settings, string[] args, TimeProvider? time = null,
+        GameTables? tables = null, Action<WebApplicationBuilder>? configure = null) =>
+        BuildAsync(settings, CreateBuilder(args), time, tables, configure);
+
+    public static async Task<WebApplication> BuildAsync(ServerSettings settings, WebApplicationBuilder builder, TimeProvider? time = null,
         GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
     {
-        // appsettings.json (and its log levels) beside the executable, wherever the server is started from:
-        // found in the working folder only, it was missed and every request wrote eight console lines.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var metrics = new Operations.GameMetrics(Requests.All);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -115,9 +124,9 @@ public static class ServerHost
         var app = builder.Build();
         var log = app.Services.GetService<ILoggerFactory>()?.CreateLogger("Gownery.Server") ?? NullLogger.Instance;
         if (settings.UsingDefaultKey)
-            log.LogWarning("GOWNERY_KEY is not set: the default key from appsettings.json is in use");
+            log.LogWarning("Gownery:Key (GOWNERY_KEY) is not set: the shipped default key from appsettings.json is in use");
         if (string.IsNullOrWhiteSpace(settings.StorePublicKey) && settings.StorePublicKeySource is null)
-            log.LogWarning("GOWNERY_STORE_PUBLIC_KEY is not set: store purchases will be refused");
+            log.LogWarning("Gownery:StorePublicKey (GOWNERY_STORE_PUBLIC_KEY) is not set: store purchases will be refused");
         if (settings.Rules.JobSecondsPerMinute != new GameRules().JobSecondsPerMinute)
             log.LogWarning("Test setting: a job minute lasts {Seconds} s (never in a real game)", settings.Rules.JobSecondsPerMinute);
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");

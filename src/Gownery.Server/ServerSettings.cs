@@ -1,13 +1,13 @@
-using System.Globalization;
 using Gownery.Protocol;
+using Gownery.Server.Configuration;
 using Gownery.Server.Rules;
 using Microsoft.Extensions.Configuration;
 
 namespace Gownery.Server;
 
 /// <summary>
-/// What the server runs with. Read from the environment (GOWNERY_*) with the shipped
-/// appsettings.json as the fallback; the key and connection strings never reach a log.
+/// What the server runs with: made from the host's configuration (<see cref="GowneryOptions"/>) for a
+/// standalone server, given by the app for the embedded one; the key and connection strings never reach a log.
 /// </summary>
 public sealed record ServerSettings
 {
@@ -55,9 +55,10 @@ public sealed record ServerSettings
         return b.ContainsKey("Host") || b.ContainsKey("Server");
     }
 
-    public static string DefaultDataFolder()
+    /// <summary>The server's data folder: the one given, else GOWNERY_DATA_DIR, else $XDG_DATA_HOME/gownery/server.</summary>
+    public static string DefaultDataFolder(string? given = null)
     {
-        var explicitDir = Environment.GetEnvironmentVariable("GOWNERY_DATA_DIR");
+        var explicitDir = string.IsNullOrWhiteSpace(given) ? Environment.GetEnvironmentVariable("GOWNERY_DATA_DIR") : given;
         if (!string.IsNullOrWhiteSpace(explicitDir))
             return explicitDir;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -67,76 +68,42 @@ public sealed record ServerSettings
         return Path.Combine(root, "gownery", "server");
     }
 
-    public static ServerSettings FromConfiguration(IConfiguration config)
+    /// <summary>The checked settings of <paramref name="config"/>; a <see cref="SettingsException"/> lists every wrong one.</summary>
+    public static ServerSettings FromConfiguration(IConfiguration config) => FromOptions(ServerConfiguration.Read(config));
+
+    /// <summary>What the server runs with, from options already checked (<see cref="ServerConfiguration.Read"/>): unset ones keep their defaults.</summary>
+    public static ServerSettings FromOptions(GowneryOptions o)
     {
-        var envKey = config["GOWNERY_KEY"];
-        var key = string.IsNullOrEmpty(envKey) ? config["Gownery:DefaultKey"] ?? "" : envKey;
-        if (!AES256.IsValidKey(key))
-            throw new InvalidOperationException("GOWNERY_KEY must be 16, 24 or 32 bytes of UTF-8 text.");
-        var dataFolder = DefaultDataFolder();
-        var db = config["GOWNERY_DB"];
-        var version = config["GOWNERY_LATEST_VERSION"];
-        var jobMinute = config["GOWNERY_TEST_JOB_SECONDS_PER_MINUTE"];
-        double? roundHours = null;
-        if (config["GOWNERY_CONTEST_ROUND_HOURS"] is { Length: > 0 } rh)
-        {
-            if (!double.TryParse(rh, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h) || h <= 0)
-                throw new InvalidOperationException("GOWNERY_CONTEST_ROUND_HOURS must be a positive number of hours.");
-            roundHours = h;
-        }
+        var dataFolder = DefaultDataFolder(o.DataDir);
+        var rules = new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(o.TestJobSecondsPerMinute ?? 0) };
         return new ServerSettings
         {
-            Key = key,
-            UsingDefaultKey = string.IsNullOrEmpty(envKey),
-            ConnectionString = string.IsNullOrWhiteSpace(db) ? $"Data Source={Path.Combine(dataFolder, "server.db")}" : db,
-            StorePublicKey = config["GOWNERY_STORE_PUBLIC_KEY"],
-            StorePackage = string.IsNullOrWhiteSpace(config["GOWNERY_STORE_PACKAGE"]) ? StoreReceipt.GamePackage : config["GOWNERY_STORE_PACKAGE"]!.Trim(),
-            ContentFolder = config["GOWNERY_CONTENT"],
-            LatestVersion = string.IsNullOrWhiteSpace(version) ? "8.1" : version,
-            RequestLogPath = config["GOWNERY_REQUEST_LOG"] ?? Path.Combine(dataFolder, "requests.log"),
-            Rules = LimitsFrom(config, new GameRules { JobSecondsPerMinute = GameRules.JobMinuteFromTestSetting(int.TryParse(jobMinute, NumberStyles.None, CultureInfo.InvariantCulture, out var m) ? m : 0) }),
-            MaxConnections = Number(config, "GOWNERY_MAX_CONNECTIONS", 1, int.MaxValue),
-            KeepAliveSeconds = Number(config, "GOWNERY_KEEPALIVE_SECONDS", 1, 3600) ?? 30,
-            HeaderTimeoutSeconds = Number(config, "GOWNERY_HEADER_TIMEOUT_SECONDS", 1, 600) ?? 10,
-            ContestRoundHours = roundHours,
-            TrustedProxies = Addresses(config, "GOWNERY_TRUSTED_PROXIES"),
-            WarmUp = !string.Equals(config["GOWNERY_WARM_UP"], "off", StringComparison.OrdinalIgnoreCase),
+            Key = string.IsNullOrEmpty(o.Key) ? o.DefaultKey ?? "" : o.Key,
+            UsingDefaultKey = string.IsNullOrEmpty(o.Key),
+            ConnectionString = string.IsNullOrWhiteSpace(o.Db) ? $"Data Source={Path.Combine(dataFolder, "server.db")}" : o.Db,
+            StorePublicKey = string.IsNullOrWhiteSpace(o.StorePublicKey) ? null : o.StorePublicKey,
+            StorePackage = string.IsNullOrWhiteSpace(o.StorePackage) ? StoreReceipt.GamePackage : o.StorePackage.Trim(),
+            ContentFolder = string.IsNullOrWhiteSpace(o.Content) ? null : o.Content,
+            LatestVersion = string.IsNullOrWhiteSpace(o.LatestVersion) ? "8.1" : o.LatestVersion,
+            RequestLogPath = o.RequestLog ?? Path.Combine(dataFolder, "requests.log"),
+            Rules = rules with
+            {
+                SignupsPerAddress = o.SignupsPerAddress ?? rules.SignupsPerAddress,
+                SignupWindowSeconds = o.SignupWindowSeconds ?? rules.SignupWindowSeconds,
+                StandingAgeSeconds = o.StandingAgeSeconds ?? rules.StandingAgeSeconds,
+                StandingPoints = o.StandingPoints ?? rules.StandingPoints,
+                ReportsPerDay = o.ReportsPerDay ?? rules.ReportsPerDay,
+                ChatReportThreshold = o.ChatReportsToBan ?? rules.ChatReportThreshold,
+                ChatBanSeconds = o.ChatBanSeconds ?? rules.ChatBanSeconds,
+                KeyFailuresPerAccount = o.KeyFailuresPerAccount ?? rules.KeyFailuresPerAccount,
+                KeyFailuresPerAddress = o.KeyFailuresPerAddress ?? rules.KeyFailuresPerAddress,
+            },
+            MaxConnections = o.MaxConnections,
+            KeepAliveSeconds = o.KeepAliveSeconds ?? 30,
+            HeaderTimeoutSeconds = o.HeaderTimeoutSeconds ?? 10,
+            ContestRoundHours = o.ContestRoundHours,
+            TrustedProxies = IpAddressListAttribute.Parse(o.TrustedProxies) ?? [],
+            WarmUp = string.IsNullOrWhiteSpace(o.WarmUp) || OnOffAttribute.IsOn(o.WarmUp) != false,
         };
-    }
-
-    /// <summary>The abuse limits an operator may change; each unset one keeps its default.</summary>
-    private static GameRules LimitsFrom(IConfiguration config, GameRules rules) => rules with
-    {
-        SignupsPerAddress = Number(config, "GOWNERY_SIGNUPS_PER_ADDRESS", 1, 1_000_000) ?? rules.SignupsPerAddress,
-        SignupWindowSeconds = Number(config, "GOWNERY_SIGNUP_WINDOW_SECONDS", 1, 30 * 86400) ?? rules.SignupWindowSeconds,
-        StandingAgeSeconds = Number(config, "GOWNERY_STANDING_AGE_SECONDS", 0, 365 * 86400) ?? rules.StandingAgeSeconds,
-        StandingPoints = Number(config, "GOWNERY_STANDING_POINTS", 0, 1_000_000) ?? rules.StandingPoints,
-        ReportsPerDay = Number(config, "GOWNERY_REPORTS_PER_DAY", 1, 10_000) ?? rules.ReportsPerDay,
-        ChatReportThreshold = Number(config, "GOWNERY_CHAT_REPORTS_TO_BAN", 1, 10_000) ?? rules.ChatReportThreshold,
-        ChatBanSeconds = Number(config, "GOWNERY_CHAT_BAN_SECONDS", 1, 365 * 86400) ?? rules.ChatBanSeconds,
-        KeyFailuresPerAccount = Number(config, "GOWNERY_KEY_FAILURES_PER_ACCOUNT", 1, 1_000_000) ?? rules.KeyFailuresPerAccount,
-        KeyFailuresPerAddress = Number(config, "GOWNERY_KEY_FAILURES_PER_ADDRESS", 1, 1_000_000) ?? rules.KeyFailuresPerAddress,
-    };
-
-    /// <summary>A comma-separated list of IP addresses; anything else stops the start with a message.</summary>
-    private static System.Net.IPAddress[] Addresses(IConfiguration config, string name)
-    {
-        var parts = (config[name] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var addresses = new System.Net.IPAddress[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-            if (!System.Net.IPAddress.TryParse(parts[i], out addresses[i]!))
-                throw new InvalidOperationException($"{name} must list IP addresses separated by commas.");
-        return addresses;
-    }
-
-    /// <summary>A whole number setting within bounds, null when not set; anything else stops the start with a message.</summary>
-    private static int? Number(IConfiguration config, string name, int min, int max)
-    {
-        var text = config[name];
-        if (string.IsNullOrWhiteSpace(text))
-            return null;
-        if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-            throw new InvalidOperationException($"{name} must be a whole number from {min} to {max}.");
-        return n;
     }
 }

@@ -107,11 +107,11 @@ public sealed class OperationsTests
     public async Task A_mistyped_key_setting_is_one_line_for_the_operator_not_a_crash(string key)
     {
         var config = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["GOWNERY_KEY"] = key }).Build();
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Gownery:Key"] = key }).Build();
         using var output = new StringWriter();
         using var error = new StringWriter();
         var code = await AdminCli.RunAsync(["reports"], output, error, config: config);
         Assert.Equal(2, code);
-        Assert.StartsWith("settings: GOWNERY_KEY must be", error.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("settings: Gownery:Key (MemoryConfigurationProvider): must be", error.ToString(), StringComparison.Ordinal);
     }
 }

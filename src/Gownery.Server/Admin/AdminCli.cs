@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gownery.Server.Configuration;
 using Gownery.Server.Handlers;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -39,14 +40,13 @@ public static class AdminCli
         {
             try
             {
-                settings = ServerSettings.FromConfiguration(config ?? new ConfigurationBuilder()
-                    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                    .AddEnvironmentVariables().Build());
+                settings = ServerSettings.FromConfiguration(config ?? ServerConfiguration.ForTool(AppContext.BaseDirectory));
             }
-            catch (InvalidOperationException ex)
+            catch (SettingsException ex)
             {
                 // A setting an operator mistyped is a line to fix, not a stack trace.
-                await error.WriteLineAsync($"settings: {ex.Message}");
+                foreach (var problem in ex.Problems)
+                    await error.WriteLineAsync($"settings: {problem}");
                 return 2;
             }
         }
