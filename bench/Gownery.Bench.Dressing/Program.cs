@@ -49,7 +49,7 @@ internal static class Program
 
         var sets = Game.Core.Main.m_UserData.m_DeckList;
         sets.Clear();
-        for (var i = 0; i < SelectCharWindow.MaxSavedSets; i++)
+        for (var i = 0; i < Gownery.Game.Dressing.Sets.SetSaving.MaxSavedSets; i++)
         {
             var c = (int[])fullLook.Clone();
             c[2] = 119 + i % 20;

@@ -47,8 +47,7 @@ public sealed class LaunchEndToEndTests : IDisposable
 
             // A purchase, so the second start can show it is the same account and not a fresh one.
             item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1, m_isBuy: 0 } && i.m_isPrice > 0)!;
-            Main.m_SelectCharWindow.m_pBuyItemTable = item;
-            Main.m_MessageBoxManager.Add_Message(Game.Net.GameMessageType.BuyItem, "buy?", item.index);
+            Main.m_SelectCharWindow.Purchase.AskToBuy(item);
             game.Until(() => Main.m_MessageBoxManager.isShow, "purchase question");
             game.H.Click(401);
             game.Until(() => item.m_isBuy == 1, "purchase");

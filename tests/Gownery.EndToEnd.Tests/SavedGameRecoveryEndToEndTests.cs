@@ -29,8 +29,7 @@ public sealed class SavedGameRecoveryEndToEndTests : IDisposable
             game.Until(() => Main.m_LoginWindow.m_isVisible && !Main.m_PHPServerLayer.isSending(), "title");
             Assert.False(Main.m_MessageBoxManager.isShow);
             var item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1, m_isBuy: 0 } && i.m_isPrice > 0)!;
-            Main.m_SelectCharWindow.m_pBuyItemTable = item;
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.BuyItem, "buy?", item.index);
+            Main.m_SelectCharWindow.Purchase.AskToBuy(item);
             game.Until(() => Main.m_MessageBoxManager.isShow, "purchase question");
             game.H.Click(401);
             game.Until(() => item.m_isBuy == 1, "purchase");

@@ -1,9 +1,8 @@
 using Gownery.Game.Core;
-using Gownery.Game.Net;
 
 namespace Gownery.Game.Dressing;
 
-/// <summary>The buttons that open the other windows.</summary>
+/// <summary>The room's buttons: those that open another window, and the hand-offs to the room's parts.</summary>
 public sealed partial class SelectCharWindow
 {
     public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
@@ -12,8 +11,7 @@ public sealed partial class SelectCharWindow
 
     public void ClickContestRankingBtn() => Main.m_ContestRankingWindow.OpenWindow();
 
-    public void ClickUploadContestBtn() => WithOwnedItemsOnly(() =>
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1));
+    public void ClickUploadContestBtn() => Entry.AskToEnter();
 
     public void ClickShopBtn() => Main.m_ShopWindow.OpenWindow();
 
@@ -33,4 +31,50 @@ public sealed partial class SelectCharWindow
     public void ClickChatBtn() => Main.m_NormalChatting_Window.OpenWindow();
 
     public void ClickChangeNickNameBtn() => Main.m_CreateNickNameWindow.OpenWindow();
+
+    public void ClickSaveBtn() => Saving.AskToSave();
+
+    public void ClickSaveDeck() => StartRoutine(Saving.REQ_savecostume());
+
+    public void ClickShowAdsBtn() => Ads.ShowRewardVideo();
+
+    public void ClickCaptureBtn() => Photo.Start();
+
+    public void ClickUndo() => Tools.Undo();
+
+    public void ClickRedo() => Tools.Redo();
+
+    public void ClickRandomOutfit() => Tools.PickRandomOutfit();
+
+    public void ClickLockSlot() => Tools.ToggleLock();
+
+    public void ClickTryOn() => Tools.ToggleTryOn();
+
+    public void ClickCompare() => Tools.Compare();
+
+    public void ClickSearch() => Tools.ToggleSearch();
+
+    public void ClickFilter() => Tools.NextFilter();
+
+    public void ClickBuyAll() => Tools.BuyAll();
+
+    public void ClickTakeOffPreviews() => Tools.TakeOffPreviews();
+
+    public void RefreshWardrobeBar() => Tools.Refresh();
+
+    private void BindWardrobe()
+    {
+        Tools.m_WardrobeBar = UI_IDManager.FindInID<Tools.WardrobeBar>(740);
+        Button(741, nameof(ClickUndo));
+        Button(742, nameof(ClickRedo));
+        Button(743, nameof(ClickRandomOutfit));
+        Button(744, nameof(ClickLockSlot));
+        Button(745, nameof(ClickTryOn));
+        Button(746, nameof(ClickCompare));
+        Button(747, nameof(ClickSearch));
+        Button(748, nameof(ClickFilter));
+        Button(749, nameof(ClickBuyAll));
+        Button(750, nameof(ClickTakeOffPreviews));
+        Button(751, nameof(ClickSearch));
+    }
 }

@@ -9,16 +9,14 @@ namespace Gownery.Game.Dressing;
 /// <summary>The per-frame steps: the two list refreshes, the job countdown, the clock and the tab icons kept warm.</summary>
 public sealed partial class SelectCharWindow
 {
-    private Engine.UI.Sprite? m_AdsButton;
-
     protected internal override void Update()
     {
         Update_1();
         Update_2();
         UpdateLeftAlbaTime();
         UpdateRealTime();
-        UpdateAdsButton();
-        UpdateKeys();
+        Ads.Step();
+        Keys.Step();
         WarmTabIcons();
     }
 
@@ -32,17 +30,6 @@ public sealed partial class SelectCharWindow
         if (!m_isVisible || m_TabWarmIn > 0 || m_ScrollList is null) return;
         m_TabWarmIn = TabWarmSeconds;
         DressingRoomWarmup.WarmTabsInView(World, m_ScrollList, m_SlotList, Main.m_GameTableManager);
-    }
-
-    /// <summary>
-    /// The ad button fades while no video is ready (a press then only starts a load) and while the
-    /// ad reward is not due again (a press then says when it is).
-    /// </summary>
-    private void UpdateAdsButton()
-    {
-        m_AdsButton ??= UI_IDManager.FindInID<Engine.UI.Sprite>(727);
-        if (m_AdsButton is null || Main.m_AdmobRewardAds is not { } ads) return;
-        m_AdsButton.Alpha = ads.isRewardAdsLoaded() && !ads.RewardWaits ? 1f : 0.5f;
     }
 
     public void Update_1() => ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.HorizontalBar);

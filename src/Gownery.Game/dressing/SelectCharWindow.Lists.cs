@@ -1,4 +1,5 @@
 using Gownery.Game.Core;
+using Gownery.Game.Dressing.Tools;
 using Gownery.Game.StockUi;
 using Gownery.Protocol;
 
@@ -25,22 +26,22 @@ public sealed partial class SelectCharWindow
     public void UpdateItemList()
     {
         ClearList2();
-        var query = Wardrobe.HangulSearch.PrepareQuery(m_SearchText);
+        var query = Wardrobe.HangulSearch.PrepareQuery(Tools.m_SearchText);
         var shown = 0;
         // While finding, the search index hands over what the query finds, in table order.
-        IEnumerable<Data.ItemTable?> items = m_Finding ? SearchIndex.Find(query) : Main.m_GameTableManager.m_ITM;
+        IEnumerable<Data.ItemTable?> items = Tools.m_Finding ? Tools.SearchIndex.Find(query) : Main.m_GameTableManager.m_ITM;
         foreach (var item in items)
         {
             if (item is null || item.m_isShow == 0) continue;
             if (BuyTypes.IsPack(item.m_BuyType) && item.m_isBuy == 0) continue;
-            if (!Listed(item, m_pCurCAT)) continue;
+            if (!Tools.Listed(item, m_pCurCAT)) continue;
             if (GetEmptySlot2() is not { } cell) continue;
             item.m_pItemListSlot = cell;
             cell.SetData(item);
             cell.Owner.SetActive(true);
             shown++;
         }
-        AfterListRebuilt(shown);
+        Keys.AfterListRebuilt(shown);
         m_Grid2?.Reposition();
         m_UpdateInvenLefeTime2 = ListRefresh.Delay;
         RefreshSelectedTab();
@@ -55,13 +56,13 @@ public sealed partial class SelectCharWindow
 
     public ItemListSlot? GetEmptySlot2() => m_ItemPool?.GetEmptySlot();
 
-    private void RefreshSelectedTab()
+    public void RefreshSelectedTab()
     {
         foreach (var tab in m_SlotList)
         {
             if (!tab.m_isUse) continue;
             tab.SetSelected(ReferenceEquals(tab.m_pCAT, m_pCurCAT));
-            tab.SetLocked(tab.m_pCAT is { } cat && m_LockedSlots.Contains(cat.m_Index));
+            tab.SetLocked(tab.m_pCAT is { } cat && Tools.m_LockedSlots.Contains(cat.m_Index));
         }
     }
 
@@ -73,7 +74,7 @@ public sealed partial class SelectCharWindow
             if (!cell.m_isUse || cell.m_pITM is not { } item) continue;
             var isWorn = item.Category >= 0 && item.Category < worn.Length && worn[item.Category] == item.index;
             cell.SetWorn(isWorn);
-            cell.GetComponent<WardrobeCellMarks>()?.Show(item, isWorn && item.m_isBuy == 0, Marks);
+            cell.GetComponent<WardrobeCellMarks>()?.Show(item, isWorn && item.m_isBuy == 0, Tools.Marks);
         }
     }
 }

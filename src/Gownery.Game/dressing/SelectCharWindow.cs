@@ -3,6 +3,12 @@ using Gownery.Engine.Logging;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
+using Gownery.Game.Dressing.Ads;
+using Gownery.Game.Dressing.Buying;
+using Gownery.Game.Dressing.Entry;
+using Gownery.Game.Dressing.Photo;
+using Gownery.Game.Dressing.Sets;
+using Gownery.Game.Dressing.Tools;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
 using Gownery.Protocol;
@@ -12,9 +18,34 @@ namespace Gownery.Game.Dressing;
 /// <summary>
 /// The dressing room: the heroine, the category tabs, the item list and the buttons that open
 /// every other window. Clicking an item puts it on or takes it off, or starts the way to get it.
+/// Each feature on it is a part of its own, owning its state: the wardrobe tools and keys, the
+/// ads, the contest entry, the capture, the purchase of an item and the saving of a set; the
+/// room keeps the costume and the lists, and hands its buttons on to them.
 /// </summary>
 public sealed partial class SelectCharWindow : GameWindow
 {
+    public SelectCharWindow()
+    {
+        Tools = new WardrobeTools(this);
+        Keys = new RoomKeys(this);
+        Ads = new RoomAds(this);
+        Entry = new ContestEntry(this);
+        Photo = new RoomCapture(this);
+        Purchase = new ItemPurchase(this);
+        Saving = new SetSaving(this);
+    }
+
+    public WardrobeTools Tools { get; }
+    public RoomKeys Keys { get; }
+    public RoomAds Ads { get; }
+    public ContestEntry Entry { get; }
+    public RoomCapture Photo { get; }
+    public ItemPurchase Purchase { get; }
+    public SetSaving Saving { get; }
+
+    /// <summary>The A/B comparison (a scene reference).</summary>
+    public CompareWindow? m_CompareWindow;
+
     public const string CostumeFileName = "CurCostumeState";
     public static readonly int[] DefaultCostume = [0, 328, 139, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
 
@@ -39,7 +70,6 @@ public sealed partial class SelectCharWindow : GameWindow
 
     public int[] m_iDefaultIndex = new int[DeckInfo.SlotCount];
     public SceneObject? m_ControlsRoot;
-    public ItemTable? m_pBuyItemTable;
     public Label? m_LeftTimeLabel;
     /// <summary>The plate around the job countdown, shown only while a job runs (a scene reference).</summary>
     public SceneObject? m_LeftTimeRoot;
@@ -93,9 +123,10 @@ public sealed partial class SelectCharWindow : GameWindow
         Button(736, nameof(ClickChangeNickNameBtn));
 
         Array.Copy(DefaultCostume, m_iDefaultIndex, DeckInfo.SlotCount);
-        Answers.On(Requests.BuyItem, RES_buyitem).On(Requests.SaveCostume, RES_savecostume).On(Requests.AdsReward, RES_adsreward);
-        Boxes.On(GameMessageType.BuyItem, REQ_buyitem).On(GameMessageType.SaveDeck, REQ_savecostume);
-        RegisterContestEntry();
+        Purchase.Bind();
+        Saving.Bind();
+        Ads.Bind();
+        Entry.Bind();
         BindWardrobe();
     }
 
@@ -115,8 +146,11 @@ public sealed partial class SelectCharWindow : GameWindow
         SetChar(new DeckInfo());
         LoadCurCostumeStateFile();
         // Opening is no step to undo; what is new is told once per visit.
-        m_History.Clear();
-        BeginVisit();
+        Tools.m_History.Clear();
+        Tools.BeginVisit();
+        ContestEntry.TellWins(Tools.Marks);
+        RefreshWornMarks();
+        RefreshWardrobeBar();
         m_TabWarmIn = 0;
     }
 
@@ -128,7 +162,7 @@ public sealed partial class SelectCharWindow : GameWindow
         var before = (int[])worn.Clone();
         for (var i = 0; i < given.Length && i < worn.Length; i++)
             worn[i] = given[i] == -1 ? m_iDefaultIndex[i] : given[i];
-        m_History.Record(before, worn);
+        Tools.m_History.Record(before, worn);
         m_CharSlot?.SetCostume(m_CurDeckInfo);
         RefreshWornMarks();
         RefreshWardrobeBar();
@@ -137,8 +171,7 @@ public sealed partial class SelectCharWindow : GameWindow
     public void ClickItemTab(CategoryTable _pCAT)
     {
         m_pCurCAT = _pCAT;
-        // A tab is a way out of a search: its own items again.
-        ClearSearch();
+        Tools.ClearSearch();
         UpdateItemList();
         RefreshWardrobeBar();
     }
@@ -146,38 +179,10 @@ public sealed partial class SelectCharWindow : GameWindow
     /// <summary>The item click: get it when not owned, else put it on or take it off.</summary>
     public void ClickItem(ItemTable pITM)
     {
-        m_LastTappedItem = pITM;
-        var t = pITM.m_BuyType;
+        Ads.Tapped(pITM);
         var box = Main.m_MessageBoxManager;
         // In try-on mode an unowned item is worn as a preview; getting it waits for Buy all or a tap outside the mode.
-        if (pITM.m_isBuy == 0 && !m_TryOn)
-        {
-            switch (t)
-            {
-                case BuyTypes.Contest:
-                    box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(121), -1);
-                    return;
-                case BuyTypes.Job:
-                    box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(122), -1);
-                    return;
-                case BuyTypes.Jewels:
-                    if (Main.m_UserData.m_HaveJewel < pITM.m_isPrice)
-                    {
-                        box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
-                        return;
-                    }
-                    m_pBuyItemTable = pITM;
-                    box.Add_Message(GameMessageType.BuyItem, ErrorList.Format(109, pITM.m_isPrice), pITM.index);
-                    return;
-                case >= BuyTypes.PackFirst:
-                    if (Main.m_GameTableManager.Find_SHT_TableByPackIndex(t) is { } pack)
-                        Main.m_ShopPopUpWindow.OpenWindow(pack);
-                    return;
-                case BuyTypes.Ad:
-                    TakeAdItem(pITM);
-                    return;
-            }
-        }
+        if (pITM.m_isBuy == 0 && !Tools.m_TryOn && Purchase.Offer(pITM)) return;
         var c = pITM.Category;
         if (c < 0 || c >= m_CurDeckInfo.m_CostumeIndex.Length)
         {
@@ -192,14 +197,33 @@ public sealed partial class SelectCharWindow : GameWindow
             return;
         }
         // A preview tapped again gives back what she wore there before trying on.
-        var takenOff = IsPreview(pITM.index) ? WornBeforePreview(c) : m_iDefaultIndex[c];
+        var takenOff = WardrobeTools.IsPreview(pITM.index) ? Tools.WornBeforePreview(c) : m_iDefaultIndex[c];
         ChangeCostume(w => w[c] = w[c] == pITM.index ? takenOff : pITM.index);
+    }
+
+    /// <summary>Changes the worn costume as one undoable step, then redraws, saves and refreshes the marks.</summary>
+    public void ChangeCostume(Action<int[]> change)
+    {
+        var worn = m_CurDeckInfo.m_CostumeIndex;
+        var before = (int[])worn.Clone();
+        change(worn);
+        Tools.m_History.Record(before, worn);
+        AfterCostumeChange();
+    }
+
+    /// <summary>Redraws what changed, saves the costume and refreshes the marks and the tool row.</summary>
+    public void AfterCostumeChange()
+    {
+        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
+        SaveCurCostumeState();
+        RefreshWornMarks();
+        RefreshWardrobeBar();
     }
 
     public string GetCurDeckString() => DeckInfo.ToCostumeString(m_CurDeckInfo.m_CostumeIndex);
 
     /// <summary>Writes the worn costume without previews, so a restart never wears what she does not own.</summary>
-    public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(DeckInfo.ToCostumeString(OwnedCostume()), CostumeFileName);
+    public void SaveCurCostumeState() => Main.m_FileIO.writeStringToFile(DeckInfo.ToCostumeString(Tools.OwnedCostume()), CostumeFileName);
 
     /// <summary>Puts on the costume of the local file; a missing or broken file leaves the costume as it is, an entry that fits no slot gives that slot's default.</summary>
     public void LoadCurCostumeStateFile()

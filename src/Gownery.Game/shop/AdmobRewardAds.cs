@@ -90,7 +90,7 @@ public sealed class AdmobRewardAds : Behaviour
     /// True while a watched video would earn nothing: the ad reward is not due again yet and no ad
     /// item is waiting to be bought by the video instead.
     /// </summary>
-    public bool RewardWaits => SecondsUntilReward > 0 && Main.m_SelectCharWindow?.PendingAdItem is null;
+    public bool RewardWaits => SecondsUntilReward > 0 && Main.m_SelectCharWindow?.Ads.PendingAdItem is null;
 
     private double SecondsUntilReward => m_RewardDueAt - Main.m_ServerTime;
 
@@ -174,9 +174,7 @@ public sealed class AdmobRewardAds : Behaviour
     public void OnAdRewarded(AdReward reward)
     {
         Log.Info(nameof(OnAdRewarded));
-        var room = Main.m_SelectCharWindow;
-        if (room.PendingAdItem is not null) StartRoutine(room.REQ_buyitem());
-        else StartRoutine(room.REQ_adsreward());
+        StartRoutine(Main.m_SelectCharWindow.Ads.RewardRequest());
     }
 
     public void OnAdClosed()

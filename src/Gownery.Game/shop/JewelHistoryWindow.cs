@@ -180,5 +180,5 @@ public sealed class JewelHistoryWindow : GameWindow
     }
 
     // The dressing room's search index holds the Korean names already read.
-    private static string? KoreanItemName(int item) => Main.m_SelectCharWindow.SearchIndex.KoreanName(item);
+    private static string? KoreanItemName(int item) => Main.m_SelectCharWindow.Tools.SearchIndex.KoreanName(item);
 }

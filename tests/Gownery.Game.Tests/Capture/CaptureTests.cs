@@ -60,7 +60,7 @@ public class CaptureTests
         Assert.True(controls.ActiveSelf);
         Assert.Equal(new Vector3(0, 110, 0), heroine.LocalPosition);
         Assert.True(Window.m_isVisible);
-        Assert.False(d.Room.m_isCapturing);
+        Assert.False(d.Room.Photo.m_isCapturing);
         d.G.H.Seconds(0.3);
         Assert.True(controls.ActiveSelf);                 // no second capture hid them again
         Assert.False(Window.nowCapturing);

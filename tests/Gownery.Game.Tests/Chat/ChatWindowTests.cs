@@ -221,8 +221,6 @@ public class ChatWindowTests
     public void The_ad_on_Enter_is_the_interstitial_of_the_ad_service_when_one_is_ready(FakeAdLoad load, int shown)
     {
         using var c = Open(draw: 3, realAds: true, arrange: g => g.Ads.Loads = load);
-        // A purchase left pending in the dressing room: the chat's ad never buys it.
-        Main.m_SelectCharWindow.m_pBuyItemTable = Dressing.DressingRoom.Item(123);
         c.G.H.Seconds(1);
         c.G.H.Type("hello");
         c.G.H.Press(EngineKey.Enter);

@@ -137,7 +137,7 @@ public class ContestRankingTests
         d.Room.CloseWindow();
         d.Room.OpenWindow();
         var box = d.ShownBox();
-        Assert.Equal((GameMessageType.NorMessage, Text(Gownery.Game.Dressing.SelectCharWindow.ContestWonText), Prize), (box.WindowType, box.exp, box.m_ShowItemIndex));
+        Assert.Equal((GameMessageType.NorMessage, Text(Gownery.Game.Dressing.Entry.ContestEntry.ContestWonText), Prize), (box.WindowType, box.exp, box.m_ShowItemIndex));
         d.Ok();
         d.Room.CloseWindow();
         d.Room.OpenWindow();

@@ -168,12 +168,12 @@ public class DressingRoomTests
         if (kind == GameMessageType.BuyItem)
         {
             Assert.Equal((ErrorList.Format(109, 600), 123), (box.exp, box.m_ShowItemIndex));
-            Assert.Same(item, d.Room.m_pBuyItemTable);
+            d.Yes();
+            Assert.Equal("123", d.G.Server.Requests.Last(r => r.Select == "buyitem").Data["BuyItemIndex"]);
         }
         else
         {
             Assert.Equal(Text(108), box.exp);
-            Assert.Null(d.Room.m_pBuyItemTable);
         }
         Assert.Equal(139, d.Worn[2]);
     }

@@ -52,16 +52,6 @@ public class PurchaseAndSaveTests
         if (!emptyBox) Assert.Null(d.G.ShownBox);
     }
 
-    [Fact]
-    public void A_buy_with_no_pending_item_sends_nothing()
-    {
-        using var d = Open();
-        var before = d.G.Server.Requests.Count;
-        d.Room.StartRoutine(d.Room.REQ_buyitem());
-        d.Settle();
-        Assert.Equal(before, d.G.Server.Requests.Count);
-    }
-
     [Theory]
     [InlineData(59, GameMessageType.SaveDeck, 102)]
     [InlineData(60, GameMessageType.NorMessage, 103)]

@@ -89,7 +89,7 @@ public class SavedSetsTests
     public void Sixty_sets_lay_out_only_the_cards_in_view_and_a_rebuild_shows_the_list_from_its_start()
     {
         using var d = Open();
-        for (var i = 0; i < SelectCharWindow.MaxSavedSets; i++) Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = i + 1, m_CostumeIndex = Main.m_SelectCharWindow.m_CurDeckInfo.m_CostumeIndex.ToArray() });
+        for (var i = 0; i < Gownery.Game.Dressing.Sets.SetSaving.MaxSavedSets; i++) Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = i + 1, m_CostumeIndex = Main.m_SelectCharWindow.m_CurDeckInfo.m_CostumeIndex.ToArray() });
         d.Room.ClickDeckBtn();
         d.G.H.Seconds(0.2);
         Assert.Equal(60, Cells(d).Count);

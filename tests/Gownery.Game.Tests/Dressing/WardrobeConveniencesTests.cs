@@ -2,6 +2,7 @@ using Gownery.Engine.Backend;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
+using Gownery.Game.Dressing.Tools;
 using Gownery.Game.Net;
 using Gownery.Game.Tests.Core;
 using Gownery.Game.Wardrobe;
@@ -22,7 +23,7 @@ public class WardrobeConveniencesTests
         d.Room.ClickItem(Item(123));
         Assert.Equal(123, d.Worn[2]);
         Assert.Null(d.G.ShownBox);                                     // no purchase prompt in try-on
-        Assert.Equal([123], d.Room.PreviewItems().Select(i => i.index));
+        Assert.Equal([123], d.Room.Tools.PreviewItems().Select(i => i.index));
         Assert.DoesNotContain("123", Main.m_FileIO.readStringFromFile(SelectCharWindow.CostumeFileName)!.Split(','));
 
         d.G.Server.Answer("savecostume", "savecostume?1&1001`7`" + d.Room.GetCurDeckString() + "&");
@@ -41,7 +42,7 @@ public class WardrobeConveniencesTests
             Assert.Equal(124, d.Worn[2]);
             action();
             Assert.Equal(139, d.Worn[2]);
-            Assert.Empty(d.Room.PreviewItems());
+            Assert.Empty(d.Room.Tools.PreviewItems());
         }
     }
 
@@ -102,12 +103,12 @@ public class WardrobeConveniencesTests
         var box = d.ShownBox();
         Assert.Contains(((600L + top.m_isPrice)).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), box.exp);
         d.Yes();
-        d.G.H.RunUntil(() => !d.Room.m_BuyingPreviews, 5);
+        d.G.H.RunUntil(() => !d.Room.Tools.m_BuyingPreviews, 5);
 
         var bought = d.G.Server.Requests.Where(r => r.Select == "buyitem").Select(r => r.Data["BuyItemIndex"]).ToList();
         Assert.Equal(["123", top.index.ToString(System.Globalization.CultureInfo.InvariantCulture)], bought);
         Assert.Equal((1, 0), (Item(123).m_isBuy, top.m_isBuy));
-        Assert.Equal([top.index], d.Room.PreviewItems().Select(i => i.index));
+        Assert.Equal([top.index], d.Room.Tools.PreviewItems().Select(i => i.index));
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public class WardrobeConveniencesTests
         Assert.Equal((startSkin, hair.index), (d.Worn[0], d.Worn[2]));
         d.Room.ClickUndo();
         Assert.Equal((startSkin, startHair), (d.Worn[0], d.Worn[2]));
-        Assert.False(d.Room.m_History.CanUndo);
+        Assert.False(d.Room.Tools.m_History.CanUndo);
         d.G.H.Press(EngineKey.Redo);
         d.Room.ClickRedo();
         Assert.Equal((skin.index, hair.index), (d.Worn[0], d.Worn[2]));
@@ -193,12 +194,12 @@ public class WardrobeConveniencesTests
         Assert.All(found, i => Assert.Contains("Lavender", i.ItemName, StringComparison.Ordinal));
 
         d.Room.ClickFilter();                                          // All → Owned
-        Assert.Equal(ItemFilter.Owned, d.Room.m_Filter);
+        Assert.Equal(ItemFilter.Owned, d.Room.Tools.m_Filter);
         Assert.All(InUse(d.Room.m_SlotList2), c => Assert.NotEqual(0, c.m_pITM!.m_isBuy));
-        Assert.Equal(Text(WardrobeTexts.FilterNames[1]), d.Room.m_WardrobeBar!.m_FilterLabel!.Text);
+        Assert.Equal(Text(WardrobeTexts.FilterNames[1]), d.Room.Tools.m_WardrobeBar!.m_FilterLabel!.Text);
 
         d.Room.ClickSearch();                                          // closing ends search and filter
-        Assert.Equal(ItemFilter.All, d.Room.m_Filter);
+        Assert.Equal(ItemFilter.All, d.Room.Tools.m_Filter);
         Assert.All(InUse(d.Room.m_SlotList2), c => Assert.Equal(d.Room.m_pCurCAT!.m_Index, c.m_pITM!.Category));
     }
 
@@ -211,16 +212,16 @@ public class WardrobeConveniencesTests
         d.G.H.Click(733);                                               // the options, over the search
         d.G.H.Press(EngineKey.Escape);                                  // closes the options only
         Assert.False(Main.m_PauseWindow.m_isVisible);
-        Assert.True(d.Room.m_WardrobeBar!.SearchOpen);
+        Assert.True(d.Room.Tools.m_WardrobeBar!.SearchOpen);
 
-        d.Room.m_WardrobeBar.m_SearchInput!.Focus();
+        d.Room.Tools.m_WardrobeBar.m_SearchInput!.Focus();
         d.G.H.Press(EngineKey.Escape);                                  // the first leaves the field, as in a window
-        Assert.True(d.Room.m_WardrobeBar.SearchOpen);
+        Assert.True(d.Room.Tools.m_WardrobeBar.SearchOpen);
         Assert.Null(d.G.H.World.Ui.Focused);
         d.G.H.Press(EngineKey.Escape);                                  // the next leaves the search
         d.G.H.Frame();
-        Assert.False(d.Room.m_WardrobeBar.SearchOpen);
-        Assert.False(d.Room.m_Finding);
+        Assert.False(d.Room.Tools.m_WardrobeBar.SearchOpen);
+        Assert.False(d.Room.Tools.m_Finding);
         Assert.All(InUse(d.Room.m_SlotList2), c => Assert.Equal(d.Room.m_pCurCAT!.m_Index, c.m_pITM!.Category));
     }
 
@@ -231,13 +232,13 @@ public class WardrobeConveniencesTests
         d.Room.ClickSearch();
         d.G.H.Type("zzzz");
         d.G.H.Frame();
-        var note = d.Room.m_WardrobeBar!.m_NoMatchesLabel!;
+        var note = d.Room.Tools.m_WardrobeBar!.m_NoMatchesLabel!;
         Assert.True(note.Owner.ActiveInHierarchy);
         Assert.Equal(Text(WardrobeTexts.NoMatches), note.Text);
 
-        d.Room.m_WardrobeBar.m_SearchInput!.Value = "";
+        d.Room.Tools.m_WardrobeBar.m_SearchInput!.Value = "";
         d.G.H.Frame();
-        while (d.Room.m_Filter != ItemFilter.Favourites) d.Room.ClickFilter();
+        while (d.Room.Tools.m_Filter != ItemFilter.Favourites) d.Room.ClickFilter();
         Assert.True(note.Owner.ActiveInHierarchy);
         Assert.Equal(Text(WardrobeTexts.NoFavourites), note.Text);
         Assert.Contains("하트", note.Text, StringComparison.Ordinal);
@@ -249,15 +250,15 @@ public class WardrobeConveniencesTests
         using var d = Open();
         var hair = d.Worn[2];
         d.Room.ClickLockSlot();                                        // the hair tab is shown
-        Assert.Equal("ui_icon_keep", d.Room.m_WardrobeBar!.m_KeepIcon!.SpriteName);
+        Assert.Equal("ui_icon_keep", d.Room.Tools.m_WardrobeBar!.m_KeepIcon!.SpriteName);
         for (var i = 0; i < 20; i++)
         {
             d.Room.ClickRandomOutfit();
             Assert.Equal(hair, d.Worn[2]);
-            Assert.Empty(d.Room.PreviewItems());
+            Assert.Empty(d.Room.Tools.PreviewItems());
         }
         d.Room.ClickUndo();
-        Assert.True(d.Room.m_History.CanRedo);
+        Assert.True(d.Room.Tools.m_History.CanRedo);
     }
 
     [Fact]
@@ -336,7 +337,7 @@ public class WardrobeConveniencesTests
         Assert.False(hint.ActiveSelf);
         d.G.H.Seconds(0.4);
         Assert.True(hint.ActiveSelf);
-        var name = d.Room.SearchIndex.NameOf(cell.m_pITM!, language == "ko-KR" ? 0 : 1);
+        var name = d.Room.Tools.SearchIndex.NameOf(cell.m_pITM!, language == "ko-KR" ? 0 : 1);
         Assert.Equal(name, d.G.H.LabelText(hint));
         Assert.Equal(language == "ko-KR", name.Any(c => c is >= '가' and <= '힣'));
         var plate = d.G.H.World.Ui.ScreenRectOf(hint.GetComponent<Engine.UI.Widget>()!);

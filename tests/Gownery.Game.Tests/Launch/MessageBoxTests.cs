@@ -58,8 +58,7 @@ public class MessageBoxTests
         using var g = BootedGame.Boot().ToTitle();
         g.H.Frame(3);
         var item = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: 1 })!;
-        Main.m_SelectCharWindow.m_pBuyItemTable = item;
-        g.Box.Add_Message(GameMessageType.BuyItem, "buy?", item.index);
+        Main.m_SelectCharWindow.Purchase.AskToBuy(item);
         g.H.Frame();
         Main.m_PHPServerLayer.Dispatch("banuser?1&7");
         g.H.Frame(5);

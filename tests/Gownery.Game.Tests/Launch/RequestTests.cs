@@ -23,8 +23,7 @@ public class RequestTests
     {
         using var g = BootedGame.Boot().ToTitle();
         var window = Main.m_SelectCharWindow;
-        window.m_pBuyItemTable = Main.m_GameTableManager.Find_ITM_Table(5);
-        window.StartRoutine(window.REQ_buyitem());
+        window.StartRoutine(window.Purchase.REQ_buyitem(Main.m_GameTableManager.Find_ITM_Table(5)!));
         g.H.Frame(2);
 
         var buy = g.Server.Requests.Single(r => r.Select == "buyitem");

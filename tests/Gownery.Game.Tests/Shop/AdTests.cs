@@ -144,7 +144,7 @@ public class AdTests
     {
         using var d = Open();
         d.G.Server.Answer("adsreward", frame);
-        d.Room.StartRoutine(d.Room.REQ_adsreward());
+        d.Room.StartRoutine(d.Room.Ads.REQ_adsreward());
         d.Settle();
         Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
         Assert.Equal(box, d.G.ShownBox?.exp);
@@ -221,11 +221,10 @@ public class AdTests
     public void A_job_collection_shows_the_interstitial_and_buys_nothing_even_with_a_purchase_pending()
     {
         using var b = JobBoard.Open(job: 0, endsIn: -5);
-        // A jewel item offered and declined leaves it pending in the dressing room.
+        // A jewel item offered and declined: the purchase lives only in its box.
         b.D.Room.ClickItem(Item(123));
         b.D.ShownBox();
         b.G.H.Click(402);
-        Assert.NotNull(b.D.Room.m_pBuyItemTable);
         b.G.Server.Answer("endalba", "endalba?1&x`0`5`3010`10`-1&");
         b.Press(0);
         b.D.Settle();

@@ -6,7 +6,7 @@ using Gownery.Game.Net;
 using Gownery.Game.Wardrobe;
 using Gownery.Protocol;
 
-namespace Gownery.Game.Dressing;
+namespace Gownery.Game.Dressing.Tools;
 
 /// <summary>
 /// The dressing room's tool row and what it shows of the conveniences' state: undo and redo
@@ -53,11 +53,11 @@ public sealed class WardrobeBar : Behaviour
         m_TakeOffLabel?.Text = ErrorList.GetErrorText(WardrobeTexts.TakeOff);
     }
 
-    public void Refresh(SelectCharWindow room)
+    public void Refresh(WardrobeTools room)
     {
         if (m_UndoBtn is not null) m_UndoBtn.IsEnabled = room.m_History.CanUndo;
         if (m_RedoBtn is not null) m_RedoBtn.IsEnabled = room.m_History.CanRedo;
-        var locked = room.m_pCurCAT is { } cat && room.m_LockedSlots.Contains(cat.m_Index);
+        var locked = room.CurrentTab is { } cat && room.m_LockedSlots.Contains(cat.m_Index);
         if (m_KeepIcon is not null) m_KeepIcon.SpriteName = locked ? "ui_icon_keep" : "ui_icon_unkeep";
         m_TryOnLit?.SetActive(room.m_TryOn);
         m_CompareBadge?.SetActive(room.m_CompareA is not null);
@@ -80,7 +80,7 @@ public sealed class WardrobeBar : Behaviour
     }
 
     /// <summary>Opens the search field over the tab bar, focused, or closes it and clears the search.</summary>
-    public void ToggleSearch(SelectCharWindow room)
+    public void ToggleSearch(WardrobeTools room)
     {
         if (SearchOpen)
         {
@@ -95,7 +95,7 @@ public sealed class WardrobeBar : Behaviour
     }
 
     /// <summary>Closes the find row: the search and the filter end, and the tab shown lists its own items again.</summary>
-    public void Clear(SelectCharWindow room)
+    public void Clear(WardrobeTools room)
     {
         if (m_SearchInput is not null) m_SearchInput.Value = "";
         m_LastQuery = "";
@@ -109,7 +109,7 @@ public sealed class WardrobeBar : Behaviour
     public string Query => m_SearchInput is null ? "" : m_SearchInput.Value + m_SearchInput.Composition;
 
     /// <summary>Each frame while the field is open: a changed query lists its matches at once, syllable by syllable.</summary>
-    public void Step(SelectCharWindow room)
+    public void Step(WardrobeTools room)
     {
         if (!SearchOpen) return;
         var query = Query;

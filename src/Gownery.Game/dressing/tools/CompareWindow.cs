@@ -4,7 +4,7 @@ using Gownery.Game.Net;
 using Gownery.Game.StockUi;
 using Gownery.Game.Wardrobe;
 
-namespace Gownery.Game.Dressing;
+namespace Gownery.Game.Dressing.Tools;
 
 /// <summary>
 /// Look A (kept earlier) and look B (worn now) side by side at the dressing room's size. Wear A
@@ -44,14 +44,15 @@ public sealed class CompareWindow : GameWindow
 
     public void ClickWearA()
     {
-        if (m_A is { } a) Main.m_SelectCharWindow.WearLook(a);
+        if (m_A is { } a) Main.m_SelectCharWindow.Tools.WearLook(a);
         CloseWindow();
     }
 
     public void ClickNewA()
     {
-        if (m_B is { } b) Main.m_SelectCharWindow.m_CompareA = (int[])b.Clone();
-        Main.m_SelectCharWindow.RefreshWardrobeBar();
+        var tools = Main.m_SelectCharWindow.Tools;
+        if (m_B is { } b) tools.m_CompareA = (int[])b.Clone();
+        tools.Refresh();
         CloseWindow();
     }
 

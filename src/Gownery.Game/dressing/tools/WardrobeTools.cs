@@ -6,7 +6,7 @@ using Gownery.Game.Net;
 using Gownery.Game.Wardrobe;
 using Gownery.Protocol;
 
-namespace Gownery.Game.Dressing;
+namespace Gownery.Game.Dressing.Tools;
 
 /// <summary>
 /// The dressing room's conveniences: undo and redo of every change, try-on of unowned items with
@@ -14,12 +14,9 @@ namespace Gownery.Game.Dressing;
 /// A/B comparison. None of them changes what the game's own flows send: previews come off before
 /// a set is saved, entered or captured, and the worn-costume file never holds one.
 /// </summary>
-public sealed partial class SelectCharWindow
+public sealed class WardrobeTools(SelectCharWindow room)
 {
     public readonly CostumeHistory m_History = new();
-
-    /// <summary>The A/B comparison (a scene reference).</summary>
-    public CompareWindow? m_CompareWindow;
 
     /// <summary>Try-on mode: a tap on an unowned item wears it as a preview instead of getting it.</summary>
     public bool m_TryOn;
@@ -41,39 +38,26 @@ public sealed partial class SelectCharWindow
     /// <summary>Buy all is running: one purchase after another.</summary>
     public bool m_BuyingPreviews;
 
+    /// <summary>The tool row (found at bind).</summary>
+    public WardrobeBar? m_WardrobeBar;
+
     private WardrobeMarks? m_Marks;
     private ItemSearchIndex? m_SearchIndex;
 
     public WardrobeMarks Marks => m_Marks ??= new WardrobeMarks(Main.m_FileIO.readStringFromFile, Main.m_FileIO.writeStringToFile);
 
     public ItemSearchIndex SearchIndex => m_SearchIndex ??= new ItemSearchIndex(Main.m_GameTableManager.m_ITM,
-        ItemSearchIndex.ReadKoreanNames(World.Resources.Text(ItemSearchIndex.KoreanNameTable), Log.Warn));
+        ItemSearchIndex.ReadKoreanNames(room.World.Resources.Text(ItemSearchIndex.KoreanNameTable), Log.Warn));
+
+    private int[] Worn => room.m_CurDeckInfo.m_CostumeIndex;
 
     /// <summary>The worn items the player does not own.</summary>
     public List<ItemTable> PreviewItems()
     {
         var previews = new List<ItemTable>();
-        foreach (var index in m_CurDeckInfo.m_CostumeIndex)
+        foreach (var index in Worn)
             if (index != -1 && Main.m_GameTableManager.Find_ITM_Table(index) is { m_isBuy: 0 } item) previews.Add(item);
         return previews;
-    }
-
-    /// <summary>Changes the worn costume as one undoable step, then redraws, saves and refreshes the marks.</summary>
-    public void ChangeCostume(Action<int[]> change)
-    {
-        var worn = m_CurDeckInfo.m_CostumeIndex;
-        var before = (int[])worn.Clone();
-        change(worn);
-        m_History.Record(before, worn);
-        AfterCostumeChange();
-    }
-
-    private void AfterCostumeChange()
-    {
-        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
-        SaveCurCostumeState();
-        RefreshWornMarks();
-        RefreshWardrobeBar();
     }
 
     /// <summary>
@@ -82,49 +66,47 @@ public sealed partial class SelectCharWindow
     /// </summary>
     public int[] OwnedCostume()
     {
-        var owned = (int[])m_CurDeckInfo.m_CostumeIndex.Clone();
+        var owned = (int[])Worn.Clone();
         for (var slot = 0; slot < owned.Length; slot++)
             if (IsPreview(owned[slot])) owned[slot] = WornBeforePreview(slot);
         return owned;
     }
 
-    private static bool IsPreview(int item) => item != -1 && Main.m_GameTableManager.Find_ITM_Table(item) is { m_isBuy: 0 };
+    public static bool IsPreview(int item) => item != -1 && Main.m_GameTableManager.Find_ITM_Table(item) is { m_isBuy: 0 };
 
     /// <summary>The newest look in the undo history whose slot held no preview gives that slot back.</summary>
-    private int WornBeforePreview(int slot)
+    public int WornBeforePreview(int slot)
     {
         foreach (var look in m_History.NewestFirst())
-            if (slot < look.Length && !IsPreview(look[slot])) return look[slot] == -1 ? m_iDefaultIndex[slot] : look[slot];
-        return m_iDefaultIndex[slot];
+            if (slot < look.Length && !IsPreview(look[slot])) return look[slot] == -1 ? room.m_iDefaultIndex[slot] : look[slot];
+        return room.m_iDefaultIndex[slot];
     }
 
-    public void ClickUndo() => Step(m_History.Undo(m_CurDeckInfo.m_CostumeIndex));
+    public void Undo() => Step(m_History.Undo(Worn));
 
-    public void ClickRedo() => Step(m_History.Redo(m_CurDeckInfo.m_CostumeIndex));
+    public void Redo() => Step(m_History.Redo(Worn));
 
     private void Step(int[]? look)
     {
         if (look is null) return;
-        look.CopyTo(m_CurDeckInfo.m_CostumeIndex, 0);
-        AfterCostumeChange();
+        look.CopyTo(Worn, 0);
+        room.AfterCostumeChange();
     }
 
-    public void ClickTryOn()
+    public void ToggleTryOn()
     {
         m_TryOn = !m_TryOn;
         // Leaving try-on takes the previews off, so nothing unowned stays on by surprise.
         if (!m_TryOn) TakeOffPreviews();
-        RefreshWardrobeBar();
+        Refresh();
     }
-
-    public void ClickTakeOffPreviews() => TakeOffPreviews();
 
     /// <summary>Takes every preview off (one undoable step); true when there was one.</summary>
     public bool TakeOffPreviews()
     {
         if (PreviewItems().Count == 0) return false;
         var owned = OwnedCostume();
-        ChangeCostume(worn => owned.CopyTo(worn, 0));
+        room.ChangeCostume(worn => owned.CopyTo(worn, 0));
         return true;
     }
 
@@ -140,7 +122,7 @@ public sealed partial class SelectCharWindow
     }
 
     /// <summary>One confirmation for every jewel-priced preview, then the purchases one after another.</summary>
-    public void ClickBuyAll()
+    public void BuyAll()
     {
         var buyable = PreviewItems().Where(i => i.m_BuyType == BuyTypes.Jewels).ToList();
         var box = Main.m_MessageBoxManager;
@@ -156,56 +138,55 @@ public sealed partial class SelectCharWindow
             return;
         }
         box.Add_Message(GameMessageType.BuyItem, ErrorList.Format(WardrobeTexts.BuyAllPrompt, buyable.Count, total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), -1,
-            () => StartRoutine(REQ_buypreviews(buyable)));
+            () => room.StartRoutine(REQ_buypreviews(buyable)));
     }
 
     /// <summary>Buys the previews in turn; the server decides each, and a refusal stops the rest.</summary>
     public IEnumerator REQ_buypreviews(List<ItemTable> items)
     {
         m_BuyingPreviews = true;
-        RefreshWardrobeBar();
+        Refresh();
         foreach (var item in items)
         {
             if (item.m_isBuy != 0) continue;
-            m_pBuyItemTable = item;
-            yield return REQ_buyitem();
+            yield return room.Purchase.REQ_buyitem(item);
             if (item.m_isBuy == 0) break;
         }
         m_BuyingPreviews = false;
-        SaveCurCostumeState();
-        RefreshWardrobeBar();
+        room.SaveCurCostumeState();
+        Refresh();
     }
 
     /// <summary>A random outfit from owned items, locked slots kept, as one undoable step.</summary>
-    public void ClickRandomOutfit()
+    public void PickRandomOutfit()
     {
-        var look = RandomOutfit.Pick(Main.m_GameTableManager.m_ITM, m_CurDeckInfo.m_CostumeIndex, m_LockedSlots, Random.Shared);
+        var look = RandomOutfit.Pick(Main.m_GameTableManager.m_ITM, Worn, m_LockedSlots, Random.Shared);
         for (var slot = 0; slot < look.Length; slot++)
-            if (look[slot] == -1) look[slot] = m_iDefaultIndex[slot];
-        ChangeCostume(worn => look.CopyTo(worn, 0));
+            if (look[slot] == -1) look[slot] = room.m_iDefaultIndex[slot];
+        room.ChangeCostume(worn => look.CopyTo(worn, 0));
     }
 
     /// <summary>Locks or unlocks the slot of the tab shown, for the next random outfits.</summary>
-    public void ClickLockSlot()
+    public void ToggleLock()
     {
-        if (m_pCurCAT is not { } cat) return;
+        if (room.m_pCurCAT is not { } cat) return;
         if (!m_LockedSlots.Remove(cat.m_Index)) m_LockedSlots.Add(cat.m_Index);
-        RefreshSelectedTab();
-        RefreshWardrobeBar();
+        room.RefreshSelectedTab();
+        Refresh();
     }
 
-    public void ClickFilter()
+    public void NextFilter()
     {
         m_Filter = (ItemFilter)(((int)m_Filter + 1) % Enum.GetValues<ItemFilter>().Length);
-        UpdateItemList();
-        RefreshWardrobeBar();
+        room.UpdateItemList();
+        Refresh();
     }
 
     public void SetSearchText(string text)
     {
         if (text == m_SearchText) return;
         m_SearchText = text;
-        UpdateItemList();
+        room.UpdateItemList();
     }
 
     /// <summary>Opens or closes finding; closing ends the search and the filter.</summary>
@@ -217,34 +198,60 @@ public sealed partial class SelectCharWindow
             m_SearchText = "";
             m_Filter = ItemFilter.All;
         }
-        UpdateItemList();
+        room.UpdateItemList();
+    }
+
+    public void ToggleSearch() => m_WardrobeBar?.ToggleSearch(this);
+
+    /// <summary>A tab is a way out of a search: its own items again.</summary>
+    public void ClearSearch()
+    {
+        if (m_Finding) m_WardrobeBar?.Clear(this);
     }
 
     /// <summary>Keeps the worn look as A the first time; after that shows A and B side by side.</summary>
-    public void ClickCompare()
+    public void Compare()
     {
         if (m_CompareA is null)
         {
-            m_CompareA = OwnedOrWorn();
+            m_CompareA = (int[])Worn.Clone();
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(WardrobeTexts.LookAKept), -1);
-            RefreshWardrobeBar();
+            Refresh();
             return;
         }
-        m_CompareWindow?.Show(m_CompareA, (int[])m_CurDeckInfo.m_CostumeIndex.Clone());
+        room.m_CompareWindow?.Show(m_CompareA, (int[])Worn.Clone());
     }
 
     /// <summary>Wears look A again (from the comparison), as one undoable step.</summary>
-    public void WearLook(int[] look) => ChangeCostume(worn => look.CopyTo(worn, 0));
+    public void WearLook(int[] look) => room.ChangeCostume(worn => look.CopyTo(worn, 0));
 
     public void ForgetCompareA()
     {
         m_CompareA = null;
-        RefreshWardrobeBar();
+        Refresh();
     }
 
-    private int[] OwnedOrWorn() => (int[])m_CurDeckInfo.m_CostumeIndex.Clone();
-
     /// <summary>Whether the list shows the item: the tab's items, or while finding (of what the search found) what the filter lets through.</summary>
-    private bool Listed(ItemTable item, CategoryTable? tab) =>
+    public bool Listed(ItemTable item, CategoryTable? tab) =>
         m_Finding ? m_Filter.Shows(item, Marks) : item.Category == tab?.m_Index;
+
+    /// <summary>Starts the visit's "new" marks once the login told what she owns.</summary>
+    public void BeginVisit()
+    {
+        var listed = new List<int>();
+        var owned = new List<int>();
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+        {
+            if (item is null || item.m_isShow == 0) continue;
+            listed.Add(item.index);
+            if (item.m_isBuy != 0) owned.Add(item.index);
+        }
+        Marks.BeginVisit(listed, owned);
+        m_WardrobeBar?.SetTexts();
+    }
+
+    public void Refresh() => m_WardrobeBar?.Refresh(this);
+
+    /// <summary>The tab shown, whose slot the lock works on.</summary>
+    public CategoryTable? CurrentTab => room.m_pCurCAT;
 }

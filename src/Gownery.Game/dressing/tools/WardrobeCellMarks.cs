@@ -3,7 +3,7 @@ using Gownery.Game.Core;
 using Gownery.Game.Data;
 using Gownery.Game.Wardrobe;
 
-namespace Gownery.Game.Dressing;
+namespace Gownery.Game.Dressing.Tools;
 
 /// <summary>
 /// The dressing room cell's own marks beside the shared item cell: the favourite heart (a tap
@@ -23,7 +23,7 @@ public sealed class WardrobeCellMarks : Behaviour
         if (m_Heart is not null) m_Heart.SpriteName = marks.IsFavourite(item.index) ? "ui_mark_heart_on" : "ui_mark_heart_off";
         m_NewMark?.SetActive(marks.New.Contains(item.index) && !preview);
         m_PreviewMark?.SetActive(preview);
-        m_NameHint?.m_Text = Main.m_SelectCharWindow.SearchIndex.NameOf(item, Main.m_UserData.m_SelectedLanguageIndex);
+        m_NameHint?.m_Text = Main.m_SelectCharWindow.Tools.SearchIndex.NameOf(item, Main.m_UserData.m_SelectedLanguageIndex);
     }
 
     public void SetFocused(bool focused) => m_FocusRing?.SetActive(focused);
@@ -32,9 +32,9 @@ public sealed class WardrobeCellMarks : Behaviour
     {
         if (GetComponent<ItemListSlot>()?.m_pITM is not { } item) return;
         var room = Main.m_SelectCharWindow;
-        room.Marks.ToggleFavourite(item.index);
+        room.Tools.Marks.ToggleFavourite(item.index);
         // Under the favourites filter a heart taken off takes the item out of the list.
-        if (room.m_Filter == ItemFilter.Favourites) room.UpdateItemList();
+        if (room.Tools.m_Filter == ItemFilter.Favourites) room.UpdateItemList();
         else room.RefreshWornMarks();
     }
 }

@@ -1,0 +1,75 @@
+using System.Collections;
+using Gownery.Game.Core;
+using Gownery.Game.Data;
+using Gownery.Game.Net;
+using Gownery.Protocol;
+
+namespace Gownery.Game.Dressing.Ads;
+
+/// <summary>The ad button, the items got by watching an ad, and the ad reward request.</summary>
+public sealed class RoomAds(SelectCharWindow room)
+{
+    /// <summary>Error text: the ad reward notice, {0} the jewels received.</summary>
+    public const int AdRewardText = 118;
+
+    private ItemTable? m_TakenItem;
+    private Engine.UI.Sprite? m_AdsButton;
+
+    public void Bind() => AnswerRoutes.Of(room.World).On(Requests.AdsReward, RES_adsreward);
+
+    /// <summary>
+    /// The unowned ad item tapped last, when the last tap took it: what a watched video buys instead
+    /// of the ad reward. Anything else tapped since, or the item owned, clears it.
+    /// </summary>
+    public ItemTable? PendingAdItem => m_TakenItem is { m_BuyType: BuyTypes.Ad, m_isBuy: 0 } item ? item : null;
+
+    /// <summary>Every item tap: one that is not the ad item taken ends its wait for a video.</summary>
+    public void Tapped(ItemTable item)
+    {
+        if (!ReferenceEquals(item, m_TakenItem)) m_TakenItem = null;
+    }
+
+    public void ShowRewardVideo() => Main.m_AdmobRewardAds.ShowRewardAds();
+
+    /// <summary>An unowned ad item: pending, then the interstitial that asks the server for it as it shows.</summary>
+    public void TakeAdItem(ItemTable item)
+    {
+        m_TakenItem = item;
+        Main.m_AdmobRewardAds.ShowInterstitialAd(() => room.Purchase.REQ_buyitem(item));
+    }
+
+    /// <summary>What a video watched to its end asks for: the pending ad item, else the ad reward.</summary>
+    public IEnumerator RewardRequest() => PendingAdItem is { } item ? room.Purchase.REQ_buyitem(item) : REQ_adsreward();
+
+    public IEnumerator REQ_adsreward()
+    {
+        yield return Main.m_PHPServerLayer.Send(Requests.AdsReward);
+    }
+
+    /// <summary>
+    /// "1": per record the new jewel total, then the notice with the jewels received; a third field
+    /// gives the seconds until the server pays the next ad reward.
+    /// </summary>
+    public string RES_adsreward(string _Result, string _text)
+    {
+        if (!Answer.Succeeded(_Result)) return _Result;
+        foreach (var (received, total, wait) in Answer.Records(Requests.AdsReward, _text, 2, r => (r.Int(0), r.Long(1), r.Count > 2 ? r.Int(2) : 0)))
+        {
+            Main.m_UserData.SetJewel(total);
+            Main.m_AdmobRewardAds?.RewardPaid(wait);
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(AdRewardText, received), -1);
+        }
+        return _Result;
+    }
+
+    /// <summary>
+    /// The ad button fades while no video is ready (a press then only starts a load) and while the
+    /// ad reward is not due again (a press then says when it is).
+    /// </summary>
+    public void Step()
+    {
+        m_AdsButton ??= UI_IDManager.FindInID<Engine.UI.Sprite>(727);
+        if (m_AdsButton is null || Main.m_AdmobRewardAds is not { } ads) return;
+        m_AdsButton.Alpha = ads.isRewardAdsLoaded() && !ads.RewardWaits ? 1f : 0.5f;
+    }
+}
