@@ -20,6 +20,12 @@ public sealed class WiringContractTests : IDisposable
     {
     };
 
+    // Kinds whose every box is queued with its own Yes, carrying what it asks about.
+    private static readonly Dictionary<GameMessageType, string> BoxesWithTheirOwnYes = new()
+    {
+        [GameMessageType.BuyItem] = "the purchase question carries the item (or the previews) it buys",
+    };
+
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "gownery-e2e-" + Guid.NewGuid().ToString("N")[..12]);
 
     [Fact]
@@ -40,7 +46,7 @@ public sealed class WiringContractTests : IDisposable
 
         var boxes = BoxActions.Of(game.H.World);
         var kinds = Enum.GetValues<GameMessageType>().Where(k => k != GameMessageType.NorMessage);
-        Assert.Equal(kinds.Where(k => !BoxesNotBuiltYet.ContainsKey(k)), kinds.Where(boxes.Has));
+        Assert.Equal(kinds.Where(k => !BoxesNotBuiltYet.ContainsKey(k) && !BoxesWithTheirOwnYes.ContainsKey(k)), kinds.Where(boxes.Has));
 
         Assert.Empty(game.H.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
     }
