@@ -168,6 +168,35 @@ public abstract partial class GameContract
     }
 
     [SkippableFact]
+    public async Task A_signed_receipt_whose_member_has_another_type_than_the_store_writes_grants_nothing()
+    {
+        await using var game = await NewGameAsync();
+        var p = await game.LoginAsync("g");
+        var good = TestStore.Receipt(p.Id, "jpcd_1000", "token-L").Json;
+        (string From, string To)[] loose =
+        [
+            ("\"purchaseState\":0", "\"purchaseState\":\"0\""),
+            ("\"purchaseState\":0", "\"purchaseState\":4294967296"), // 0 once cut to 32 bits
+            ("\"purchaseState\":0", "\"purchaseState\":0.0"),
+            ("\"purchaseState\":0", "\"purchaseState\":null"),
+            ("\"purchaseTime\":1766400000000", "\"purchaseTime\":\"1766400000000\""),
+            ("\"orderId\":\"order-1\"", "\"orderId\":1"),
+            ("\"developerPayload\":\"payload that gets stored and returned\"", "\"developerPayload\":{}"),
+        ];
+        foreach (var (from, to) in loose)
+        {
+            Assert.Contains(from, good, StringComparison.Ordinal);
+            var bad = good.Replace(from, to, StringComparison.Ordinal);
+            var frame = await game.SendAsync(p, "buymoneyitem", ("orderId", "order-1"), ("productId", "jpcd_1000"), ("purchaseTime", "1766400000000"),
+                ("purchaseToken", "token-L"), ("signature", TestStore.Sign(bad)), ("originalJson", bad));
+            FrameAssert.Error(frame, Texts.PurchaseNotVerified);
+        }
+        Assert.Equal(3000, await game.JewelsAsync(p));
+        Assert.Equal("1", (await game.SendAsync(p, "buymoneyitem", ("orderId", "order-1"), ("productId", "jpcd_1000"), ("purchaseTime", "1766400000000"),
+            ("purchaseToken", "token-L"), ("signature", TestStore.Sign(good)), ("originalJson", good))).Code);
+    }
+
+    [SkippableFact]
     public async Task Costume_sets_hold_owned_items_up_to_the_limit_and_only_their_owner_deletes()
     {
         await using var game = await NewGameAsync(new GameRules { MaxCostumeSets = 3 });

@@ -57,9 +57,24 @@ public sealed class ReceiptVerifier
         return Protocol.StoreReceipt.Verify(originalJson, signatureBase64, rsa);
     }
 
+    /// <summary>The kind of value the store writes for each member it names; others are never read.</summary>
+    private static readonly Dictionary<string, JsonValueKind> MemberKinds = new(StringComparer.Ordinal)
+    {
+        ["orderId"] = JsonValueKind.String,
+        ["packageName"] = JsonValueKind.String,
+        ["productId"] = JsonValueKind.String,
+        ["purchaseTime"] = JsonValueKind.Number,
+        ["purchaseState"] = JsonValueKind.Number,
+        ["developerPayload"] = JsonValueKind.String,
+        ["purchaseToken"] = JsonValueKind.String,
+        ["obfuscatedAccountId"] = JsonValueKind.String,
+    };
+
     /// <summary>
-    /// Reads the signed receipt; false when a needed member is missing or of the wrong kind, or when
-    /// any member comes twice (readers that keep the first and the last would disagree on what was signed).
+    /// Reads the signed receipt; false when a needed member is missing, when a member the store writes
+    /// has another kind of value (a purchase state "0" in quotes is not the number 0) or a number that
+    /// is not a whole one in range, or when any member comes twice (readers that keep the first and
+    /// the last would disagree on what was signed).
     /// </summary>
     public static bool TryRead(string originalJson, out StoreReceipt receipt)
     {
@@ -70,9 +85,16 @@ public sealed class ReceiptVerifier
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return false;
-            string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-            long Number(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
-            receipt = new StoreReceipt(Text("orderId"), Text("productId"), Text("purchaseToken"), Number("purchaseTime"), (int)Number("purchaseState"),
+            foreach (var member in root.EnumerateObject())
+                if (MemberKinds.TryGetValue(member.Name, out var kind) && member.Value.ValueKind != kind)
+                    return false;
+            string Text(string name) => root.TryGetProperty(name, out var v) ? v.GetString()! : "";
+            if (root.TryGetProperty("purchaseTime", out var t) && !t.TryGetInt64(out _)
+                || root.TryGetProperty("purchaseState", out var st) && !st.TryGetInt32(out _))
+                return false;
+            receipt = new StoreReceipt(Text("orderId"), Text("productId"), Text("purchaseToken"),
+                root.TryGetProperty("purchaseTime", out var time) ? time.GetInt64() : 0,
+                root.TryGetProperty("purchaseState", out var state) ? state.GetInt32() : 0,
                 Text("packageName"), Text("obfuscatedAccountId"));
             return receipt.ProductId.Length > 0 && receipt.PurchaseToken.Length is > 0 and <= 512;
         }
