@@ -168,6 +168,30 @@ public abstract partial class GameContract
     }
 
     [SkippableFact]
+    public async Task Wrong_keys_from_a_stranger_never_lock_the_player_out_of_her_own_account()
+    {
+        const string home = "10.0.0.1", attacker = "203.0.113.66", roaming = "198.51.100.7";
+        await using var game = await NewGameAsync();
+        // Just logged in: no keyed request yet on any instance.
+        var victim = await game.LoginAsync("victim", "Vera");
+        for (var i = 1; i <= 30 * game.Instances; i++)
+            Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ i }, "getcharinfo"), attacker)).Select);
+        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), home)).Select);
+        // The guesser's address stays throttled, even with the right key.
+        Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), attacker)).Select);
+        // Logging in again and moving to another address still gets her in.
+        victim = await game.LoginAsync("victim", "Vera", roaming);
+        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), roaming)).Select);
+
+        // A burst of wrong keys from a fresh address among her own requests: every right one is served.
+        var wrong = Enumerable.Range(1, 90).Select(i => Task.Run(() => game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ (i << 8) }, "getcharinfo"), "192.0.2.99")));
+        var right = Enumerable.Range(0, 10).Select(_ => Task.Run(() => game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), home)));
+        var answers = await Task.WhenAll(right.Concat(wrong));
+        Assert.All(answers.Take(10), a => Assert.Equal("getcharinfo", a.Select));
+        Assert.All(answers.Skip(10), a => Assert.Equal("keyerror", a.Select));
+    }
+
+    [SkippableFact]
     public async Task A_signed_receipt_whose_member_has_another_type_than_the_store_writes_grants_nothing()
     {
         await using var game = await NewGameAsync();

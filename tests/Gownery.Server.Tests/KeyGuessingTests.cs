@@ -9,7 +9,7 @@ public sealed class KeyGuessingTests
     private const string Home = "10.0.0.1", Attacker = "203.0.113.66";
 
     [Fact]
-    public async Task Guesses_past_the_limit_are_not_checked_while_the_player_plays_on_from_her_address()
+    public async Task Guesses_past_the_limit_are_not_checked_while_the_player_plays_on_from_any_other_address()
     {
         var log = new ListLogger<GameService>();
         await using var game = await TestGame.CreateAsync(logger: log);
@@ -24,9 +24,9 @@ public sealed class KeyGuessingTests
             Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim with { LoginKey = guess }, "adsreward"), Attacker)).Select);
             guesses++;
         }
-        // Past the limit even the right key from the attacker's address is not checked.
+        // Past the limit even the right key from the attacker's address is not checked; from elsewhere it is.
         Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Attacker)).Select);
-        Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), "198.51.100.7")).Select);
+        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), "198.51.100.7")).Select);
         Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Home)).Select);
         Assert.Contains(log.Warnings, w => w.Contains($"account {victim.Id}", StringComparison.Ordinal) && w.Contains("guessed", StringComparison.Ordinal));
         Assert.Equal(3000, await game.JewelsAsync(victim));
@@ -74,7 +74,11 @@ public sealed class KeyGuessingTests
         // The player's own burst with her right key is served whole, one place after another.
         Assert.Equal(100, await Burst(100, _ => 42, Home, rightKey: true));
         Assert.Equal(20, await Burst(500, _ => 42, Attacker, rightKey: false));
+        Assert.Null(await guard.BeginAsync(42, Attacker));
+        // Another address gets a few checks at the guessed account, all at once or one by one.
+        Assert.Equal(KeyGuard.FailuresPerAddressAtGuessedAccount, await Burst(100, _ => 42, "198.51.100.7", rightKey: false));
         Assert.Null(await guard.BeginAsync(42, "198.51.100.7"));
+        Assert.Equal(100, await Burst(100, _ => 42, Home, rightKey: true));
         // Across accounts the address's own limit holds the same way.
         Assert.Equal(50, await Burst(500, i => 1000 + i, "198.51.100.9", rightKey: false));
     }

@@ -4,13 +4,16 @@ using Microsoft.Extensions.Logging;
 namespace Gownery.Server.Endpoint;
 
 /// <summary>
-/// Slows down guessing of login keys. Failed checks are counted per account and per source address
-/// in fixed windows. An address past its limit gets no more checks until its window ends; an account
-/// past its limit gets no more checks from any address but the one its last good request came from,
-/// so its player keeps playing while it is attacked. Refused checks answer "keyerror", as a wrong key
-/// does. A check takes its place in both windows before the key is read, so guesses sent all at
-/// once get no more checks than guesses sent one by one. Counts live in this process: behind a load
-/// balancer each instance allows its own share.
+/// Slows down guessing of login keys. Failed checks are counted per account, per source address and
+/// per account and address together, in fixed windows. An address past its limit gets no more checks
+/// until its window ends. An account past its limit is checked only for addresses that have made
+/// fewer than <see cref="FailuresPerAddressAtGuessedAccount"/> failed checks at it: the guessers are
+/// shut out, and its player, whose right key fails nowhere, is still served from wherever she comes,
+/// on any instance and just after a login or a restart (account ids are public, so a stranger must
+/// not be able to lock her out). Refused checks answer "keyerror", as a wrong key does. A check takes
+/// its place in every window before the key is read, so guesses sent all at once get no more checks
+/// than guesses sent one by one. Counts live in this process: behind a load balancer each instance
+/// allows its own share.
 /// </summary>
 public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger logger)
 {
@@ -18,10 +21,12 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     private const int MaxEntries = 200_000;
     // How often a check waits a millisecond for running ones before it is refused.
     private const int MaxWaits = 1000;
+    /// <summary>Failed checks one address may make at an account past its limit: a stale session's request or two.</summary>
+    public const int FailuresPerAddressAtGuessedAccount = 3;
 
     private readonly ConcurrentDictionary<long, Window> m_accounts = new();
     private readonly ConcurrentDictionary<string, Window> m_addresses = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<long, string> m_goodAddress = new();
+    private readonly ConcurrentDictionary<(long Account, string Source), Window> m_pairs = new();
 
     internal sealed class Window
     {
@@ -34,17 +39,19 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     /// <summary>A key check that may go ahead; end it with <see cref="Failed"/> or <see cref="Succeeded"/>.</summary>
     public sealed class Check
     {
-        internal Check(long accountId, string? source, (Window Window, long Start)? account, (Window Window, long Start)? address)
+        internal Check(long accountId, string? source, (Window Window, long Start)? account, (Window Window, long Start)? pair, (Window Window, long Start)? address)
         {
             AccountId = accountId;
             Source = source;
             Account = account;
+            Pair = pair;
             Address = address;
         }
 
         internal long AccountId { get; }
         internal string? Source { get; }
         internal (Window Window, long Start)? Account { get; }
+        internal (Window Window, long Start)? Pair { get; }
         internal (Window Window, long Start)? Address { get; }
     }
 
@@ -71,21 +78,24 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     private (Check? Check, bool Busy) TryBegin(long accountId, string? source)
     {
         var now = NowMs;
-        // The account first: guesses at a locked account from ever new addresses add nothing to the address table.
         var (account, accountBusy) = TryTake(m_accounts, accountId, rules.KeyFailuresPerAccount, now);
-        if (account is null && !(source is not null && m_goodAddress.TryGetValue(accountId, out var good) && good == source))
-            return (null, accountBusy);
-        (Window, long)? address = null;
-        if (source is not null)
+        if (source is null)
+            return account is null ? (null, accountBusy) : (new Check(accountId, null, account, null, null), false);
+        // Every check of this address at this account holds a place here; the limit bites only once the account's own is spent.
+        var (pair, pairBusy) = TryTake(m_pairs, (accountId, source), account is null ? FailuresPerAddressAtGuessedAccount : int.MaxValue, now);
+        if (pair is null)
         {
-            (address, var addressBusy) = TryTake(m_addresses, source, rules.KeyFailuresPerAddress, now);
-            if (address is null)
-            {
-                Release(account);
-                return (null, addressBusy);
-            }
+            Release(account);
+            return (null, pairBusy);
         }
-        return (new Check(accountId, source, account, address), false);
+        var (address, addressBusy) = TryTake(m_addresses, source, rules.KeyFailuresPerAddress, now);
+        if (address is null)
+        {
+            Release(account);
+            Release(pair);
+            return (null, addressBusy);
+        }
+        return (new Check(accountId, source, account, pair, address), false);
     }
 
     public void Failed(Check check)
@@ -96,10 +106,11 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
         {
             account.Warned = true;
             logger.LogWarning("Login key of account {Account} failed {Failures} times within {Seconds} s: it is being guessed; "
-                + "checks from other addresses than its last good one are refused until the window ends", check.AccountId, account.Failures, rules.KeyFailureWindowSeconds);
+                + "checks from the addresses that guessed wrong are refused until the window ends", check.AccountId, account.Failures, rules.KeyFailureWindowSeconds);
         }
         if (check.Source is null)
             return;
+        Fail(m_pairs, (check.AccountId, check.Source), check.Pair, now);
         var address = Fail(m_addresses, check.Source, check.Address, now);
         if (address.Failures >= rules.KeyFailuresPerAddress && !address.Warned)
         {
@@ -112,12 +123,8 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     public void Succeeded(Check check)
     {
         Release(check.Account);
+        Release(check.Pair);
         Release(check.Address);
-        if (check.Source is not null && (!m_goodAddress.TryGetValue(check.AccountId, out var known) || known != check.Source))
-        {
-            Trim(m_goodAddress);
-            m_goodAddress[check.AccountId] = check.Source;
-        }
     }
 
     /// <summary>A place in the key's window, or none: busy when running checks fill it, not busy when failures do.</summary>
@@ -184,12 +191,6 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
         foreach (var (key, w) in table)
             if (now - Volatile.Read(ref w.Start) >= WindowMs && Volatile.Read(ref w.Running) == 0)
                 table.TryRemove(key, out _);
-        if (table.Count >= MaxEntries)
-            table.Clear();
-    }
-
-    private static void Trim<TKey, TValue>(ConcurrentDictionary<TKey, TValue> table) where TKey : notnull
-    {
         if (table.Count >= MaxEntries)
             table.Clear();
     }
