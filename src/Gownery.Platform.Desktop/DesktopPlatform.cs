@@ -30,6 +30,7 @@ public static class DesktopPlatform
                 InterstitialSeconds = Ads.AdOptions.Countdown("AdInterstitialSeconds", settings.AdInterstitialSeconds, 5),
             }),
             Share = new Share.DesktopShareSheet(Share.ShareTools.Desktop.WarmedUp()),
+            Files = new Files.DesktopFiles(new Files.FreedesktopTrash(Files.FreedesktopTrash.HomeTrash(Environment.GetEnvironmentVariable), () => DateTime.Now), Share.ShareTools.Desktop),
             SavedGame = savedGame ?? NoSavedGameBackups.Instance,
         };
     }

@@ -21,6 +21,7 @@ public static class GamePlatform
     public static IBillingService Billing => Current?.Billing!;
     public static IAdService Ads => Current?.Ads!;
     public static IShareSheet Share => Current?.Share!;
+    public static IDesktopFiles Files => Current?.Files!;
     public static ISavedGameBackups SavedGame => Current?.SavedGame ?? NoSavedGameBackups.Instance;
 
     /// <summary>The installed settings; the defaults while nothing is installed (scenes booted without a platform).</summary>

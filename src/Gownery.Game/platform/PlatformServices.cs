@@ -15,6 +15,9 @@ public sealed record PlatformServices
     public required IAdService Ads { get; init; }
     public required IShareSheet Share { get; init; }
 
+    /// <summary>The desktop's trash and file manager (the gallery's delete and open folder).</summary>
+    public required IDesktopFiles Files { get; init; }
+
     /// <summary>The built-in server's backups of the saved game, offered when it is damaged.</summary>
     public required ISavedGameBackups SavedGame { get; init; }
 

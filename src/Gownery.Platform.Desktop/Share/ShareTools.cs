@@ -78,10 +78,13 @@ public sealed class ShareTools(Func<string, string?> env, Func<string, bool> isE
     public ShareCommand? For(ShareAction action, string file) => action switch
     {
         ShareAction.CopyImage => Clipboard(file),
-        ShareAction.OpenFolder => Find("xdg-open") is { } open ? new ShareCommand(open, [Path.GetDirectoryName(Path.GetFullPath(file))!]) : null,
+        ShareAction.OpenFolder => Folder(Path.GetDirectoryName(Path.GetFullPath(file))!),
         ShareAction.OpenFile => Find("xdg-open") is { } open ? new ShareCommand(open, [Path.GetFullPath(file)]) : null,
         _ => null,
     };
+
+    /// <summary>The command that opens this folder in the file manager; null when this desktop has no opener.</summary>
+    public ShareCommand? Folder(string folder) => Find("xdg-open") is { } open ? new ShareCommand(open, [Path.GetFullPath(folder)]) : null;
 
     private ShareCommand? Clipboard(string file) => ClipboardTool() switch
     {

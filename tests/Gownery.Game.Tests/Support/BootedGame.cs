@@ -33,6 +33,7 @@ public sealed class BootedGame : IDisposable
     public FakeAds Ads { get; } = new();
     public FakeShareSheet Share { get; } = new();
     public FakeSavedGame SavedGame { get; } = new();
+    public FakeDesktopFiles Files { get; private set; } = null!;
 
     /// <summary>
     /// Sets up the fakes, lets <paramref name="arrange"/> script the server or write files
@@ -44,6 +45,7 @@ public sealed class BootedGame : IDisposable
         var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         var game = new BootedGame(new ScriptedServer(), new FakeSignIn(signIn), new FakeDevice(language), dir);
+        game.Files = new FakeDesktopFiles(Path.Combine(dir, "trash"));
         GamePlatform.Install(new PlatformServices
         {
             Settings = new GameSettings
@@ -59,6 +61,7 @@ public sealed class BootedGame : IDisposable
             Billing = game.Billing,
             Ads = game.Ads,
             Share = game.Share,
+            Files = game.Files,
             SavedGame = game.SavedGame,
         });
         arrange?.Invoke(game);
