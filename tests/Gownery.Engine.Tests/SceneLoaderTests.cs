@@ -26,6 +26,11 @@ public sealed class Picky : Behaviour
     }
 }
 
+public sealed class Clicky : Behaviour
+{
+    public void ClickGo() { }
+}
+
 public class SceneLoaderTests
 {
     [Theory]
@@ -41,6 +46,11 @@ public class SceneLoaderTests
     [InlineData("scene:\n  name: A\n  children: [ { name: B, pos: [1, 2, 3, 4] } ]\n", "t.yaml:3:", "pos")]
     [InlineData("scene:\n  name: [unclosed\n", "t.yaml:", "YAML")]
     [InlineData("scene:\n  name: A\n  components: [ { Picky: { Size: -1 } } ]\n", "t.yaml:3:", "no negative sizes")]
+    // Handler names: a click, submit or change that would call nothing fails the load where it is written.
+    [InlineData("scene:\n  name: A\n  components:\n    - Clicky: {}\n    - Button: { OnClick: [ { target: \"/\", handler: ClickGoo } ] }\n", "t.yaml:5:", "'ClickGoo'")]
+    [InlineData("scene:\n  name: A\n  components: [ { Clicky: {} } ]\n  children:\n    - name: Field\n      components:\n        - TextInput:\n            OnSubmit: [ { target: \"..\", handler: ClickSend } ]\n", "t.yaml:8:", "'ClickSend' is not a method of any component of 'A' (Clicky)")]
+    [InlineData("scene:\n  name: A\n  components:\n    - Clicky: {}\n    - TextInput: { OnChange: [ { target: \"/\", handler: ClickGo }, { target: \"/\", handler: Changed } ] }\n", "t.yaml:5:", "'Changed'")]
+    [InlineData("scene:\n  name: A\n  components:\n    - Toggle: { OnChange: [ { handler: ClickGo } ] }\n", "t.yaml:4:", "has no target")]
     public void A_broken_file_fails_with_file_line_and_the_name(string yaml, string where, string name)
     {
         using var h = new SceneHarness(contentRoot: "");

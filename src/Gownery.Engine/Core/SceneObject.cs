@@ -231,6 +231,9 @@ public sealed class SceneObject
         foreach (var c in o.m_Children) Collect(c, into, includeInactive);
     }
 
+    /// <summary>True when some behaviour here has a no-argument method of this name, which <see cref="SendMessage"/> would call.</summary>
+    public bool Handles(string methodName) => m_Behaviours.Any(b => MessageCache.Find(b.GetType(), methodName) is not null);
+
     /// <summary>
     /// Calls the no-argument method of this name on every behaviour that has one (public or not).
     /// A failing handler is logged with the object's path; the others still run. True when any had it.

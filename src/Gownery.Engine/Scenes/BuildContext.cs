@@ -15,6 +15,7 @@ internal sealed class BuildContext
 {
     public List<string> Errors { get; } = [];
     public List<PendingRef> Refs { get; } = [];
+    public List<PendingBinding> Bindings { get; } = [];
     public List<string> IncludeStack { get; } = [];
 
     /// <summary>The component field being read, so a value set on top replaces a reference the base still has pending.</summary>
@@ -27,3 +28,6 @@ internal sealed class BuildContext
 /// <summary>A { ref: path } waiting for the tree: resolved from Holder (or the file's root for "/...").</summary>
 internal sealed record PendingRef(FileContext File, YamlNode Node, SceneObject Holder, string Path, Type Wanted, Action<object?> Assign,
     (Behaviour Component, string Field)? Slot = null);
+
+/// <summary>A handler binding read from a file, checked once its target reference has resolved.</summary>
+internal sealed record PendingBinding(FileContext File, YamlNode Node, UI.ClickBinding Binding, (Behaviour Component, string Field)? Slot);

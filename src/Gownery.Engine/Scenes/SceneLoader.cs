@@ -65,7 +65,11 @@ public sealed class SceneLoader
             {
                 // Built detached so a failed file leaves nothing behind, then attached whole.
                 obj = build(null);
-                if (obj is not null) ResolveRefs(ctx);
+                if (obj is not null)
+                {
+                    ResolveRefs(ctx);
+                    CheckHandlers(ctx);
+                }
             }
             if (obj is null || ctx.Errors.Count > 0)
             {
@@ -242,6 +246,7 @@ public sealed class SceneLoader
             // A value set on top of an include or template wins over the base's reference, which is still pending.
             var slot = (comp, member.Name);
             ctx.Refs.RemoveAll(r => r.Slot == slot);
+            ctx.Bindings.RemoveAll(b => b.Slot == slot);
             ctx.Slot = slot;
             ValueReader.TryRead(member.Type, fv, file, obj, ctx, $"{typeName}.{key}", val =>
             {
@@ -262,6 +267,21 @@ public sealed class SceneLoader
             var comp = target.GetComponent(r.Wanted);
             if (comp is null) { ctx.Error(r.File, r.Node, $"reference '{r.Path}' has no {r.Wanted.Name} component"); continue; }
             r.Assign(comp);
+        }
+    }
+
+    /// <summary>
+    /// Every handler named in the file must be a no-argument method of a behaviour on its target:
+    /// a click on anything else would do nothing, silently.
+    /// </summary>
+    private static void CheckHandlers(BuildContext ctx)
+    {
+        foreach (var (file, node, binding, _) in ctx.Bindings)
+        {
+            if (binding.Handler.Length == 0) ctx.Error(file, node, "a binding needs a handler");
+            else if (binding.Target is not { } target) ctx.Error(file, node, $"handler '{binding.Handler}' has no target");
+            else if (!target.Handles(binding.Handler))
+                ctx.Error(file, node, $"handler '{binding.Handler}' is not a method of any component of '{target.Path}' ({string.Join(", ", target.Behaviours.Select(b => b.GetType().Name))})");
         }
     }
 

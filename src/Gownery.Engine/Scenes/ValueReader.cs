@@ -99,6 +99,7 @@ internal static class ValueReader
                 // A text field naming an object ("target: path") is a reference.
                 ok &= TryRead(m.Type, v, file, holder, ctx, $"{what}.{key}", val => m.Set(target, val));
             }
+            if (obj is UI.ClickBinding binding) ctx.Bindings.Add(new PendingBinding(file, node, binding, ctx.Slot));
             assign(obj);
             return ok;
         }

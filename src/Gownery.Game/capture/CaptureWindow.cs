@@ -48,8 +48,8 @@ public sealed class CaptureWindow : GameWindow
 
     protected override void Bind()
     {
-        _previewPicture = UI_IDManager.FindInID<Picture>(1702);
-        _captureRoot = UI_IDManager.FindInID<SceneObject>(737);
+        _previewPicture = Require<Picture>(1702);
+        _captureRoot = Require<SceneObject>(737);
         Button(1701, nameof(CloseWindow));
         Button(1703, nameof(ClickSaveBtn));
         Button(1704, nameof(ClickShareBtn));

@@ -23,8 +23,8 @@ public sealed class CreateNickNameWindow : GameWindow
 
     protected override void Bind()
     {
-        m_MessageInputLabel = UI_IDManager.FindInID<TextInput>(2501);
-        m_NeedJewelLabel = UI_IDManager.FindInID<Label>(2503);
+        m_MessageInputLabel = Require<TextInput>(2501);
+        m_NeedJewelLabel = Require<Label>(2503);
         Button(2502, nameof(CloseWindow));
         Button(2504, nameof(ClickYes));
         Answers.On(Requests.ChangeNickname, RES_changenickname);

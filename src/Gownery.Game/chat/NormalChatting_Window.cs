@@ -63,16 +63,16 @@ public sealed class NormalChatting_Window : GameWindow
     protected override void Bind()
     {
         Button(2402, nameof(CloseWindow));
-        m_ChannelInput = UI_IDManager.FindInID<TextInput>(2403);
+        m_ChannelInput = Require<TextInput>(2403);
         Button(2404, nameof(OnSummitChannel));
         Button(2405, nameof(ClickAllChannel));
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(2406);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(2406);
-        m_Grid = UI_IDManager.FindInID<Grid>(2407);
-        m_ChatInput = UI_IDManager.FindInID<TextInput>(2408);
+        m_ScrollList = Require<ScrollView>(2406);
+        m_ScrollListPanel = Require<Panel>(2406);
+        m_Grid = Require<Grid>(2407);
+        m_ChatInput = Require<TextInput>(2408);
         Button(2409, nameof(ClickSendMessageBtn));
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(2499);
-        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(2410);
+        m_SlotTemplate = Require<SceneObject>(2499);
+        m_EmptyNote = Require<SceneObject>(2410);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<ClanChatLine>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.AddNormalChat, RES_addnormalchat)

@@ -31,9 +31,9 @@ public sealed class ContestRankingWindow : GameWindow
     protected override void Bind()
     {
         Button(1501, nameof(CloseWindow));
-        for (var i = 0; i < Places; i++) m_RankingSlot[i] = UI_IDManager.FindInID<ContestRankingListSlot>(1502 + i);
-        m_RewardItemSlot = UI_IDManager.FindInID<ItemListSlot>(1508);
-        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(1509);
+        for (var i = 0; i < Places; i++) m_RankingSlot[i] = Require<ContestRankingListSlot>(1502 + i);
+        m_RewardItemSlot = Require<ItemListSlot>(1508);
+        m_EmptyNote = Require<SceneObject>(1509);
         Answers.On(Requests.ContestRanking, RES_contestranking);
     }
 

@@ -31,8 +31,8 @@ public sealed class ContestWindow : GameWindow
 
     protected override void Bind()
     {
-        m_ContestCntLabel = UI_IDManager.FindInID<Label>(1601);
-        for (var k = 0; k < EntriesPerPage; k++) m_ContestSlotList[k] = UI_IDManager.FindInID<ContestSlot>(1610 + k);
+        m_ContestCntLabel = Require<Label>(1601);
+        for (var k = 0; k < EntriesPerPage; k++) m_ContestSlotList[k] = Require<ContestSlot>(1610 + k);
         Answers.On(Requests.GetContestCostume, RES_getcontestcostume).On(Requests.ContestVote, RES_contestvote);
     }
 

@@ -16,7 +16,7 @@ public sealed class LoginWindow : GameWindow
 
     protected override void Bind()
     {
-        m_TitleSprite = UI_IDManager.FindInID<Sprite>(102);
+        m_TitleSprite = Require<Sprite>(102);
         Button(101, nameof(ClickStartBtn));
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gownery.Engine.Core;
 using Gownery.Engine.Logging;
 using Gownery.Game.Capture;
@@ -16,22 +15,12 @@ namespace Gownery.Game.Core;
 /// <summary>
 /// The boot object. On its first frame, before any other object's Start: 30 frames per second,
 /// every registry slot copied from its temp_ field, the UI id registry built, and InitGUI sent
-/// to every active object of its subtree (itself first, depth-first pre-order). Every frame it
+/// to every active object of its subtree that binds (<see cref="IInitGUI"/>) (itself first, depth-first pre-order). Every frame it
 /// advances the server clock by the device clock's movement since the previous frame, and lets
 /// Escape close the top-most open window.
 /// </summary>
 public sealed class Main : Behaviour
 {
-    /// <summary>The service slots, by name without the m_ prefix: the game's 22, then the windows this build adds.</summary>
-    public static readonly string[] SlotNames =
-    [
-        "GameTableManager", "Stage", "UserData", "LoginWindow", "SelectCharWindow", "MessageBoxManager",
-        "FileIO", "PHPServerLayer", "ShopWindow", "ShopPopUpWindow", "GoldPanel", "AdmobRewardAds",
-        "ContestRankingWindow", "ContestWindow", "DeckListWindow", "CaptureWindow", "AlbaWindow",
-        "PauseWindow", "SFXManager", "TutorialWindow", "NormalChatting_Window", "CreateNickNameWindow",
-        "JewelHistoryWindow",
-    ];
-
     public const int FrameRate = 30;
 
     // Registry slots: written once at boot, only read afterwards.
@@ -111,24 +100,59 @@ public sealed class Main : Behaviour
     }
 
     /// <summary>
-    /// Copies every declared temp_ field into its slot and names each slot left unfilled: a slot the
-    /// scene leaves empty is a fault (warning); a window not in this build yet is only noted.
+    /// Copies every temp_ field into its slot; a slot the scene leaves empty is named in the log
+    /// as a fault. Written out slot by slot, so a slot without its twin fails to compile.
     /// </summary>
     internal void CopySlots()
     {
-        foreach (var name in SlotNames)
-        {
-            var slot = typeof(Main).GetField("m_" + name, BindingFlags.Public | BindingFlags.Static);
-            var value = typeof(Main).GetField("temp_" + name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(this);
-            if (slot is null) Log.Info($"registry slot not filled: m_{name} (not in this build)");
-            else if (value is null) Log.Warn($"registry slot not filled: m_{name} (empty in the scene)");
-            else slot.SetValue(null, value);
-        }
+        Fill(ref m_GameTableManager, temp_GameTableManager, nameof(m_GameTableManager));
+        Fill(ref m_Stage, temp_Stage, nameof(m_Stage));
+        Fill(ref m_UserData, temp_UserData, nameof(m_UserData));
+        Fill(ref m_LoginWindow, temp_LoginWindow, nameof(m_LoginWindow));
+        Fill(ref m_SelectCharWindow, temp_SelectCharWindow, nameof(m_SelectCharWindow));
+        Fill(ref m_MessageBoxManager, temp_MessageBoxManager, nameof(m_MessageBoxManager));
+        Fill(ref m_FileIO, temp_FileIO, nameof(m_FileIO));
+        Fill(ref m_PHPServerLayer, temp_PHPServerLayer, nameof(m_PHPServerLayer));
+        Fill(ref m_ShopWindow, temp_ShopWindow, nameof(m_ShopWindow));
+        Fill(ref m_ShopPopUpWindow, temp_ShopPopUpWindow, nameof(m_ShopPopUpWindow));
+        Fill(ref m_GoldPanel, temp_GoldPanel, nameof(m_GoldPanel));
+        Fill(ref m_AdmobRewardAds, temp_AdmobRewardAds, nameof(m_AdmobRewardAds));
+        Fill(ref m_ContestRankingWindow, temp_ContestRankingWindow, nameof(m_ContestRankingWindow));
+        Fill(ref m_ContestWindow, temp_ContestWindow, nameof(m_ContestWindow));
+        Fill(ref m_DeckListWindow, temp_DeckListWindow, nameof(m_DeckListWindow));
+        Fill(ref m_CaptureWindow, temp_CaptureWindow, nameof(m_CaptureWindow));
+        Fill(ref m_AlbaWindow, temp_AlbaWindow, nameof(m_AlbaWindow));
+        Fill(ref m_PauseWindow, temp_PauseWindow, nameof(m_PauseWindow));
+        Fill(ref m_SFXManager, temp_SFXManager, nameof(m_SFXManager));
+        Fill(ref m_TutorialWindow, temp_TutorialWindow, nameof(m_TutorialWindow));
+        Fill(ref m_NormalChatting_Window, temp_NormalChatting_Window, nameof(m_NormalChatting_Window));
+        Fill(ref m_CreateNickNameWindow, temp_CreateNickNameWindow, nameof(m_CreateNickNameWindow));
+        Fill(ref m_JewelHistoryWindow, temp_JewelHistoryWindow, nameof(m_JewelHistoryWindow));
     }
 
+    private static void Fill<T>(ref T slot, T? value, string name) where T : class
+    {
+        if (value is null) Log.Warn($"registry slot not filled: {name} (empty in the scene)");
+        else slot = value;
+    }
+
+    /// <summary>
+    /// Every behaviour that binds at boot, on the objects active now, the boot object first
+    /// (depth-first pre-order). A failing one is logged with its object's path; the rest still bind.
+    /// </summary>
     private void BroadcastInitGUI()
     {
         foreach (var o in Owner.SelfAndDescendants().ToList())
-            if (o.ActiveInHierarchy) o.SendMessage("InitGUI");
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var b in o.GetComponents<IInitGUI>().ToList())
+            {
+                try { b.InitGUI(); }
+                catch (Exception e)
+                {
+                    Log.Error($"{o.Path} ({b.GetType().Name}.InitGUI) failed", e);
+                }
+            }
+        }
     }
 }

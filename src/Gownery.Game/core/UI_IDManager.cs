@@ -65,6 +65,18 @@ public static class UI_IDManager
         return null;
     }
 
+    /// <summary>
+    /// <see cref="FindInID{T}"/> for a widget the owner cannot work without: none throws, naming the
+    /// owner, the id and the kind wanted, so a misspelt id or a retagged widget fails at boot.
+    /// </summary>
+    public static T Require<T>(int _Index, Behaviour _Owner) where T : class
+    {
+        if (FindInID<T>(_Index) is { } found) return found;
+        var tag = m_IDList.Find(t => t.m_ID == _Index);
+        var why = tag is null ? "no object carries it" : $"'{tag.Owner.Path}' has no {typeof(T).Name}";
+        throw new InvalidOperationException($"{_Owner.GetType().Name} needs UI id {_Index} as a {typeof(T).Name}: {why}");
+    }
+
     /// <summary>Adds one more click binding (target's handler by name) to the button with this id; no button, no change.</summary>
     public static void SetButtonEvent(int _Index, SceneObject _Target, string _functionName)
     {

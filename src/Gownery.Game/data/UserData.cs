@@ -14,7 +14,7 @@ namespace Gownery.Game.Data;
 /// The client's copy of the player's account. The server owns every value; the login and the
 /// feature answers fill it. It also parses the server's per-table state strings.
 /// </summary>
-public sealed class UserData : Behaviour
+public sealed class UserData : Behaviour, IInitGUI
 {
     public string? m_NickName;
     public string? m_ID;

@@ -35,13 +35,13 @@ public sealed class DeckListWindow : GameWindow
 
     protected override void Bind()
     {
-        m_DeckCntLabel = UI_IDManager.FindInID<Label>(1301);
-        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(1303);
+        m_DeckCntLabel = Require<Label>(1301);
+        m_EmptyNote = Require<SceneObject>(1303);
         Button(1302, nameof(CloseWindow));
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(1306);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1306);
-        m_Grid = UI_IDManager.FindInID<Grid>(1307);
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1399);
+        m_ScrollList = Require<ScrollView>(1306);
+        m_ScrollListPanel = Require<Panel>(1306);
+        m_Grid = Require<Grid>(1307);
+        m_SlotTemplate = Require<SceneObject>(1399);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<DeckListSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.DeleteCostume, RES_deletecostume);

@@ -64,7 +64,7 @@ public sealed partial class SelectCharWindow
 
     private void BindWardrobe()
     {
-        Tools.m_WardrobeBar = UI_IDManager.FindInID<Tools.WardrobeBar>(740);
+        Tools.m_WardrobeBar = Require<Tools.WardrobeBar>(740);
         Button(741, nameof(ClickUndo));
         Button(742, nameof(ClickRedo));
         Button(743, nameof(ClickRandomOutfit));

@@ -56,7 +56,6 @@ public sealed partial class SelectCharWindow
     /// </summary>
     private void LayOutJobPlate(bool finished)
     {
-        m_JobCaption ??= UI_IDManager.FindInID<Engine.UI.Label>(20115);
         if (m_JobCaption is not { } caption || m_LeftTimeLabel is not { } time) return;
         m_JobTimeLayout ??= (time.Owner.LocalPosition, time.Size);
         var (position, size) = m_JobTimeLayout.Value;

@@ -89,20 +89,21 @@ public sealed partial class SelectCharWindow : GameWindow
 
     protected override void Bind()
     {
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(701);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(701);
-        m_Grid = UI_IDManager.FindInID<Grid>(702);
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(703);
+        m_ScrollList = Require<ScrollView>(701);
+        m_ScrollListPanel = Require<Panel>(701);
+        m_Grid = Require<Grid>(702);
+        m_SlotTemplate = Require<SceneObject>(703);
         m_SlotTemplate?.SetActive(false);
-        m_ScrollList2 = UI_IDManager.FindInID<ScrollView>(710);
-        m_ScrollListPanel2 = UI_IDManager.FindInID<Panel>(710);
-        m_Grid2 = UI_IDManager.FindInID<Grid>(711);
-        m_SlotTemplate2 = UI_IDManager.FindInID<SceneObject>(712);
+        m_ScrollList2 = Require<ScrollView>(710);
+        m_ScrollListPanel2 = Require<Panel>(710);
+        m_Grid2 = Require<Grid>(711);
+        m_SlotTemplate2 = Require<SceneObject>(712);
         m_SlotTemplate2?.SetActive(false);
-        m_CharSlot = UI_IDManager.FindInID<CharSlot>(713);
-        m_ControlsRoot = UI_IDManager.FindInID<SceneObject>(726);
-        m_LeftTimeLabel = UI_IDManager.FindInID<Label>(731);
-        m_RealTimeLabel = UI_IDManager.FindInID<Label>(734);
+        m_CharSlot = Require<CharSlot>(713);
+        m_ControlsRoot = Require<SceneObject>(726);
+        m_LeftTimeLabel = Require<Label>(731);
+        m_RealTimeLabel = Require<Label>(734);
+        m_JobCaption = Require<Label>(20115);
 
         m_TabPool = new CellPool<ItemTabSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         m_ItemPool = new CellPool<ItemListSlot>(() => m_SlotTemplate2, () => m_Grid2?.Owner);
@@ -116,7 +117,6 @@ public sealed partial class SelectCharWindow : GameWindow
         Button(727, nameof(ClickShowAdsBtn));
         Button(728, nameof(ClickShopBtn));
         Button(729, nameof(ClickAlbaBtn));
-        Button(730, nameof(ClickDateBtn));
         Button(732, nameof(ClickHelpBtn));
         Button(733, nameof(ClickOptionBtn));
         Button(735, nameof(ClickChatBtn));

@@ -38,18 +38,18 @@ public sealed class AlbaPopUpWindow : GameWindow
     protected override void Bind()
     {
         Button(2101, nameof(CloseWindow));
-        m_AlbaAniImageRoot = UI_IDManager.FindInID<SceneObject>(2102);
-        m_BoyImageSprite = UI_IDManager.FindInID<Sprite>(2103);
-        m_BoyLovePointSlider = UI_IDManager.FindInID<ProgressBar>(2104);
-        m_BoyNameLabel = UI_IDManager.FindInID<Label>(2105);
-        m_AlbaTimeLabel = UI_IDManager.FindInID<Label>(2106);
-        m_RewardJewelLabel = UI_IDManager.FindInID<Label>(2107);
-        m_BoyTalkLabel = UI_IDManager.FindInID<Label>(2108);
-        m_TitleLabel = UI_IDManager.FindInID<Label>(2109);
-        m_EndAlbaBtnObj = UI_IDManager.FindInID<SceneObject>(2110);
+        m_AlbaAniImageRoot = Require<SceneObject>(2102);
+        m_BoyImageSprite = Require<Sprite>(2103);
+        m_BoyLovePointSlider = Require<ProgressBar>(2104);
+        m_BoyNameLabel = Require<Label>(2105);
+        m_AlbaTimeLabel = Require<Label>(2106);
+        m_RewardJewelLabel = Require<Label>(2107);
+        m_BoyTalkLabel = Require<Label>(2108);
+        m_TitleLabel = Require<Label>(2109);
+        m_EndAlbaBtnObj = Require<SceneObject>(2110);
         Button(2110, nameof(ClickEndAlbaBtn));
-        m_AlbaLeftTimeLabel = UI_IDManager.FindInID<Label>(2111);
-        m_RewardJewelLabel2 = UI_IDManager.FindInID<Label>(2112);
+        m_AlbaLeftTimeLabel = Require<Label>(2111);
+        m_RewardJewelLabel2 = Require<Label>(2112);
     }
 
     /// <summary>Shows the running job; with no job running there is nothing to show and it stays closed.</summary>

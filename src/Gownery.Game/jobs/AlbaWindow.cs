@@ -36,11 +36,11 @@ public sealed partial class AlbaWindow : GameWindow
     protected override void Bind()
     {
         Button(1901, nameof(CloseWindow));
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(1906);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(1906);
-        m_Grid = UI_IDManager.FindInID<Grid>(1907);
-        m_AlbaCntLabel = UI_IDManager.FindInID<Label>(1908);
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(1999);
+        m_ScrollList = Require<ScrollView>(1906);
+        m_ScrollListPanel = Require<Panel>(1906);
+        m_Grid = Require<Grid>(1907);
+        m_AlbaCntLabel = Require<Label>(1908);
+        m_SlotTemplate = Require<SceneObject>(1999);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<AlbaSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);

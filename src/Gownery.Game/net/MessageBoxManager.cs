@@ -41,14 +41,14 @@ public sealed class MessageBoxManager : GameWindow
 
     protected override void Bind()
     {
-        m_YesBtn = UI_IDManager.FindInID<Button>(401);
-        m_NoBtn = UI_IDManager.FindInID<Button>(402);
-        m_OKBtn = UI_IDManager.FindInID<Button>(403);
-        m_OKLabel = UI_IDManager.FindInID<Label>(OkText);
-        m_YesLabel = UI_IDManager.FindInID<Label>(YesText);
-        m_NoLabel = UI_IDManager.FindInID<Label>(NoText);
-        m_Exp = UI_IDManager.FindInID<Label>(405);
-        m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(406);
+        m_YesBtn = Require<Button>(401);
+        m_NoBtn = Require<Button>(402);
+        m_OKBtn = Require<Button>(403);
+        m_OKLabel = Require<Label>(OkText);
+        m_YesLabel = Require<Label>(YesText);
+        m_NoLabel = Require<Label>(NoText);
+        m_Exp = Require<Label>(405);
+        m_ItemSlot = Require<ItemListSlot>(406);
         Button(401, nameof(ClickYes));
         Button(402, nameof(ClickNo));
         Button(403, nameof(ClickYes));

@@ -14,7 +14,7 @@ namespace Gownery.Game.Net;
 /// for the line, build the ordered dictionary, encipher, post, show the loading panel, wait,
 /// hide it and hand the answer to <see cref="ParseDownloadData"/>.
 /// </summary>
-public sealed partial class PHPServerLayer : Behaviour
+public sealed partial class PHPServerLayer : Behaviour, IInitGUI
 {
     public string Server1 = "";
     public string tempkey = "";
@@ -34,7 +34,7 @@ public sealed partial class PHPServerLayer : Behaviour
     {
         if (m_InitGUI) return;
         m_InitGUI = true;
-        m_LoadingPanel = UI_IDManager.FindInID<SceneObject>(8900);
+        m_LoadingPanel = UI_IDManager.Require<SceneObject>(8900, this);
         m_LoadingPanel?.SetActive(false);
         AnswerRoutes.Of(World).On(Requests.Login, RES_Login).On(Requests.ReportHack, RES_ReportHack);
     }

@@ -19,8 +19,8 @@ public sealed class PauseWindow : GameWindow
 
     protected override void Bind()
     {
-        m_SoundToggle = UI_IDManager.FindInID<Toggle>(2202);
-        m_BGMToggle = UI_IDManager.FindInID<Toggle>(2203);
+        m_SoundToggle = Require<Toggle>(2202);
+        m_BGMToggle = Require<Toggle>(2203);
         Button(2201, nameof(CloseWindow));
         // The switches report their own changes; opening the window sets them silently.
         m_SoundToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickSound)));

@@ -17,7 +17,7 @@ public sealed class TutorialWindow : GameWindow
     protected override void Bind()
     {
         Button(2301, nameof(CloseWindow));
-        m_TutorialSprite = UI_IDManager.FindInID<Sprite>(2302);
+        m_TutorialSprite = Require<Sprite>(2302);
     }
 
     public override void OpenWindow()

@@ -23,9 +23,9 @@ public sealed class GoldPanel : GameWindow
 
     protected override void Bind()
     {
-        m_NickNameLabel = UI_IDManager.FindInID<Label>(201);
-        m_JewelLabel = UI_IDManager.FindInID<Label>(202);
-        m_PointLabel = UI_IDManager.FindInID<Label>(204);
+        m_NickNameLabel = Require<Label>(201);
+        m_JewelLabel = Require<Label>(202);
+        m_PointLabel = Require<Label>(204);
         Button(203, nameof(ClickAddGoldBtn));
         Button(4101, nameof(ClickJewels));
     }

@@ -52,16 +52,16 @@ public sealed class JewelHistoryWindow : GameWindow
     protected override void Bind()
     {
         Button(4102, nameof(CloseWindow));
-        m_TitleLabel = UI_IDManager.FindInID<Label>(4103);
-        m_BalanceLabel = UI_IDManager.FindInID<Label>(4104);
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(4105);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(4105);
-        m_Grid = UI_IDManager.FindInID<Grid>(4106);
-        m_LoadingRow = UI_IDManager.FindInID<SceneObject>(4107);
-        m_LoadingLabel = UI_IDManager.FindInID<Label>(4108);
-        m_EmptyNote = UI_IDManager.FindInID<SceneObject>(4109);
-        m_EmptyLabel = UI_IDManager.FindInID<Label>(4110);
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(4119);
+        m_TitleLabel = Require<Label>(4103);
+        m_BalanceLabel = Require<Label>(4104);
+        m_ScrollList = Require<ScrollView>(4105);
+        m_ScrollListPanel = Require<Panel>(4105);
+        m_Grid = Require<Grid>(4106);
+        m_LoadingRow = Require<SceneObject>(4107);
+        m_LoadingLabel = Require<Label>(4108);
+        m_EmptyNote = Require<SceneObject>(4109);
+        m_EmptyLabel = Require<Label>(4110);
+        m_SlotTemplate = Require<SceneObject>(4119);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<JewelHistorySlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.JewelHistory, RES_jewelhistory);

@@ -35,7 +35,7 @@ public sealed class ShopPopUpWindow : GameWindow
     protected override void Bind()
     {
         Button(1801, nameof(CloseWindow));
-        m_SeletedShopSlot = UI_IDManager.FindInID<ShopSlot>(1802);
+        m_SeletedShopSlot = Require<ShopSlot>(1802);
         Button(1803, nameof(ClickBuyBtn));
         m_ContentsTemplate?.SetActive(false);
         m_Contents = new CellPool<ItemListSlot>(() => m_ContentsTemplate, () => m_ContentsGrid?.Owner);

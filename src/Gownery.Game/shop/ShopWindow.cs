@@ -55,10 +55,10 @@ public sealed partial class ShopWindow : GameWindow
         Button(901, nameof(CloseWindow));
         Button(903, nameof(ClickITemTab));
         Button(904, nameof(ClickRubyTab));
-        m_ScrollList = UI_IDManager.FindInID<ScrollView>(906);
-        m_ScrollListPanel = UI_IDManager.FindInID<Panel>(906);
-        m_Grid = UI_IDManager.FindInID<Grid>(907);
-        m_SlotTemplate = UI_IDManager.FindInID<SceneObject>(999);
+        m_ScrollList = Require<ScrollView>(906);
+        m_ScrollListPanel = Require<Panel>(906);
+        m_Grid = Require<Grid>(907);
+        m_SlotTemplate = Require<SceneObject>(999);
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<ShopSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.BuyMoneyItem, RES_BuyMoneyItem);

@@ -13,7 +13,7 @@ namespace Gownery.Game.StockUi;
 /// says which; override either to fill or empty the window around the base call. Escape closes the
 /// top-most open window (highest panel sort) unless <see cref="ClosesOnBack"/> is false.
 /// </summary>
-public abstract class GameWindow : Behaviour
+public abstract class GameWindow : Behaviour, IInitGUI
 {
     public bool m_InitGUI;
     public bool m_isVisible;
@@ -35,15 +35,25 @@ public abstract class GameWindow : Behaviour
     {
         if (m_InitGUI) return;
         m_InitGUI = true;
-        m_MainPanel = UI_IDManager.FindInID<SceneObject>(PanelId);
+        m_MainPanel = Require<SceneObject>(PanelId);
         Bind();
     }
 
     /// <summary>Runs once, at boot: find widgets by UI id, bind buttons, register answers and box actions.</summary>
     protected abstract void Bind();
 
+    /// <summary>
+    /// The widget of kind T (or the scene object) with this UI id; a missing one stops the binding
+    /// at boot with the window, the id and the kind wanted.
+    /// </summary>
+    protected T Require<T>(int id) where T : class => UI_IDManager.Require<T>(id, this);
+
     /// <summary>Binds the button with this UI id to one of this window's handlers (give it with nameof).</summary>
-    protected void Button(int id, string handler) => UI_IDManager.SetButtonEvent(id, Owner, handler);
+    protected void Button(int id, string handler)
+    {
+        if (!Owner.Handles(handler)) throw new InvalidOperationException($"{GetType().Name} has no handler '{handler}' for UI id {id}");
+        Require<Button>(id).OnClick.Add(new ClickBinding(Owner, handler));
+    }
 
     public virtual void OpenWindow()
     {

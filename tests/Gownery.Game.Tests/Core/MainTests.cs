@@ -6,13 +6,18 @@ using Gownery.Game.Core;
 namespace Gownery.Game.Tests.Core;
 
 /// <summary>Records each InitGUI call with what the registries held at that moment.</summary>
-public sealed class BindProbe : Behaviour
+public sealed class BindProbe : Behaviour, IInitGUI
 {
     public static readonly List<string> Calls = [];
     public string Tag = "";
 
     public void InitGUI() =>
         Calls.Add($"{Tag}:id101={(UI_IDManager.FindInID<Label>(101) is null ? "none" : "found")}:stage={(Main.m_Stage is null ? "none" : "set")}");
+}
+
+public sealed class FailingBind : Behaviour, IInitGUI
+{
+    public void InitGUI() => throw new InvalidOperationException("no such widget");
 }
 
 [Collection(RegistryCollection.Name)]
@@ -57,13 +62,35 @@ public class MainTests
         Assert.Equal(["main:id101=found:stage=set", "a1:id101=found:stage=set", "a2:id101=found:stage=set", "last:id101=found:stage=set"], BindProbe.Calls);
         Assert.Equal(30, h.World.Time.TargetFrameRate);
         Assert.Same(h.Obj("Main/Stage").GetComponent<Stage>(), Main.m_Stage);
-        // Every slot the scene left empty (or this build lacks) is named in the log; the filled one is not.
+        // Every slot the scene left empty is named in the log; the filled one is not.
         var unfilled = h.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("registry slot not filled: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Main.SlotNames.Where(n => n != "Stage").Select(n => "m_" + n), unfilled.Select(m => m.Split(' ')[4]));
+        Assert.Equal(ServiceSlots().Where(n => n != "m_Stage").Order(StringComparer.Ordinal), unfilled.Select(m => m.Split(' ')[4]).Order(StringComparer.Ordinal));
         Assert.Contains("registry slot not filled: m_UserData (empty in the scene)", unfilled);
-        Assert.Equal(Main.SlotNames.Length, Main.SlotNames.Distinct().Count());
         // The game's 22 and the jewel history this build adds.
-        Assert.Equal(23, Main.SlotNames.Length);
+        Assert.Equal(23, ServiceSlots().Count);
+    }
+
+    /// <summary>Every service slot of Main that has its temp_ twin.</summary>
+    private static List<string> ServiceSlots() =>
+        typeof(Main).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => typeof(Main).GetField("temp_" + f.Name[2..]) is not null).Select(f => f.Name).ToList();
+
+    [Fact]
+    public void A_binding_that_fails_is_logged_with_its_object_and_the_others_still_bind()
+    {
+        BindProbe.Calls.Clear();
+        using var h = SceneHarness.FromYaml("""
+            scene:
+              name: Main
+              components: [ { Main: {} } ]
+              children:
+                - name: Broken
+                  components: [ { FailingBind: {} } ]
+                - name: Fine
+                  components: [ { BindProbe: { Tag: fine } } ]
+            """, contentRoot: "");
+        Assert.Single(BindProbe.Calls);
+        Assert.Contains(h.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("Main/Broken (FailingBind.InitGUI) failed", StringComparison.Ordinal));
     }
 
     public static TheoryData<double, double> ClockMoves => new()

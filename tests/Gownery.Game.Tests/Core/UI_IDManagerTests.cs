@@ -130,3 +130,56 @@ public class UI_IDManagerTests
         Assert.NotNull(UI_IDManager.FindInID<Button>(403));
     }
 }
+
+/// <summary>A window that binds what its test names: a widget by id and kind, or a button to a handler.</summary>
+public sealed class ProbeWindow : Gownery.Game.StockUi.GameWindow
+{
+    public int WidgetId = 11;
+    public int ButtonId = 12;
+    public string Handler = nameof(ClickOk);
+
+    protected override int PanelId => 10;
+
+    protected override void Bind()
+    {
+        Require<Label>(WidgetId);
+        Button(ButtonId, Handler);
+    }
+
+    public void ClickOk() { }
+}
+
+[Collection(RegistryCollection.Name)]
+public class RequiredWidgetTests
+{
+    [Theory]
+    [InlineData("WidgetId: 11", "")]
+    [InlineData("WidgetId: 99", "ProbeWindow needs UI id 99 as a Label: no object carries it")]
+    [InlineData("WidgetId: 12", "ProbeWindow needs UI id 12 as a Label: 'Main/UI Root (2D)/Window  10/Ok  12' has no Label")]
+    [InlineData("ButtonId: 11", "ProbeWindow needs UI id 11 as a Button: 'Main/UI Root (2D)/Window  10/Title  11' has no Button")]
+    [InlineData("Handler: ClickOkk", "ProbeWindow has no handler 'ClickOkk' for UI id 12")]
+    public void A_missing_or_mistyped_widget_or_handler_fails_the_binding_at_boot_naming_the_window_id_and_kind(string field, string error)
+    {
+        using var h = SceneHarness.FromYaml($$"""
+            scene:
+              name: Main
+              components: [ { Main: {} } ]
+              children:
+                - name: UI Root (2D)
+                  children:
+                    - name: Window
+                      id: 10
+                      components: [ { ProbeWindow: { {{field}} } } ]
+                      children:
+                        - name: Title
+                          id: 11
+                          components: [ { Label: { Text: hi } } ]
+                        - name: Ok
+                          id: 12
+                          components: [ { Sprite: { Size: [10, 10] } }, { Button: {} } ]
+            """, contentRoot: "");
+        var errors = h.Log.Lines.Where(l => l.Level == Engine.Logging.LogLevel.Error).Select(l => l.Message).ToList();
+        if (error.Length == 0) Assert.Empty(errors);
+        else Assert.Contains(errors, e => e.Contains(error, StringComparison.Ordinal));
+    }
+}

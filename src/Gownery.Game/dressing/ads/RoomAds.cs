@@ -15,7 +15,11 @@ public sealed class RoomAds(SelectCharWindow room)
     private ItemTable? m_TakenItem;
     private Engine.UI.Sprite? m_AdsButton;
 
-    public void Bind() => AnswerRoutes.Of(room.World).On(Requests.AdsReward, RES_adsreward);
+    public void Bind()
+    {
+        m_AdsButton = UI_IDManager.Require<Engine.UI.Sprite>(727, room);
+        AnswerRoutes.Of(room.World).On(Requests.AdsReward, RES_adsreward);
+    }
 
     /// <summary>
     /// The unowned ad item tapped last, when the last tap took it: what a watched video buys instead
@@ -68,7 +72,6 @@ public sealed class RoomAds(SelectCharWindow room)
     /// </summary>
     public void Step()
     {
-        m_AdsButton ??= UI_IDManager.FindInID<Engine.UI.Sprite>(727);
         if (m_AdsButton is null || Main.m_AdmobRewardAds is not { } ads) return;
         m_AdsButton.Alpha = ads.isRewardAdsLoaded() && !ads.RewardWaits ? 1f : 0.5f;
     }

@@ -25,8 +25,8 @@ public sealed class CompareWindow : GameWindow
         Button(4005, nameof(ClickWearA));
         Button(4006, nameof(CloseWindow));
         Button(4007, nameof(ClickNewA));
-        m_SlotA = UI_IDManager.FindInID<CharSlot>(4003);
-        m_SlotB = UI_IDManager.FindInID<CharSlot>(4004);
+        m_SlotA = Require<CharSlot>(4003);
+        m_SlotB = Require<CharSlot>(4004);
     }
 
     public void Show(int[] a, int[] b)
@@ -56,8 +56,5 @@ public sealed class CompareWindow : GameWindow
         CloseWindow();
     }
 
-    private static void SetText(int id, int text)
-    {
-        if (UI_IDManager.FindInID<Label>(id) is { } label) label.Text = ErrorList.GetErrorText(text);
-    }
+    private void SetText(int id, int text) => Require<Label>(id).Text = ErrorList.GetErrorText(text);
 }
