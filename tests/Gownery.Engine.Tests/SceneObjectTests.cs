@@ -66,9 +66,10 @@ public class SceneObjectTests
                   components:
                     - Faulty: { m_Inner: { ref: "Icon" }, m_Outer: { ref: "../Outside" } }
                     - Widget: { Size: [50, 50] }
-                    - Button: { OnClick: [ { target: "Icon", handler: Ping } ] }
+                    - Button: { OnClick: [ { target: "Icon", handler: ClickGo } ] }
                   children:
                     - name: Icon
+                      components: [ { Clicky: {} } ]
             """, "");
         var template = h.Obj("Root/Cell");
         var copy = h.Obj("Root").Instantiate(template);
