@@ -93,6 +93,7 @@ public static class ServerHost
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             ConnectionLimits.Apply(k.Limits, settings);
         });
+        Logging.ConsoleFormat.Apply(builder.Services, builder.Configuration);
         configure?.Invoke(builder);
         var timeProvider = time ?? TimeProvider.System;
         var store = CreateStore(settings.ConnectionString);
@@ -133,6 +134,12 @@ public static class ServerHost
         var game = app.Services.GetRequiredService<GameService>();
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
+        // The id the console log's scope and the request log carry, for finding one request in both.
+        app.Use((http, next) =>
+        {
+            http.Response.Headers["X-Request-Id"] = http.TraceIdentifier;
+            return next(http);
+        });
 
         // The load balancer's check: 503 while warming up and while the database cannot be reached.
         var warm = !settings.WarmUp;

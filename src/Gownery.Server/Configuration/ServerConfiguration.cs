@@ -109,6 +109,9 @@ public static class ServerConfiguration
         }
         if (options.Key is null && options.DefaultKey is null)
             yield return $"{GowneryOptions.Section}:Key: is not set (and no Gownery:DefaultKey in appsettings.json)";
+        if (Logging.ConsoleFormat.Chosen(config) is { } format && !Logging.ConsoleFormat.Names.Contains(format))
+            yield return $"{Logging.ConsoleFormat.Key} = \"{config[Logging.ConsoleFormat.Key]}\" ({SettingOrigin.Of(config, Logging.ConsoleFormat.Key)}): "
+                + $"must be {string.Join(", ", Logging.ConsoleFormat.Names)}";
         var named = config.GetConnectionString(ConnectionStringName);
         if (!string.IsNullOrWhiteSpace(options.Db) && !string.IsNullOrWhiteSpace(named) && options.Db != named)
             yield return $"{GowneryOptions.Section}:Db ({SettingOrigin.Of(config, $"{GowneryOptions.Section}:Db")}) and ConnectionStrings:{ConnectionStringName} "

@@ -36,7 +36,7 @@ public static class GameEndpoint
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress));
+        var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress), http.TraceIdentifier);
         await Plain(http, result.Status, result.Body);
     }
 

@@ -78,20 +78,21 @@ public sealed class GameService
     public double Now => m_time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
 
     /// <param name="source">The sender's address (for the limits on failed key checks), null when unknown.</param>
-    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data, string? source = null)
+    /// <param name="requestId">The request's id for the request log (the HTTP request's trace identifier).</param>
+    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data, string? source = null, string? requestId = null)
     {
         var started = Stopwatch.GetTimestamp();
         if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
             || values["select"] is not { } select || !m_routes.ContainsKey(select))
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            m_requestLog.Add(new RequestLogEntry("-", null, "400", ms));
+            m_requestLog.Add(new RequestLogEntry("-", null, "400", ms, requestId));
             m_metrics?.Request(Operations.GameMetrics.Unknown, "400", "400", ms);
             return new EnvelopeResult(400, "bad request");
         }
         var (reply, accountId) = await DispatchAsync(values, source);
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed));
+        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed, requestId));
         m_metrics?.Request(select, reply.Select, reply.Code, elapsed);
         return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
     }

@@ -6,8 +6,8 @@ using Microsoft.Extensions.Hosting;
 
 namespace Gownery.Server.Logging;
 
-/// <summary>One line of the request log. Never holds keys, tokens, signatures or message texts.</summary>
-public sealed record RequestLogEntry(string Select, long? Account, string Code, double Milliseconds);
+/// <summary>One line of the request log. Never holds keys, tokens, signatures or message texts. Id: the request's id, as in the console log and the answer's X-Request-Id.</summary>
+public sealed record RequestLogEntry(string Select, long? Account, string Code, double Milliseconds, string? Id = null);
 
 /// <summary>
 /// Request log as JSON lines, written in batches by a background task so the request path only
@@ -56,8 +56,10 @@ public sealed class RequestLog : BackgroundService
                         day = today;
                     }
                     line.Clear();
-                    line.Append("{\"t\":\"").Append(now.ToString("O", CultureInfo.InvariantCulture))
-                        .Append("\",\"select\":").Append(JsonSerializer.Serialize(e.Select))
+                    line.Append("{\"t\":\"").Append(now.ToString("O", CultureInfo.InvariantCulture)).Append('"');
+                    if (e.Id is not null)
+                        line.Append(",\"id\":").Append(JsonSerializer.Serialize(e.Id));
+                    line.Append(",\"select\":").Append(JsonSerializer.Serialize(e.Select))
                         .Append(",\"account\":").Append(e.Account?.ToString(CultureInfo.InvariantCulture) ?? "null")
                         .Append(",\"code\":").Append(JsonSerializer.Serialize(e.Code))
                         .Append(",\"ms\":").Append(e.Milliseconds.ToString("0.###", CultureInfo.InvariantCulture)).Append('}');

@@ -13,7 +13,8 @@ public sealed class HttpGame : IAsyncDisposable
 
     public EmbeddedServer Server { get; }
     public string Folder { get; }
-    public HttpClient Http { get; } = new();
+    public GameClient Client { get; private init; } = null!;
+    public HttpClient Http => Client.Http;
     public string DatabasePath => Path.Combine(Folder, "server.db");
 
     public static async Task<HttpGame> StartAsync()
@@ -27,31 +28,18 @@ public sealed class HttpGame : IAsyncDisposable
             StorePublicKey = TestStore.PublicKey,
             RequestLogPath = Path.Combine(folder, "requests.log"),
         });
-        return new HttpGame(server, folder);
+        return new HttpGame(server, folder) { Client = new GameClient(server.GameUrl) };
     }
 
-    public Task<HttpResponseMessage> PostFormAsync(string data) =>
-        Http.PostAsync(Server.GameUrl, new FormUrlEncodedContent([new("data", data)]));
+    public Task<HttpResponseMessage> PostFormAsync(string data) => Client.PostFormAsync(data);
 
-    public async Task<ResponseFrame> SendAsync(RequestDictionary dic, string? userId, int loginKey)
-    {
-        using var response = await PostFormAsync(AES256.GetEncryptString(dic, userId, loginKey, TestGame.Key));
-        response.EnsureSuccessStatusCode();
-        Assert.True(ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var frame));
-        return frame;
-    }
+    public Task<ResponseFrame> SendAsync(RequestDictionary dic, string? userId, int loginKey) => Client.SendAsync(dic, userId, loginKey);
 
-    public async Task<(string Id, int Key)> LoginAsync(string googleId)
-    {
-        var frame = await SendAsync(new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
-            .Set("GoogleUserNickName", "Mia").Set("UserNickName", "Mia"), null, -1);
-        var f = PayloadRecords.Split(frame.Payload).Single();
-        return (f[1], int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture));
-    }
+    public Task<(string Id, int Key)> LoginAsync(string googleId) => Client.LoginAsync(googleId);
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
+        Client.Dispose();
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, recursive: true); }

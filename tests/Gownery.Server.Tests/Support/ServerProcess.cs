@@ -50,6 +50,33 @@ public sealed class ServerProcess : IAsyncDisposable
         return (code, server.Out, server.Err);
     }
 
+    /// <summary>The first address the server reports listening on (start it with --urls http://127.0.0.1:0).</summary>
+    public async Task<Uri> ListeningAsync(int seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (System.Text.RegularExpressions.Regex.Match(Out, "Now listening on: (http://[0-9.:]+)") is { Success: true } m)
+                return new Uri(m.Groups[1].Value + "/");
+            if (m_process.HasExited)
+                break;
+            await Task.Delay(50);
+        }
+        throw new InvalidOperationException($"the server did not start listening; its output:\n{Out}\n{Err}");
+    }
+
+    /// <summary>Waits until the output holds <paramref name="text"/>.</summary>
+    public async Task WaitForOutputAsync(string text, int seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!Out.Contains(text, StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > until || m_process.HasExited)
+                throw new InvalidOperationException($"\"{text}\" did not appear; the output:\n{Out}\n{Err}");
+            await Task.Delay(50);
+        }
+    }
+
     public async Task<int> ExitAsync(int seconds = 30)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
