@@ -71,8 +71,10 @@ public abstract partial class GameContract
     {
         await using var game = await NewGameAsync();
         var p = await game.LoginAsync("g");
-        Assert.Equal([S(AdItem), "3000"], FrameAssert.Ok(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), "buyitem"));
-        FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), Texts.AdTooSoon);
+        Assert.Equal([S(AdItem), "3000", "60"], FrameAssert.Ok(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), "buyitem"));
+        game.Clock.Advance(TimeSpan.FromSeconds(17.5));
+        var tooSoon = await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem)));
+        Assert.Equal(("buyitem", "2", $"{AdItem}`43&"), (tooSoon.Select, tooSoon.Code, tooSoon.Payload));
         game.Clock.Advance(TimeSpan.FromMinutes(2));
         FrameAssert.Error(await game.SendAsync(p, "buyitem", ("BuyItemIndex", S(AdItem))), Texts.AlreadyOwned);
 

@@ -56,7 +56,8 @@ public sealed class ItemListSlot : PoolCell
             else if (t == BuyTypes.Ad)
             {
                 m_AdsRoot?.SetActive(true);
-                SetPrice(ErrorList.GetErrorText(AdWord));
+                var wait = Main.m_AdmobRewardAds?.m_AdItemWait;
+                SetPrice(wait is { SecondsLeft: > 0 } ? wait.CellWord() : ErrorList.GetErrorText(AdWord));
             }
         }
         if (m_PointLabel is not null) m_PointLabel.Text = _pITM.m_iPoint.ToString(CultureInfo.InvariantCulture);

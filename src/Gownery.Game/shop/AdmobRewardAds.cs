@@ -31,6 +31,9 @@ public sealed class AdmobRewardAds : Behaviour
     /// <summary>Server time from which the server pays the ad reward again; 0 until a reward was paid in this run.</summary>
     public double m_RewardDueAt;
 
+    /// <summary>The server's wait between two ad items.</summary>
+    public readonly AdItemWait m_AdItemWait = new();
+
     /// <summary>The banner view made at set-up; nothing ever loads it, so no banner shows.</summary>
     public IBannerView? m_BannerView;
 
@@ -103,6 +106,11 @@ public sealed class AdmobRewardAds : Behaviour
     /// </summary>
     public void ShowRewardAds()
     {
+        if (Main.m_SelectCharWindow?.Ads.PendingAdItem is not null && m_AdItemWait.SecondsLeft > 0)
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, m_AdItemWait.TappedMessage(), -1);
+            return;
+        }
         if (RewardWaits)
         {
             var left = TimeSpan.FromSeconds(Math.Ceiling(SecondsUntilReward));

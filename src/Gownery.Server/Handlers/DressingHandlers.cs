@@ -37,6 +37,14 @@ public static class DressingHandlers
             default:
                 return Reply.Error(Texts.NotForSale);
         }
+        if (item.BuyType == BuyTypes.Ad)
+        {
+            // Field 2, and the "2" refusal with the seconds left, let the game wait instead of playing an ad for nothing.
+            if (result.Outcome == BuyOutcome.Bought)
+                return Reply.Ok(Requests.BuyItem, index, result.Jewels, (long)Math.Ceiling(c.Rules.AdItemCooldownSeconds));
+            if (result.Outcome == BuyOutcome.TooSoon)
+                return Reply.With(Requests.BuyItem, "2", new PayloadBuilder().Record(index, (long)Math.Ceiling(result.WaitSeconds)).ToString());
+        }
         return result.Outcome switch
         {
             BuyOutcome.Bought => Reply.Ok(Requests.BuyItem, index, result.Jewels),

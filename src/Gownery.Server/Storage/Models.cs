@@ -56,7 +56,8 @@ public sealed record PurchaseGrant(string Token, string OrderId, string ProductI
 
 public enum BuyOutcome { Bought, AlreadyOwned, NotEnoughJewels, TooSoon, NoAccount }
 
-public sealed record BuyResult(BuyOutcome Outcome, long Jewels);
+/// <summary>A purchase's outcome; for an ad item refused as too soon, the seconds until the next one is given.</summary>
+public sealed record BuyResult(BuyOutcome Outcome, long Jewels, double WaitSeconds = 0);
 
 public enum SaveOutcome { Saved, TooMany, Duplicate }
 

@@ -32,8 +32,10 @@ public sealed partial class SqlGameStore
             ("@now", now), ("@id", id), ("@since", now - cooldownSeconds));
         if (jewels is null)
         {
-            var current = await s.ScalarAsync("SELECT jewels FROM accounts WHERE id = @id", ("@id", id));
-            return new BuyResult(current is null ? BuyOutcome.NoAccount : BuyOutcome.TooSoon, current is null ? 0 : ToLong(current));
+            var rows = await s.QueryAsync("SELECT jewels, last_ad_item_at FROM accounts WHERE id = @id",
+                r => (Jewels: r.Long(0), Last: r.Double(1)), ("@id", id));
+            if (rows.Count == 0) return new BuyResult(BuyOutcome.NoAccount, 0);
+            return new BuyResult(BuyOutcome.TooSoon, rows[0].Jewels, Math.Max(0, rows[0].Last + cooldownSeconds - now));
         }
         var claimed = await s.ExecAsync(
             "INSERT INTO owned_items (account_id, item_index) VALUES (@id, @i) ON CONFLICT DO NOTHING", ("@id", id), ("@i", item));

@@ -151,14 +151,15 @@ public class AdTests
     }
 
     [Fact]
-    public void An_unowned_ad_item_with_an_interstitial_loaded_is_asked_for_as_the_ad_shows()
+    public void An_unowned_ad_item_with_an_interstitial_loaded_is_asked_for_first_and_its_ad_shows_once_granted()
     {
         using var d = Open();
         var item = Item(AdItem);
         d.G.Server.Answer("buyitem", $"buyitem?1&{AdItem}`3000&");
         d.Room.ClickItem(item);
-        Assert.Contains("interstitial show", d.G.Ads.Calls);
+        Assert.DoesNotContain("interstitial show", d.G.Ads.Calls);
         d.Settle();
+        Assert.Contains("interstitial show", d.G.Ads.Calls);
         Assert.Equal(AdItem.ToString(System.Globalization.CultureInfo.InvariantCulture), Sent(d, "buyitem").Single().Data["BuyItemIndex"]);
         Assert.Equal(1, item.m_isBuy);
         // The shown ad closes: destroyed, and the next one loads.
@@ -168,6 +169,51 @@ public class AdTests
         Assert.True(shown.IsDestroyed);
         Assert.NotSame(shown, d.G.Ads.Interstitial);
         Assert.True(d.G.Ads.Interstitial!.IsLoaded);
+    }
+
+    [Fact]
+    public void Inside_the_wait_between_ad_items_a_tap_plays_no_ad_and_the_ad_cells_and_the_message_count_the_seconds_down()
+    {
+        using var d = Open();
+        // The first ad item starts the server's 60 s wait.
+        d.G.Server.Answer("buyitem", $"buyitem?1&{AdItem}`3000`60&");
+        d.Room.ClickItem(Item(AdItem));
+        d.Settle();
+        d.G.Ads.Interstitial!.Close();
+        d.G.H.Frame(2);
+        var other = Main.m_GameTableManager.m_ITM.First(i => i is { m_BuyType: Protocol.BuyTypes.Ad, m_isBuy: 0, m_isShow: 1 } && i.index != AdItem)!;
+        d.Room.ClickItemTab(Main.m_GameTableManager.m_CAT[other.Category]!);
+        d.G.H.Seconds(1.2);
+        var cell = d.Room.m_SlotList2.Single(c => c.m_isUse && ReferenceEquals(c.m_pITM, other));
+        var wait = Main.m_AdmobRewardAds.m_AdItemWait;
+        Assert.Matches("^(59|60)s$", cell.m_BuyPriceLabel!.Text);
+
+        // (The server clock follows the wall clock: moved by hand to a known point of the wait.)
+        Main.m_ServerTime = wait.DueAt - 44;
+        d.G.H.Seconds(1.5);
+        Assert.Matches("^4[23]s$", cell.m_BuyPriceLabel.Text);
+        Main.m_ServerTime = wait.DueAt - 41.5;
+        var shows = d.G.Ads.Calls.Count(c => c == "interstitial show");
+        var asked = Sent(d, "buyitem").Count;
+        d.Room.ClickItem(other);
+        Assert.Equal("You can get another ad item in 42 seconds.", d.ShownBox().exp);
+        d.Ok();
+        d.Settle();
+        Assert.Equal((shows, asked), (d.G.Ads.Calls.Count(c => c == "interstitial show"), Sent(d, "buyitem").Count));
+        // Nor is it left waiting for the video, which pays the ad reward instead.
+        Assert.Null(d.Room.Ads.PendingAdItem);
+
+        // Once due the cell says "Ad" again, and a server that still refuses (its clock is ahead) gives the seconds left.
+        Main.m_ServerTime = wait.DueAt + 1;
+        d.G.H.Seconds(1.5);
+        Assert.Equal("Ad", cell.m_BuyPriceLabel.Text);
+        d.G.Server.Answer("buyitem", $"buyitem?2&{other.index}`5&");
+        d.Room.ClickItem(other);
+        d.Settle();
+        Assert.Equal("You can get another ad item in 5 seconds.", d.ShownBox().exp);
+        Assert.Equal(shows, d.G.Ads.Calls.Count(c => c == "interstitial show"));
+        Assert.Equal(0, other.m_isBuy);
+        Assert.Equal("5s", cell.m_BuyPriceLabel.Text);
     }
 
     [Fact]

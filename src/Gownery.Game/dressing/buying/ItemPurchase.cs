@@ -58,10 +58,20 @@ public sealed class ItemPurchase(SelectCharWindow room)
         yield return Main.m_PHPServerLayer.Send(Requests.BuyItem, d => d.Set("BuyItemIndex", item.index));
     }
 
+    /// <summary>
+    /// "1": per record the item, the new jewel total and, for an ad item, the seconds until the next
+    /// one; "2": an ad item refused inside that wait, with the seconds left.
+    /// </summary>
     public string RES_buyitem(string _Result, string _text)
     {
+        if (_Result == "2")
+        {
+            foreach (var (index, wait) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Int(1))))
+                if (Main.m_GameTableManager.Find_ITM_Table(index) is { m_BuyType: BuyTypes.Ad } adItem) room.Ads.AdItemAnswered(adItem, _Result, wait);
+            return _Result;
+        }
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (index, jewels) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Long(1))))
+        foreach (var (index, jewels, wait) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Long(1), r.Count > 2 ? r.Int(2) : 0)))
         {
             if (Main.m_GameTableManager.Find_ITM_Table(index) is not { } item)
             {
@@ -69,6 +79,7 @@ public sealed class ItemPurchase(SelectCharWindow room)
                 continue;
             }
             item.m_isBuy = 1;
+            if (item.m_BuyType == BuyTypes.Ad) room.Ads.AdItemAnswered(item, _Result, wait);
             // The cell may show another item by now (another tab): refresh it only while it shows this one.
             if (item.m_pItemListSlot is ItemListSlot cell && ReferenceEquals(cell.m_pITM, item)) cell.SetData(item);
             Main.m_UserData.SetJewel(jewels);
