@@ -127,7 +127,7 @@ public sealed class Stage : Behaviour
                 SetState(GAMEROOMSTATE.LOGIN);
             });
         }
-        user.m_NickName = user.m_GoogleUserNickName;
+        user.SetNickName(user.m_GoogleUserNickName);
     }
 
     private static void UseDeviceFallback()

@@ -16,12 +16,17 @@ namespace Gownery.Game.Data;
 /// </summary>
 public sealed class UserData : Behaviour, IInitGUI
 {
-    public string? m_NickName;
+    /// <summary>The values the windows bind to: nickname, jewels and point total.</summary>
+    public readonly Observable<string?> NickName = new(null);
+    public readonly Observable<long> Jewels = new(0);
+    public readonly Observable<long> Points = new(0);
+
+    public string? m_NickName => NickName.Value;
     public string? m_ID;
     public string? m_SecurityCode;
     public int iLoginKey = -1;
-    public long m_HaveJewel;
-    public long m_Point;
+    public long m_HaveJewel => Jewels.Value;
+    public long m_Point => Points.Value;
     public long m_AlbaEndTime;
     public int m_AlbaIndex;
     public int m_TodayAlbaCnt;
@@ -37,19 +42,10 @@ public sealed class UserData : Behaviour, IInitGUI
             || cultureName.StartsWith("ko-", StringComparison.OrdinalIgnoreCase)
             || cultureName.StartsWith("ko_", StringComparison.OrdinalIgnoreCase)) ? 0 : 1;
 
-    public void SetJewel(long _Jewel)
-    {
-        m_HaveJewel = _Jewel;
-        var label = Main.m_GoldPanel?.m_JewelLabel;
-        if (label is not null) label.Text = Numbers.Grouped(_Jewel);
-    }
+    /// <summary>The one way the jewel total changes; the labels bound to <see cref="Jewels"/> follow.</summary>
+    public void SetJewel(long _Jewel) => Jewels.Set(_Jewel);
 
-    public void SetNickName(string _strNickName)
-    {
-        m_NickName = _strNickName;
-        var label = Main.m_GoldPanel?.m_NickNameLabel;
-        if (label is not null) label.Text = string.Format(CultureInfo.CurrentCulture, "{0}", _strNickName);
-    }
+    public void SetNickName(string? _strNickName) => NickName.Set(_strNickName);
 
     /// <summary>
     /// A comma-separated list of decimal integers into a new array. Empty text gives an empty

@@ -44,6 +44,11 @@ public sealed partial class AlbaWindow : GameWindow
         m_SlotTemplate?.SetActive(false);
         m_Pool = new CellPool<AlbaSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);
+        // The locks open by the point total: while the board is open they follow it.
+        Main.m_UserData.Points.Bind(_ =>
+        {
+            if (m_isVisible) UpdateItemList();
+        });
     }
 
     public override void OpenWindow()

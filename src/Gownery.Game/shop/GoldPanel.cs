@@ -26,6 +26,10 @@ public sealed class GoldPanel : GameWindow
         m_NickNameLabel = Require<Label>(201);
         m_JewelLabel = Require<Label>(202);
         m_PointLabel = Require<Label>(204);
+        var user = Main.m_UserData;
+        user.NickName.Bind(name => m_NickNameLabel?.Text = string.Format(CultureInfo.CurrentCulture, "{0}", name));
+        user.Jewels.Bind(jewels => m_JewelLabel?.Text = Numbers.Grouped(jewels));
+        user.Points.Bind(SetPoint);
         Button(203, nameof(ClickAddGoldBtn));
         Button(4101, nameof(ClickJewels));
     }
@@ -49,17 +53,17 @@ public sealed class GoldPanel : GameWindow
         UpdatePoint();
     }
 
-    /// <summary>The point total: the points of every owned item.</summary>
+    /// <summary>The point total: the points of every owned item; the point label follows it.</summary>
     public void UpdatePoint()
     {
-        var sum = 0;
+        long sum = 0;
         foreach (var item in Main.m_GameTableManager.m_ITM)
             if (item is { m_isBuy: 1 }) sum += item.m_iPoint;
-        Main.m_UserData.m_Point = sum;
-        if (m_PointLabel is not null) m_PointLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", Main.m_UserData.m_Point);
+        Main.m_UserData.Points.Set(sum);
     }
 
-    public void SetPoint(int _iPoint)
+    /// <summary>The point label's view of the point total.</summary>
+    public void SetPoint(long _iPoint)
     {
         if (m_PointLabel is not null) m_PointLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", _iPoint);
     }

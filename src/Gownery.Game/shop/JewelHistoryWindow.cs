@@ -54,6 +54,7 @@ public sealed class JewelHistoryWindow : GameWindow
         Button(4102, nameof(CloseWindow));
         m_TitleLabel = Require<Label>(4103);
         m_BalanceLabel = Require<Label>(4104);
+        Main.m_UserData.Jewels.Bind(jewels => m_BalanceLabel?.Text = JewelHistoryTexts.Balance(jewels));
         m_ScrollList = Require<ScrollView>(4105);
         m_ScrollListPanel = Require<Panel>(4105);
         m_Grid = Require<Grid>(4106);
@@ -73,7 +74,6 @@ public sealed class JewelHistoryWindow : GameWindow
         base.OpenWindow();
         if (m_TitleLabel is not null) m_TitleLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.Title);
         if (m_LoadingLabel is not null) m_LoadingLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.Loading);
-        if (m_BalanceLabel is not null) m_BalanceLabel.Text = JewelHistoryTexts.Balance(Main.m_UserData.m_HaveJewel);
         m_Entries.Clear();
         m_Shown.Clear();
         m_Pool?.ClearList();
@@ -137,10 +137,7 @@ public sealed class JewelHistoryWindow : GameWindow
         // The newest change's balance is the jewels now (the ledger is written with them): the count
         // catches up with changes made elsewhere, an operator's grant or another device.
         if (page == 0 && entries is [{ Position: 1 } newest, ..])
-        {
             Main.m_UserData.SetJewel(newest.Entry.Balance);
-            if (m_BalanceLabel is not null) m_BalanceLabel.Text = JewelHistoryTexts.Balance(newest.Entry.Balance);
-        }
         m_Loading = false;
         m_Answered = true;
         m_Failed = false;

@@ -42,6 +42,42 @@ public class PlayerRecordTests
     }
 
     [Fact]
+    public void The_windows_bound_to_jewels_points_and_nickname_follow_every_change_while_open()
+    {
+        using var d = Dressing.DressingRoom.Open();
+        Main.m_JewelHistoryWindow.OpenWindow();
+        d.G.H.Frame();
+        Main.m_UserData.SetJewel(9876);
+        Main.m_UserData.SetNickName("Mira");
+        Assert.Equal(("9,876", "9,876", "Mira"), (d.G.H.LabelText(202), Main.m_JewelHistoryWindow.m_BalanceLabel!.Text, d.G.H.LabelText(201)));
+
+        // A job locked by points opens on the board as the total reaches it, without reopening it.
+        Main.m_JewelHistoryWindow.CloseWindow();
+        var job = Main.m_GameTableManager.m_ALB.First(j => j is { m_OpenPoint: > 0 })!;
+        Main.m_UserData.Points.Set(job.m_OpenPoint - 1);
+        Main.m_AlbaWindow.OpenWindow();
+        d.G.H.Frame();
+        var card = Main.m_AlbaWindow.m_SlotList.First(c => c.m_isUse && ReferenceEquals(c.m_pALB, job));
+        Assert.True(card.m_LockObj!.ActiveSelf);
+        Main.m_UserData.Points.Set(job.m_OpenPoint);
+        Assert.Equal(job.m_OpenPoint.ToString(CultureInfo.InvariantCulture), d.G.H.LabelText(204));
+        Assert.False(Main.m_AlbaWindow.m_SlotList.First(c => c.m_isUse && ReferenceEquals(c.m_pALB, job)).m_LockObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bound_view_is_told_the_value_at_once_and_then_only_changes()
+    {
+        var value = new Observable<long>(5);
+        var told = new List<long>();
+        value.Bind(told.Add);
+        value.Set(5);
+        value.Set(7);
+        value.Set(7);
+        value.Set(-1);
+        Assert.Equal([5L, 7L, -1L], told);
+    }
+
+    [Fact]
     public void UpdateBuyState_owns_free_items_and_items_of_bought_packs_and_never_clears_a_flag()
     {
         using var g = BootedGame.Boot().ToTitle();
