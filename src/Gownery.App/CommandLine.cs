@@ -3,8 +3,9 @@ namespace Gownery.App;
 /// <summary>The game's command line: --server URL, --data-dir DIR, --help, --version.</summary>
 public sealed record CommandLine(string? ServerUrl, string? DataDir, bool Help, bool Version, string? Error)
 {
-    public const string Usage = """
-        Usage: gownery [options]
+    /// <summary>The option list, headed by the command the player typed (see <see cref="CommandName"/>).</summary>
+    public static string Usage(string command) => $"""
+        Usage: {command} [options]
 
           --server URL     play against a running game server instead of the embedded one:
                            its address (http://host:5190) or its endpoint (…/game);
@@ -13,6 +14,15 @@ public sealed record CommandLine(string? ServerUrl, string? DataDir, bool Help, 
           --help           show this text
           --version        show the game's version
         """;
+
+    /// <summary>
+    /// How the player started the game, for the texts that name it: the launcher that started it says
+    /// so in GOWNERY_COMMAND ("gownery" when installed, "./play" in a checkout); else the executable's name.
+    /// </summary>
+    public static string CommandName(Func<string, string?> env, string? processPath) =>
+        env("GOWNERY_COMMAND") is { Length: > 0 } named ? named
+        : Path.GetFileNameWithoutExtension(processPath) is { Length: > 0 } exe && exe != "dotnet" ? exe
+        : "gownery";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -9,8 +9,6 @@ namespace Gownery.App;
 
 internal static class Program
 {
-    private const string Version = "8.1";
-
     private static string WindowTitle(Func<string, string?> env) =>
         Game.Data.UserData.LanguageIndexFor(DesktopDeviceFacts.LanguageFromEnvironment(env) ?? System.Globalization.CultureInfo.CurrentUICulture.Name) == 0
             ? "미라보의 드레스룸"
@@ -18,35 +16,36 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        var command = CommandLine.CommandName(env, Environment.ProcessPath);
         var cl = CommandLine.Parse(args);
         if (cl.Error is not null)
         {
-            Console.Error.WriteLine($"gownery: {cl.Error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"{command}: {cl.Error}");
+            Console.Error.WriteLine(CommandLine.Usage(command));
             return 2;
         }
         if (cl.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(command));
             return 0;
         }
         if (cl.Version)
         {
-            Console.WriteLine($"Mirabou's Gownery {Version}");
+            Console.WriteLine($"Mirabou's Gownery {GameVersion.Text}");
             return 0;
         }
 
-        Func<string, string?> env = Environment.GetEnvironmentVariable;
         var folders = XdgFolders.Resolve(cl.DataDir, env);
         if (StartupFiles.PrepareDataFolder(folders) is { } problem)
         {
-            Console.Error.WriteLine($"gownery: {problem}");
+            Console.Error.WriteLine($"{command}: {problem}");
             return 2;
         }
         using var held = StartupFiles.HoldDataFolder(folders, out var running);
         if (running is not null)
         {
-            Console.Error.WriteLine($"gownery: {running}");
+            Console.Error.WriteLine($"{command}: {running}");
             return 3;
         }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -74,7 +73,12 @@ internal static class Program
                 SheetPreview.Schedule(loop.World, env);
                 Log.Info($"scene loaded {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start ({Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds - t0:0.00} s)");
                 return new GameClient(loop, ready.Embedded);
-            }, new HostOptions { Title = WindowTitle(env), FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
+            }, new HostOptions
+            {
+                Title = WindowTitle(env),
+                WindowClass = "gownery",
+                IconFiles = [.. new[] { 16, 32, 48, 64, 128 }.Select(size => Path.Combine(contentRoot, "generated", "icons", $"gownery-{size}.png"))],
+                FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
         }
         finally
         {

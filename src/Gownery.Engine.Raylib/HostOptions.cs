@@ -12,6 +12,12 @@ public sealed record HostOptions
 
     public string Title { get; init; } = "Mirabou's Gownery";
 
+    /// <summary>The window's class (WM_CLASS), which the desktop entry names as StartupWMClass.</summary>
+    public string WindowClass { get; init; } = "gownery";
+
+    /// <summary>The window's icon, one PNG file per size; none keeps the desktop's default.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>A font file to use instead of asking fontconfig.</summary>
     public string? FontPath { get; init; }
 

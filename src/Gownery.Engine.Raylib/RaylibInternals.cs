@@ -23,7 +23,7 @@ internal static class RaylibInternals
             why = "raylib library not found";
             return null;
         }
-        s_Symbols ??= ElfSymbols.Read(library, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetX11Display");
+        s_Symbols ??= ElfSymbols.Read(library, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetX11Display", "glfwGetCurrentContext", "glfwGetX11Window");
         if (!s_Symbols.TryGetValue("GetWindowHandle", out var anchor) || !s_Symbols.TryGetValue(name, out var at))
         {
             why = "window layer symbols not found";

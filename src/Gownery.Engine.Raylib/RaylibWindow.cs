@@ -34,13 +34,15 @@ public sealed class RaylibWindow : IDisposable
     {
         MallocTuning.Apply();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
+        // Opened hidden, so the class and icon are in place before the window manager first sees it.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
         X11Errors.Install();
+        WindowIdentity.SetClass(options.WindowClass);
+        WindowIdentity.SetIcon(options.IconFiles);
+        if (!options.Hidden) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the game's back key; only closing the window ends the game.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Gownery.Server.Backups;
 using Gownery.Server.Content;
 using Gownery.Server.Rules;
@@ -20,7 +21,7 @@ public sealed record EmbeddedServerOptions
     public string? StorePublicKey { get; init; }
     /// <summary>Instead of <see cref="StorePublicKey"/>: a key still being made, asked for on the first purchase.</summary>
     public Func<string?>? StorePublicKeySource { get; init; }
-    public string LatestVersion { get; init; } = "8.1";
+    public string LatestVersion { get; init; } = GameVersion.Text;
     public GameRules Rules { get; init; } = new();
     public TimeProvider? Time { get; init; }
     /// <summary>Tables to use instead of the content folder (tests).</summary>

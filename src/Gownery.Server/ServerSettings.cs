@@ -19,7 +19,7 @@ public sealed record ServerSettings
     /// <summary>Instead of <see cref="StorePublicKey"/>: a key made while the server starts, read on the first purchase.</summary>
     public Func<string?>? StorePublicKeySource { get; init; }
     public string? ContentFolder { get; init; }
-    public string LatestVersion { get; init; } = "8.1";
+    public string LatestVersion { get; init; } = GameVersion.Text;
     public int MaxBodyBytes { get; init; } = 32 * 1024;
     /// <summary>Connections held at once; null: three quarters of the open-file limit (ConnectionLimits).</summary>
     public long? MaxConnections { get; init; }
@@ -84,7 +84,7 @@ public sealed record ServerSettings
             StorePublicKey = string.IsNullOrWhiteSpace(o.StorePublicKey) ? null : o.StorePublicKey,
             StorePackage = string.IsNullOrWhiteSpace(o.StorePackage) ? StoreReceipt.GamePackage : o.StorePackage.Trim(),
             ContentFolder = string.IsNullOrWhiteSpace(o.Content) ? null : o.Content,
-            LatestVersion = string.IsNullOrWhiteSpace(o.LatestVersion) ? "8.1" : o.LatestVersion,
+            LatestVersion = string.IsNullOrWhiteSpace(o.LatestVersion) ? GameVersion.Text : o.LatestVersion,
             RequestLogPath = o.RequestLog ?? Path.Combine(dataFolder, "requests.log"),
             Rules = rules with
             {

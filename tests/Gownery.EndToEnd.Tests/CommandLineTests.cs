@@ -25,4 +25,16 @@ public class CommandLineTests
         Assert.Null(cl.ServerUrl);
         Assert.Contains("http:// or https://", cl.Error);
     }
+
+    [Theory]
+    [InlineData("gownery", "/usr/lib/gownery/Gownery", "gownery")]     // the installed launcher says so
+    [InlineData("./play", "/usr/share/dotnet/dotnet", "./play")]
+    [InlineData(null, "/opt/games/gownery-8.1/lib/Gownery", "Gownery")] // started directly
+    [InlineData(null, "/usr/share/dotnet/dotnet", "gownery")]           // dotnet Gownery.dll by hand
+    [InlineData("", null, "gownery")]
+    public void Help_names_the_command_the_game_was_started_by(string? launcher, string? processPath, string named)
+    {
+        Assert.Equal(named, CommandLine.CommandName(v => v == "GOWNERY_COMMAND" ? launcher : null, processPath));
+        Assert.StartsWith($"Usage: {named} [options]", CommandLine.Usage(named));
+    }
 }

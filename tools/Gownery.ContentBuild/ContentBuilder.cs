@@ -34,6 +34,7 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
         var atlas = new AtlasBuilder(paths, log).Build(jobs, manifest);
         FileIo.WriteIfChanged(Path.Combine(paths.TemplatesDir, "items.yaml"), FileIo.Utf8NoBom.GetBytes(TemplateWriter.Write(items)));
         int sounds = WithSounds ? new Sound.SoundBuilder(paths).Build(manifest) : 0;
+        Imaging.AppIcon.Write(paths);
         manifest.Save(manifestPath);
         log($"content: {entries.Count} items, {jobs.Count} sprites ({atlas.Drawn} drawn, {atlas.Reused} unchanged), "
             + $"{atlas.Pages} pages ({atlas.PageBytes / (1024 * 1024)} MiB as textures), {sounds} sounds written, {clock.ElapsedMilliseconds} ms");

@@ -9,7 +9,7 @@ namespace Gownery.Game.Net;
 public sealed partial class PHPServerLayer
 {
     /// <summary>The app's own version; a newer one from the server asks for an update.</summary>
-    public const decimal AppVersion = 8.1m;
+    public static decimal AppVersion => Gownery.Protocol.GameVersion.Number;
 
     public IEnumerator REQ_Login()
     {

@@ -22,6 +22,8 @@ public sealed class PauseWindow : GameWindow
         m_SoundToggle = Require<Toggle>(2202);
         m_BGMToggle = Require<Toggle>(2203);
         Button(2201, nameof(CloseWindow));
+        // The game's version in the corner, for a player telling which build she has.
+        if (UI_IDManager.FindInID<Label>(2204) is { } version) version.Text = "v" + Gownery.Protocol.GameVersion.Text;
         // The switches report their own changes; opening the window sets them silently.
         m_SoundToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickSound)));
         m_BGMToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickBgm)));
