@@ -5,7 +5,7 @@ namespace Gownery.Server.Tests;
 
 public class NicknameRulesTests
 {
-    private static readonly IReadOnlyList<string> Words = TestTables.Create().BadWords;
+    private static readonly WordCheck Words = TestTables.Create().Words;
 
     [Theory]
     [InlineData("Rose", null)]

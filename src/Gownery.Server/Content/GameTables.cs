@@ -23,12 +23,16 @@ public sealed class GameTables
     /// <summary>The shipped word list no chat line or nickname may hold (the game filters with the same file).</summary>
     public IReadOnlyList<string> BadWords { get; }
 
+    /// <summary>The server's check against that list, look-alikes included.</summary>
+    public Rules.WordCheck Words { get; }
+
     private readonly Dictionary<int, ItemRow> m_items = [];
     private readonly Dictionary<int, AlbaRow> m_jobs = [];
 
     public GameTables(IReadOnlyList<ItemRow?> items, IReadOnlyList<ShopRow?> shop, IReadOnlyList<AlbaRow?> jobs, IReadOnlyList<string>? badWords = null)
     {
         BadWords = badWords ?? [];
+        Words = new Rules.WordCheck(BadWords);
         Items = items;
         Shop = shop;
         Jobs = jobs;

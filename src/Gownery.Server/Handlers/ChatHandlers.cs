@@ -35,13 +35,17 @@ public static class ChatHandlers
         var prefix = Prefix(channel, c.Me.Nickname);
         if (!message.StartsWith(prefix, StringComparison.Ordinal))
             return Reply.Error(Texts.ChatBadSender);
-        var body = message[prefix.Length..];
+        // Invisible characters go (but for what emoji need); a line blank without them is no line.
+        var body = PlayerText.Visible(message[prefix.Length..]);
         if (string.IsNullOrWhiteSpace(body))
             return Reply.Error(Texts.ChatEmpty);
+        if (PosesAsSender(body))
+            return Reply.Error(Texts.ChatFakeSender);
+        message = prefix + body;
         if (new StringInfo(body).LengthInTextElements > c.Rules.ChatMaxLength)
             return Reply.Error(Texts.ChatTooLong);
         // The game filters before sending; a client that skips it gets no further.
-        if (BadWordList.FirstIn(body, c.Tables.BadWords) is not null)
+        if (c.Tables.Words.Finds(body))
             return Reply.Error(Texts.ChatBadWord);
         var outcome = await c.Store.AddChatAsync(c.Me.Id, channel, message, c.Now, c.Clock, c.Rules.ChatMinIntervalSeconds, c.Rules.ChatDuplicateWindowSeconds);
         return outcome switch
@@ -51,6 +55,13 @@ public static class ChatHandlers
             _ => Reply.Error(Texts.ChatBanned),
         };
     }
+
+    // A second sender's tag after the real one, "[Ch.3] [Admin] …" or "[Admin] …", in any width.
+    private static readonly System.Text.RegularExpressions.Regex s_senderTag =
+        new(@"^\s*\[(ch\.\d+|[^\[\]\s]{1,24})\]\s", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Whether the body starts as a line's sender tag does, so readers would take what follows for another's line.</summary>
+    public static bool PosesAsSender(string body) => s_senderTag.IsMatch(body.Normalize(System.Text.NormalizationForm.FormKC));
 
     public static async Task<Reply> GetAsync(HandlerContext c)
     {

@@ -24,7 +24,7 @@ public static class LoginHandlers
             return Reply.Fail(Requests.Login);
         c.Request.TryText("UserNickName", out var nick, 256);
         c.Request.TryText("GoogleUserNickName", out var googleNick, 256);
-        var nickname = NicknameRules.FromSignIn(nick, googleNick, c.Tables.BadWords);
+        var nickname = NicknameRules.FromSignIn(nick, googleNick, c.Tables.Words);
         // A fresh key on every login: the previous session of this account gets "keyerror".
         var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         var security = RandomNumberGenerator.GetHexString(16);

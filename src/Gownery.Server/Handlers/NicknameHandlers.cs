@@ -15,7 +15,7 @@ public static class NicknameHandlers
         if (!c.Request.TryText("NickName", out var name, 256))
             return Reply.Fail(Requests.ChangeNickname);
         name = name.Normalize(System.Text.NormalizationForm.FormC);
-        if (NicknameRules.Check(name, c.Tables.BadWords) is { } why)
+        if (NicknameRules.Check(name, c.Tables.Words) is { } why)
             return Reply.Error(why);
         var result = await c.Store.ChangeNicknameAsync(c.Me.Id, name, c.Rules.NicknamePrice, c.Now);
         return result.Outcome switch

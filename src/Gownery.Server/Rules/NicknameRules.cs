@@ -1,19 +1,20 @@
 using System.Globalization;
 using System.Text;
-using Gownery.Protocol;
 
 namespace Gownery.Server.Rules;
 
 /// <summary>
-/// Nicknames: 2 to 12 characters of letters, digits, '_' or '-', no listed bad word or staff name, unique
-/// regardless of letter case and look-alike letters. The characters that frame records never get in.
+/// Nicknames: 2 to 12 characters of letters, digits, '_' or '-' (none invisible: a Hangul filler is a
+/// letter, and a name of two looked empty), no listed bad word or staff name, unique regardless of
+/// letter case and look-alike letters; words, staff names and uniqueness all compare skeletons
+/// (<see cref="TextSkeleton"/>). The characters that frame records never get in.
 /// </summary>
 public static class NicknameRules
 {
     public const int MinLength = 2, MaxLength = 12;
 
     /// <summary>Null when the name is allowed, else the text that says why not.</summary>
-    public static string? Check(string name, IReadOnlyList<string> badWords)
+    public static string? Check(string name, WordCheck badWords)
     {
         var length = new StringInfo(name).LengthInTextElements;
         if (length < MinLength || length > MaxLength)
@@ -25,14 +26,14 @@ public static class NicknameRules
         return null;
     }
 
-    /// <summary>The uniqueness key: case, compatibility forms and look-alike letters folded (<see cref="NicknameKey"/>).</summary>
-    public static string Key(string name) => NicknameKey.Of(name);
+    /// <summary>The uniqueness key: what the name looks like (<see cref="TextSkeleton"/>).</summary>
+    public static string Key(string name) => TextSkeleton.Of(name);
 
     /// <summary>
     /// The first nickname of a new account from what the sign-in sent: disallowed characters
     /// dropped, cut to length, "Player" when nothing usable is left.
     /// </summary>
-    public static string FromSignIn(string? preferred, string? fallback, IReadOnlyList<string> badWords)
+    public static string FromSignIn(string? preferred, string? fallback, WordCheck badWords)
     {
         foreach (var candidate in new[] { preferred, fallback })
         {
@@ -57,17 +58,17 @@ public static class NicknameRules
         return (name.Length > keep ? name[..keep] : name) + suffix;
     }
 
-    // Names that pose as the game's staff, in any letter case.
-    private static readonly string[] s_Reserved = ["admin", "운영자", "관리자"];
+    // Names that pose as the game's staff, in any disguise.
+    private static readonly string[] s_Reserved = [.. new[] { "admin", "운영자", "관리자" }.Select(TextSkeleton.Of)];
 
-    /// <summary>A listed word in any letter case (a name has no sentence around it to excuse a match), or a staff name.</summary>
-    private static bool IsReservedOrBad(string name, IReadOnlyList<string> badWords)
+    /// <summary>A listed word or a staff name anywhere in the name's skeleton (a name has no sentence around it to excuse a match).</summary>
+    private static bool IsReservedOrBad(string name, WordCheck badWords)
     {
-        var folded = name.ToLowerInvariant();
-        return s_Reserved.Any(r => folded.Contains(r, StringComparison.Ordinal))
-            || BadWordList.FirstIn(folded, badWords) is not null
-            || BadWordList.FirstIn(name, badWords) is not null;
+        var skeleton = TextSkeleton.Of(name);
+        return s_Reserved.Any(r => skeleton.Contains(r, StringComparison.Ordinal))
+            || badWords.FindsSkeleton(skeleton)
+            || badWords.Finds(name);
     }
 
-    private static bool IsAllowed(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
+    private static bool IsAllowed(char c) => (char.IsLetterOrDigit(c) || c is '_' or '-') && !TextSkeleton.IsDefaultIgnorable(c);
 }

@@ -29,6 +29,7 @@ public static class Texts
     public const string ChatEmpty = "메시지를 입력해 주세요. / Please type a message.";
     public const string ChatBadSender = "보낸 사람 정보가 올바르지 않아요. / The sender details aren't valid.";
     public const string ChatBadCharacters = "보낼 수 없는 문자가 들어 있어요. / Your message has characters that can't be sent.";
+    public const string ChatFakeSender = "메시지를 다른 사람의 이름표처럼 시작할 수는 없어요. / A message can't start like another sender's name tag.";
     public const string ChatBadWord = "사용할 수 없는 단어가 들어 있어요. / Your message contains words that can't be used.";
     public const string ChatTooFast = "메시지를 너무 빨리 보내고 있어요. 잠시 후에 보내 주세요. / You're sending messages too fast. Please wait a moment.";
     public const string ChatBanned = "잠시 동안 채팅할 수 없어요. / You can't chat for a while.";

@@ -7,6 +7,8 @@ namespace Gownery.Server.Storage;
 public static class Migrations
 {
     public const int NicknameKeysStep = 4;
+    /// <summary>Nickname keys become skeletons (Rules.TextSkeleton), recomputed in code like step 4.</summary>
+    public const int SkeletonKeysStep = 7;
 
     public static readonly IReadOnlyList<(int Version, string[] Statements)> Steps =
     [
@@ -82,7 +84,7 @@ public static class Migrations
             // alone it sorted every line of a busy channel whose times ran ahead of the clock.
             "CREATE INDEX chat_messages_account ON chat_messages (account_id, channel, created_at)",
         ]),
-        // Nickname keys become look-alike keys (Rules.NicknameKey); the store recomputes them in code.
+        // Nickname keys become look-alike keys; the store recomputes them in code.
         (NicknameKeysStep, []),
         (5,
         [
@@ -117,5 +119,6 @@ public static class Migrations
             // Accounts from before the ledger open it with the balance they hold, so it sums to their jewels.
             "INSERT INTO jewel_ledger (account_id, created_at, amount, balance, kind) SELECT id, created_at, jewels, jewels, 'opening' FROM accounts WHERE jewels <> 0",
         ]),
+        (SkeletonKeysStep, []),
     ];
 }

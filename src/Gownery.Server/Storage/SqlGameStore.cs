@@ -60,7 +60,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     continue;
                 foreach (var sql in statements)
                     await s.ExecAsync(sql.Replace("{id}", dialect.IdColumn, StringComparison.Ordinal));
-                if (version == Migrations.NicknameKeysStep)
+                if (version is Migrations.NicknameKeysStep or Migrations.SkeletonKeysStep)
                     await RekeyNicknamesAsync(s);
                 await s.ExecAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                     ("@v", version), ("@t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
