@@ -51,13 +51,6 @@ public static class ServerHost
         return null;
     }
 
-    private static Task WriteText(HttpContext http, int status, string text)
-    {
-        http.Response.StatusCode = status;
-        http.Response.ContentType = "text/plain; charset=utf-8";
-        return http.Response.WriteAsync(text, http.RequestAborted);
-    }
-
     /// <summary>
     /// The host with its configuration: appsettings.json and appsettings.{Environment}.json beside the
     /// executable, wherever the server is started from (found in the working folder only, they were
@@ -101,6 +94,13 @@ public static class ServerHost
         if (store is SqlGameStore sql)
             sql.Timed = metrics.Database;
         var requestLog = new RequestLog(settings.RequestLogPath, timeProvider);
+        var readiness = new Operations.Readiness(warm: !settings.WarmUp);
+        builder.Services.AddSingleton(readiness);
+        if (settings.Standalone)
+        {
+            Operations.Health.AddChecks(builder.Services, readiness);
+            builder.Services.AddHostedService<Operations.Drain>();
+        }
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton(store);
@@ -138,32 +138,17 @@ public static class ServerHost
         app.Use((http, next) =>
         {
             http.Response.Headers["X-Request-Id"] = http.TraceIdentifier;
+            // While draining, connections close after their answer: none is left idle for the listener's close to cut.
+            if (readiness.Draining)
+                http.Response.Headers.Connection = "close";
             return next(http);
         });
 
-        // The load balancer's check: 503 while warming up and while the database cannot be reached.
-        var warm = !settings.WarmUp;
-        // Plain request delegates: the handler factory would compile expression trees for each
-        // route at start, code and memory a server inside the game pays for nothing.
-        app.MapGet("/health", async http =>
-        {
-            if (!Volatile.Read(ref warm))
-            {
-                await WriteText(http, StatusCodes.Status503ServiceUnavailable, "warming up");
-                return;
-            }
-            try
-            {
-                await store.PingAsync(http.RequestAborted);
-            }
-            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
-            {
-                log.LogWarning("Health check: storage unavailable: {Error}", ex.GetType().Name);
-                await WriteText(http, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
-                return;
-            }
-            await WriteText(http, StatusCodes.Status200OK, "ok");
-        });
+        // The load balancer's check: 503 while warming up, while the database cannot be reached and while draining.
+        if (settings.Standalone)
+            Operations.Health.MapChecks(app);
+        else
+            Operations.Health.MapPlain(app, readiness, store, log);
         // For the operator's scraper; keep it off the public side of the proxy.
         app.MapMetrics("/metrics", metrics.Registry);
         app.MapPost("/game", http => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
@@ -180,7 +165,7 @@ public static class ServerHost
                     // A failed warm-up only costs the first players some time; the health check still tells about the database.
                     log.LogWarning("Warm-up stopped: {Error}: {Message}", ex.GetType().Name, ex.Message);
                 }
-                Volatile.Write(ref warm, true);
+                readiness.WarmedUp();
             }));
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;

@@ -38,6 +38,11 @@ public sealed record ServerSettings
     /// <summary>Run the game's paths once after start, answering /health with 503 until done (a standalone server's default).</summary>
     public bool WarmUp { get; init; }
 
+    /// <summary>A server on its own (not inside the game): health checks with live and ready, draining on stop.</summary>
+    public bool Standalone { get; init; }
+    /// <summary>On stop, how long /health/ready answers 503 while requests are still served before the listener closes.</summary>
+    public double DrainSeconds { get; init; }
+
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
     /// <summary>A connection string that names a host is PostgreSQL; one with a data source is SQLite.</summary>
@@ -104,6 +109,8 @@ public sealed record ServerSettings
             ContestRoundHours = o.ContestRoundHours,
             TrustedProxies = IpAddressListAttribute.Parse(o.TrustedProxies) ?? [],
             WarmUp = string.IsNullOrWhiteSpace(o.WarmUp) || OnOffAttribute.IsOn(o.WarmUp) != false,
+            Standalone = true,
+            DrainSeconds = o.DrainSeconds ?? 5,
         };
     }
 }

@@ -86,13 +86,16 @@ public sealed class OperationsTests
     [Fact]
     public async Task A_standalone_server_warms_up_before_it_reports_healthy_and_leaves_the_real_database_untouched()
     {
-        await using var server = await HostedServer.StartAsync(s => s with { WarmUp = true });
+        await using var server = await HostedServer.StartAsync(s => s with { WarmUp = true, Standalone = true });
         using var http = new HttpClient();
-        var health = new Uri(server.BaseUrl, "health");
+        var health = new Uri(server.BaseUrl, "health/ready");
         var answers = new List<string>();
         for (var i = 0; i < 500 && !answers.Contains("ok"); i++)
         {
             answers.Add(await http.GetStringAsync(health).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : "warming up"));
+            // The process answers all along: only readiness waits for the warm-up.
+            if (answers[^1] != "ok")
+                Assert.Equal("ok", await http.GetStringAsync(new Uri(server.BaseUrl, "health/live")));
             await Task.Delay(10);
         }
         // Until the game's paths have run once the proxy is told to wait; then the server is healthy.

@@ -35,7 +35,7 @@ start_instance() {
     GOWNERY_REQUEST_LOG="${GOWNERY_REQUEST_LOG:-off}" GOWNERY_TRUSTED_PROXIES=127.0.0.1 \
     timeout -s KILL "$LIFETIME" dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" >> "$DIR/log/instance-$n.log" 2>&1 &
   echo $! > "$DIR/run/instance-$n.pid"
-  wait_http "http://127.0.0.1:$port/health"
+  wait_http "http://127.0.0.1:$port/health/ready"
 }
 
 start_postgres() {
@@ -88,7 +88,7 @@ frontend game
 backend instances
     balance roundrobin
     http-reuse always
-    option httpchk GET /health
+    option httpchk GET /health/ready
     http-check expect status 200
     default-server check inter 500ms fall 2 rise 1
 CFG

@@ -66,4 +66,7 @@ public sealed class GowneryOptions
     public string? WarmUp { get; set; }
     [Range(0.001, 1_000_000, ErrorMessage = "must be a positive number of hours")]
     public double? ContestRoundHours { get; set; }
+    /// <summary>On SIGTERM, seconds /health/ready answers 503 while requests are still served, before the listener closes.</summary>
+    [Range(0, 300, ErrorMessage = "must be a number of seconds from 0 to 300")]
+    public double? DrainSeconds { get; set; }
 }
