@@ -23,15 +23,11 @@ public sealed class NormalChatting_Window : GameWindow
     public const int MaxLines = 500;
     public const float OneDaySeconds = 86400;
 
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
+    public CellList<ClanChatLine>? m_List;
     public TextInput? m_ChatInput;
     public TextInput? m_ChannelInput;
     public readonly List<ChatData> m_ChatList = [];
     public long m_LastMessageTime;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public int m_Channel;
     public string m_LastMyChatMessage = "";
     public bool m_FirstOpen = true;
@@ -45,7 +41,6 @@ public sealed class NormalChatting_Window : GameWindow
     // Only an ad that is ready shows: a chat line never waits for one or says there is none.
     internal Action m_ShowInterstitialAd = () => Main.m_AdmobRewardAds?.ShowInterstitialIfReady();
 
-    private CellPool<ClanChatLine>? m_Pool;
     private SceneObject? m_EmptyNote;
     private bool m_Answered;
 
@@ -53,7 +48,7 @@ public sealed class NormalChatting_Window : GameWindow
     private readonly Queue<ClanChatLine> m_Shown = new();
     private int m_LinedCount;
 
-    public List<ClanChatLine> m_ChatSlotList => m_Pool?.m_SlotList ?? [];
+    public List<ClanChatLine> m_ChatSlotList => m_List?.Cells ?? [];
 
     /// <summary>The lines in the order shown, oldest first.</summary>
     public IReadOnlyCollection<ClanChatLine> ShownLines => m_Shown;
@@ -66,15 +61,10 @@ public sealed class NormalChatting_Window : GameWindow
         m_ChannelInput = Require<TextInput>(2403);
         Button(2404, nameof(OnSummitChannel));
         Button(2405, nameof(ClickAllChannel));
-        m_ScrollList = Require<ScrollView>(2406);
-        m_ScrollListPanel = Require<Panel>(2406);
-        m_Grid = Require<Grid>(2407);
+        m_List = RequireList<ClanChatLine>(2406, 2407, 2499, ListEnd.End);
         m_ChatInput = Require<TextInput>(2408);
         Button(2409, nameof(ClickSendMessageBtn));
-        m_SlotTemplate = Require<SceneObject>(2499);
         m_EmptyNote = Require<SceneObject>(2410);
-        m_SlotTemplate?.SetActive(false);
-        m_Pool = new CellPool<ClanChatLine>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.AddNormalChat, RES_addnormalchat)
             .On(Requests.GetNormalChat, RES_getnormalchat)
             .On(Requests.BanChat, RES_banchat);
@@ -112,7 +102,7 @@ public sealed class NormalChatting_Window : GameWindow
             m_ChatUpdateLeftTime = m_ChatUpdateTime;
             StartRoutine(REQ_getnormalchat());
         }
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, dt, null, m_ScrollList, m_ScrollList?.VerticalBar, ListEnd.End);
+        m_List?.Step(dt);
     }
 
     public void ClickAllChannel() => JoinChannel(0, 125);
@@ -170,11 +160,11 @@ public sealed class NormalChatting_Window : GameWindow
             m_Shown.Enqueue(line);
             added = true;
         }
-        m_Grid?.Reposition();
+        // Only new lines take the list to its end, a second later: an empty poll every 10 s would
+        // pull a player reading older lines back down.
+        if (added) m_List?.Rebuilt(1);
+        else m_List?.Grid.Reposition();
         ShowEmptyNote();
-        // Only new lines take the list to its end: an empty poll every 10 s would pull a player
-        // reading older lines back down.
-        if (added) m_UpdateInvenLefeTime = 1;
     }
 
     private ClanChatLine? NextLine()
@@ -197,18 +187,18 @@ public sealed class NormalChatting_Window : GameWindow
         }
         m_Shown.Clear();
         foreach (var line in kept) m_Shown.Enqueue(line);
-        m_Grid?.Reposition();
+        m_List?.Grid.Reposition();
         ShowEmptyNote();
     }
 
     /// <summary>The note stands in for the lines once the server said there are none (not while the first poll is out).</summary>
     private void ShowEmptyNote() => m_EmptyNote?.SetActive(m_Answered && m_Shown.Count == 0);
 
-    public ClanChatLine? GetEmptySlot() => m_Pool?.GetEmptySlot();
+    public ClanChatLine? GetEmptySlot() => m_List?.Next();
 
     public void ClearList()
     {
-        m_Pool?.ClearList();
+        m_List?.Clear();
         m_Shown.Clear();
     }
 

@@ -23,23 +23,12 @@ public sealed class AlbaTable
     /// <summary>Run-time: the job's count from the server.</summary>
     public int m_iCnt;
 
-    public static AlbaTable Fill(TableRow row)
-    {
-        var r = new AlbaTable
-        {
-            m_Index = row.Int(0),
-            m_ImageFileName = row.Text(3),
-            m_AlbaAniFileName = row.Text(4),
-            m_NeedMin = row.Int(5),
-            m_RewardRubyCnt = row.Int(6),
-            m_OpenPoint = row.Int(7),
-            m_BoyFaceSpriteName = row.Text(10),
-            m_BoyMaxLovePoint = row.Int(11),
-            m_RewardItemIndex = row.Int(14),
-        };
-        row.Pair(1, r.m_AlbaName);
-        row.Pair(8, r.m_BoyName);
-        row.Pair(12, r.m_BoyTalk);
-        return r;
-    }
+    private static readonly TableColumns<AlbaTable> Columns = new TableColumns<AlbaTable>()
+        .Int((r, v) => r.m_Index = v).Pair(r => r.m_AlbaName).Text((r, v) => r.m_ImageFileName = v).Text((r, v) => r.m_AlbaAniFileName = v)
+        .Int((r, v) => r.m_NeedMin = v).Int((r, v) => r.m_RewardRubyCnt = v).Int((r, v) => r.m_OpenPoint = v)
+        .Pair(r => r.m_BoyName).Text((r, v) => r.m_BoyFaceSpriteName = v).Int((r, v) => r.m_BoyMaxLovePoint = v).Pair(r => r.m_BoyTalk)
+        .Int((r, v) => r.m_RewardItemIndex = v)
+        .Checked(ColumnCount);
+
+    public static AlbaTable Fill(TableRow row) => Columns.Fill(row);
 }

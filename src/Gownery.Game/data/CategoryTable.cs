@@ -12,12 +12,10 @@ public sealed class CategoryTable
     /// <summary>0: no tab for this category.</summary>
     public int m_isShow;
 
-    public static CategoryTable Fill(TableRow row) => new()
-    {
-        m_Index = row.Int(0),
-        m_Name = row.Text(1),
-        m_BackSpriteName = row.Text(2),
-        m_FrontSpriteName = row.Text(3),
-        m_isShow = row.Int(4),
-    };
+    private static readonly TableColumns<CategoryTable> Columns = new TableColumns<CategoryTable>()
+        .Int((r, v) => r.m_Index = v).Text((r, v) => r.m_Name = v).Text((r, v) => r.m_BackSpriteName = v)
+        .Text((r, v) => r.m_FrontSpriteName = v).Int((r, v) => r.m_isShow = v)
+        .Checked(ColumnCount);
+
+    public static CategoryTable Fill(TableRow row) => Columns.Fill(row);
 }

@@ -24,16 +24,11 @@ public sealed class ItemTable
     /// <summary>Run-time: the dressing-room item cell that last showed this item; null until first listed.</summary>
     public Dressing.ItemListSlot? m_pItemListSlot;
 
-    public static ItemTable Fill(TableRow row) => new()
-    {
-        index = row.Int(0),
-        Category = row.Int(1),
-        ItemName = row.Text(2),
-        IconFileName = row.Text(3),
-        ResourceFileName = row.Text(4),
-        m_BuyType = row.Int(5),
-        m_isShow = row.Int(6),
-        m_isPrice = row.Int(7),
-        m_iPoint = row.Int(8),
-    };
+    private static readonly TableColumns<ItemTable> Columns = new TableColumns<ItemTable>()
+        .Int((r, v) => r.index = v).Int((r, v) => r.Category = v).Text((r, v) => r.ItemName = v).Text((r, v) => r.IconFileName = v)
+        .Text((r, v) => r.ResourceFileName = v).Int((r, v) => r.m_BuyType = v).Int((r, v) => r.m_isShow = v).Int((r, v) => r.m_isPrice = v)
+        .Int((r, v) => r.m_iPoint = v)
+        .Checked(ColumnCount);
+
+    public static ItemTable Fill(TableRow row) => Columns.Fill(row);
 }

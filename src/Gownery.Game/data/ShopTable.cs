@@ -23,22 +23,11 @@ public sealed class ShopTable
     /// <summary>Run-time: how many times the offer was bought.</summary>
     public int m_BuyCnt;
 
-    public static ShopTable Fill(TableRow row)
-    {
-        var r = new ShopTable
-        {
-            index = row.Int(0),
-            Category = row.Int(1),
-            needpricetype = row.Int(4),
-            needprice = row.Int(5),
-            gettype = row.Int(6),
-            getvalue = row.Int(7),
-            googlecode = row.Text(8),
-            ShopImageName = row.Text(9),
-            m_UnlockStageIndex = row.Int(10),
-        };
-        row.Pair(2, r.itemname);
-        row.Pair(11, r.NeedPriceText);
-        return r;
-    }
+    private static readonly TableColumns<ShopTable> Columns = new TableColumns<ShopTable>()
+        .Int((r, v) => r.index = v).Int((r, v) => r.Category = v).Pair(r => r.itemname).Int((r, v) => r.needpricetype = v)
+        .Int((r, v) => r.needprice = v).Int((r, v) => r.gettype = v).Int((r, v) => r.getvalue = v).Text((r, v) => r.googlecode = v)
+        .Text((r, v) => r.ShopImageName = v).Int((r, v) => r.m_UnlockStageIndex = v).Pair(r => r.NeedPriceText)
+        .Checked(ColumnCount);
+
+    public static ShopTable Fill(TableRow row) => Columns.Fill(row);
 }

@@ -12,11 +12,9 @@ public sealed class SoundDataTable
     /// <summary>Music volume, 0 to 1.</summary>
     public float m_fDefaultVolume;
 
-    public static SoundDataTable Fill(TableRow row) => new()
-    {
-        m_iIndex = row.Int(0),
-        m_SoundFileName = row.Text(1),
-        m_isBGM = row.Int(2),
-        m_fDefaultVolume = row.Float(3),
-    };
+    private static readonly TableColumns<SoundDataTable> Columns = new TableColumns<SoundDataTable>()
+        .Int((r, v) => r.m_iIndex = v).Text((r, v) => r.m_SoundFileName = v).Int((r, v) => r.m_isBGM = v).Float((r, v) => r.m_fDefaultVolume = v)
+        .Checked(ColumnCount);
+
+    public static SoundDataTable Fill(TableRow row) => Columns.Fill(row);
 }

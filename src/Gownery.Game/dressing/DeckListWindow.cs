@@ -17,19 +17,13 @@ namespace Gownery.Game.Dressing;
 public sealed class DeckListWindow : GameWindow
 {
     public Label? m_DeckCntLabel;
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+    public CellList<DeckListSlot>? m_List;
     public DeckInfo? m_LoadDeckInfo;
     /// <summary>Shown while no set is saved yet.</summary>
     public SceneObject? m_EmptyNote;
     public int m_DeleteDeckID;
 
-    private CellPool<DeckListSlot>? m_Pool;
-
-    public List<DeckListSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+    public List<DeckListSlot> m_SlotList => m_List?.Cells ?? [];
 
     protected override int PanelId => 1300;
 
@@ -38,12 +32,7 @@ public sealed class DeckListWindow : GameWindow
         m_DeckCntLabel = Require<Label>(1301);
         m_EmptyNote = Require<SceneObject>(1303);
         Button(1302, nameof(CloseWindow));
-        m_ScrollList = Require<ScrollView>(1306);
-        m_ScrollListPanel = Require<Panel>(1306);
-        m_Grid = Require<Grid>(1307);
-        m_SlotTemplate = Require<SceneObject>(1399);
-        m_SlotTemplate?.SetActive(false);
-        m_Pool = new CellPool<DeckListSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        m_List = RequireList<DeckListSlot>(1306, 1307, 1399);
         Answers.On(Requests.DeleteCostume, RES_deletecostume);
         Boxes.On(GameMessageType.LoadDeck, LoadDeck).On(GameMessageType.DeleteDeck, DeleteDeck);
     }
@@ -54,8 +43,7 @@ public sealed class DeckListWindow : GameWindow
         UpdateDeckList();
     }
 
-    protected internal override void Update() =>
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+    protected internal override void Update() => m_List?.Step(Time.Delta);
 
     public void UpdateDeckList()
     {
@@ -70,13 +58,12 @@ public sealed class DeckListWindow : GameWindow
             cell.Owner.SetActive(true);
             cell.SetData(sets[p]);
         }
-        m_Grid?.Reposition();
-        m_UpdateInvenLefeTime = ListRefresh.Delay;
+        m_List?.Rebuilt();
     }
 
-    public void ClearList() => m_Pool?.ClearList();
+    public void ClearList() => m_List?.Clear();
 
-    public DeckListSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+    public DeckListSlot? GetEmptySlot() => m_List?.Next();
 
     public void LoadDeck()
     {

@@ -11,8 +11,8 @@ public sealed partial class SelectCharWindow
 {
     protected internal override void Update()
     {
-        Update_1();
-        Update_2();
+        m_TabList?.Step(Time.Delta);
+        m_ItemList?.Step(Time.Delta);
         UpdateLeftAlbaTime();
         UpdateRealTime();
         Ads.Step();
@@ -27,14 +27,10 @@ public sealed partial class SelectCharWindow
     private void WarmTabIcons()
     {
         m_TabWarmIn -= Time.Delta;
-        if (!m_isVisible || m_TabWarmIn > 0 || m_ScrollList is null) return;
+        if (!m_isVisible || m_TabWarmIn > 0 || m_TabList is null) return;
         m_TabWarmIn = TabWarmSeconds;
-        DressingRoomWarmup.WarmTabsInView(World, m_ScrollList, m_SlotList, Main.m_GameTableManager);
+        DressingRoomWarmup.WarmTabsInView(World, m_TabList.Scroll, m_SlotList, Main.m_GameTableManager);
     }
-
-    public void Update_1() => ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.HorizontalBar);
-
-    public void Update_2() => ListRefresh.Step(ref m_UpdateInvenLefeTime2, Time.Delta, m_ScrollListPanel2, m_ScrollList2, m_ScrollList2?.VerticalBar);
 
     public void UpdateLeftAlbaTime()
     {

@@ -18,8 +18,7 @@ public sealed partial class SelectCharWindow
             cell.SetData(cat);
             cell.Owner.SetActive(true);
         }
-        m_Grid?.Reposition();
-        m_UpdateInvenLefeTime = ListRefresh.Delay;
+        m_TabList?.Rebuilt();
         RefreshSelectedTab();
     }
 
@@ -42,19 +41,18 @@ public sealed partial class SelectCharWindow
             shown++;
         }
         Keys.AfterListRebuilt(shown);
-        m_Grid2?.Reposition();
-        m_UpdateInvenLefeTime2 = ListRefresh.Delay;
+        m_ItemList?.Rebuilt();
         RefreshSelectedTab();
         RefreshWornMarks();
     }
 
-    public void ClearList() => m_TabPool?.ClearList();
+    public void ClearList() => m_TabList?.Clear();
 
-    public ItemTabSlot? GetEmptySlot() => m_TabPool?.GetEmptySlot();
+    public ItemTabSlot? GetEmptySlot() => m_TabList?.Next();
 
-    public void ClearList2() => m_ItemPool?.ClearList();
+    public void ClearList2() => m_ItemList?.Clear();
 
-    public ItemListSlot? GetEmptySlot2() => m_ItemPool?.GetEmptySlot();
+    public ItemListSlot? GetEmptySlot2() => m_ItemList?.Next();
 
     public void RefreshSelectedTab()
     {

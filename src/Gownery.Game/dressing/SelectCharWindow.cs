@@ -56,17 +56,9 @@ public sealed partial class SelectCharWindow : GameWindow
     public SceneObject? m_TitleArea;
     public DeckInfo m_CurDeckInfo = new();
 
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
-
-    public Panel? m_ScrollListPanel2;
-    public ScrollView? m_ScrollList2;
-    public Grid? m_Grid2;
-    public SceneObject? m_SlotTemplate2;
-    public float m_UpdateInvenLefeTime2 = ListRefresh.Disarmed;
+    /// <summary>The category tabs, a bar scrolled across, and the items of the tab shown.</summary>
+    public CellList<ItemTabSlot>? m_TabList;
+    public CellList<ItemListSlot>? m_ItemList;
 
     public int[] m_iDefaultIndex = new int[DeckInfo.SlotCount];
     public SceneObject? m_ControlsRoot;
@@ -77,11 +69,8 @@ public sealed partial class SelectCharWindow : GameWindow
     public float fUpdateRealTime;
     public Label? m_RealTimeLabel;
 
-    private CellPool<ItemTabSlot>? m_TabPool;
-    private CellPool<ItemListSlot>? m_ItemPool;
-
-    public List<ItemTabSlot> m_SlotList => m_TabPool?.m_SlotList ?? [];
-    public List<ItemListSlot> m_SlotList2 => m_ItemPool?.m_SlotList ?? [];
+    public List<ItemTabSlot> m_SlotList => m_TabList?.Cells ?? [];
+    public List<ItemListSlot> m_SlotList2 => m_ItemList?.Cells ?? [];
 
     protected override int PanelId => 700;
 
@@ -89,24 +78,14 @@ public sealed partial class SelectCharWindow : GameWindow
 
     protected override void Bind()
     {
-        m_ScrollList = Require<ScrollView>(701);
-        m_ScrollListPanel = Require<Panel>(701);
-        m_Grid = Require<Grid>(702);
-        m_SlotTemplate = Require<SceneObject>(703);
-        m_SlotTemplate?.SetActive(false);
-        m_ScrollList2 = Require<ScrollView>(710);
-        m_ScrollListPanel2 = Require<Panel>(710);
-        m_Grid2 = Require<Grid>(711);
-        m_SlotTemplate2 = Require<SceneObject>(712);
-        m_SlotTemplate2?.SetActive(false);
+        m_TabList = RequireList<ItemTabSlot>(701, 702, 703, across: true);
+        m_ItemList = RequireList<ItemListSlot>(710, 711, 712);
         m_CharSlot = Require<CharSlot>(713);
         m_ControlsRoot = Require<SceneObject>(726);
         m_LeftTimeLabel = Require<Label>(731);
         m_RealTimeLabel = Require<Label>(734);
         m_JobCaption = Require<Label>(20115);
 
-        m_TabPool = new CellPool<ItemTabSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
-        m_ItemPool = new CellPool<ItemListSlot>(() => m_SlotTemplate2, () => m_Grid2?.Owner);
 
         Button(720, nameof(ClickDeckBtn));
         Button(721, nameof(ClickSaveBtn));

@@ -16,33 +16,22 @@ namespace Gownery.Game.Jobs;
 /// </summary>
 public sealed partial class AlbaWindow : GameWindow
 {
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
+    public CellList<AlbaSlot>? m_List;
     public Label? m_AlbaCntLabel;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public bool m_SentBuyGoldPacket;
 
     /// <summary>The popup that shows the running job (a scene reference).</summary>
     public AlbaPopUpWindow? m_PopUpWindow;
 
-    private CellPool<AlbaSlot>? m_Pool;
-
-    public List<AlbaSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+    public List<AlbaSlot> m_SlotList => m_List?.Cells ?? [];
 
     protected override int PanelId => 1900;
 
     protected override void Bind()
     {
         Button(1901, nameof(CloseWindow));
-        m_ScrollList = Require<ScrollView>(1906);
-        m_ScrollListPanel = Require<Panel>(1906);
-        m_Grid = Require<Grid>(1907);
+        m_List = RequireList<AlbaSlot>(1906, 1907, 1999);
         m_AlbaCntLabel = Require<Label>(1908);
-        m_SlotTemplate = Require<SceneObject>(1999);
-        m_SlotTemplate?.SetActive(false);
-        m_Pool = new CellPool<AlbaSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.StartAlba, RES_startalba).On(Requests.EndAlba, RES_endalba);
         // The locks open by the point total: while the board is open they follow it.
         Main.m_UserData.Points.Bind(_ =>
@@ -75,16 +64,14 @@ public sealed partial class AlbaWindow : GameWindow
             cell.Owner.SetActive(true);
             cell.SetData(job);
         }
-        m_Grid?.Reposition();
-        m_UpdateInvenLefeTime = ListRefresh.Delay;
+        m_List?.Rebuilt();
     }
 
-    public void ClearList() => m_Pool?.ClearList();
+    public void ClearList() => m_List?.Clear();
 
-    public AlbaSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+    public AlbaSlot? GetEmptySlot() => m_List?.Next();
 
-    protected internal override void Update() =>
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
+    protected internal override void Update() => m_List?.Step(Time.Delta);
 
     /// <summary>
     /// A press on a job (its card, or the popup's Finish), tested in this order: the day's limit

@@ -22,15 +22,11 @@ public sealed class JewelHistoryWindow : GameWindow
 
     public Label? m_TitleLabel;
     public Label? m_BalanceLabel;
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
+    public CellList<JewelHistorySlot>? m_List;
     public SceneObject? m_LoadingRow;
     public Label? m_LoadingLabel;
     public SceneObject? m_EmptyNote;
     public Label? m_EmptyLabel;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
 
     public readonly List<JewelHistoryEntry> m_Entries = [];
     public bool m_HasMore;
@@ -43,9 +39,8 @@ public sealed class JewelHistoryWindow : GameWindow
     private bool m_Answered;
     private bool m_Failed;
     private bool m_Armed = true;
-    private CellPool<JewelHistorySlot>? m_Pool;
 
-    public List<JewelHistorySlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+    public List<JewelHistorySlot> m_SlotList => m_List?.Cells ?? [];
 
     protected override int PanelId => 4100;
 
@@ -55,16 +50,11 @@ public sealed class JewelHistoryWindow : GameWindow
         m_TitleLabel = Require<Label>(4103);
         m_BalanceLabel = Require<Label>(4104);
         Main.m_UserData.Jewels.Bind(jewels => m_BalanceLabel?.Text = JewelHistoryTexts.Balance(jewels));
-        m_ScrollList = Require<ScrollView>(4105);
-        m_ScrollListPanel = Require<Panel>(4105);
-        m_Grid = Require<Grid>(4106);
+        m_List = RequireList<JewelHistorySlot>(4105, 4106, 4119);
         m_LoadingRow = Require<SceneObject>(4107);
         m_LoadingLabel = Require<Label>(4108);
         m_EmptyNote = Require<SceneObject>(4109);
         m_EmptyLabel = Require<Label>(4110);
-        m_SlotTemplate = Require<SceneObject>(4119);
-        m_SlotTemplate?.SetActive(false);
-        m_Pool = new CellPool<JewelHistorySlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
         Answers.On(Requests.JewelHistory, RES_jewelhistory);
     }
 
@@ -76,7 +66,7 @@ public sealed class JewelHistoryWindow : GameWindow
         if (m_LoadingLabel is not null) m_LoadingLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.Loading);
         m_Entries.Clear();
         m_Shown.Clear();
-        m_Pool?.ClearList();
+        m_List?.Clear();
         m_HasMore = false;
         m_Answered = false;
         m_Failed = false;
@@ -95,8 +85,8 @@ public sealed class JewelHistoryWindow : GameWindow
 
     protected internal override void Update()
     {
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar);
-        if (!m_isVisible || !m_HasMore || m_Loading || m_ScrollList is not { } list) return;
+        m_List?.Step(Time.Delta);
+        if (!m_isVisible || !m_HasMore || m_Loading || m_List?.Scroll is not { } list) return;
         var at = ListFits(list) ? 1 : list.Progress.Y;
         if (at < RearmBelow) m_Armed = true;
         else if (m_Armed && at >= LoadAt) AskPage(m_NextPage);
@@ -156,13 +146,13 @@ public sealed class JewelHistoryWindow : GameWindow
         var language = Main.m_UserData.m_SelectedLanguageIndex;
         foreach (var entry in entries)
         {
-            if (m_Pool?.GetEmptySlot() is not { } cell) continue;
+            if (m_List?.Next() is not { } cell) continue;
             cell.Owner.Name = entry.Id.ToString(CultureInfo.InvariantCulture);
             cell.SetData(entry, JewelHistoryTexts.Detail(entry, language, KoreanItemName));
         }
-        m_Grid?.Reposition();
         // The first page shows from the top; a later one grows the list under her finger, where she is.
-        if (first) m_UpdateInvenLefeTime = ListRefresh.Delay;
+        if (first) m_List?.Rebuilt();
+        else m_List?.Grid.Reposition();
     }
 
     private void ShowState()
@@ -171,7 +161,7 @@ public sealed class JewelHistoryWindow : GameWindow
         var empty = !m_Loading && m_Entries.Count == 0 && (m_Answered || m_Failed);
         m_EmptyNote?.SetActive(empty);
         // A bar over no rows would only say there is nothing to scroll.
-        m_ScrollList?.VerticalBar?.Owner.SetActive(m_Entries.Count > 0);
+        m_List?.Scroll.VerticalBar?.Owner.SetActive(m_Entries.Count > 0);
         if (empty && m_EmptyLabel is not null)
             m_EmptyLabel.Text = ErrorList.GetErrorText(m_Failed ? JewelHistoryTexts.TryAgain : JewelHistoryTexts.Empty);
     }

@@ -25,12 +25,8 @@ public sealed partial class ShopWindow : GameWindow
         "pack_07", "pack_08", "pack_09", "pack_10", "pack_11",
     ];
 
-    public Panel? m_ScrollListPanel;
-    public ScrollView? m_ScrollList;
-    public Grid? m_Grid;
-    public SceneObject? m_SlotTemplate;
+    public CellList<ShopSlot>? m_List;
     public int m_iCurCategory = (int)ShopCategory.Item;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
     public bool m_SentBuyGoldPacket;
 
     /// <summary>The app's public key for the store (a scene setting); the desktop store signs with the install's own key and needs none.</summary>
@@ -40,13 +36,12 @@ public sealed partial class ShopWindow : GameWindow
     public SceneObject? m_ItemTabOn;
     public SceneObject? m_RubyTabOn;
 
-    private CellPool<ShopSlot>? m_Pool;
 
     // Where the list stood before a purchase rebuilt it; the refresh puts it back there instead of at the start.
     private System.Numerics.Vector2? m_KeepPlace;
     private IBillingService? m_Billing;
 
-    public List<ShopSlot> m_SlotList => m_Pool?.m_SlotList ?? [];
+    public List<ShopSlot> m_SlotList => m_List?.Cells ?? [];
 
     protected override int PanelId => 900;
 
@@ -55,12 +50,7 @@ public sealed partial class ShopWindow : GameWindow
         Button(901, nameof(CloseWindow));
         Button(903, nameof(ClickITemTab));
         Button(904, nameof(ClickRubyTab));
-        m_ScrollList = Require<ScrollView>(906);
-        m_ScrollListPanel = Require<Panel>(906);
-        m_Grid = Require<Grid>(907);
-        m_SlotTemplate = Require<SceneObject>(999);
-        m_SlotTemplate?.SetActive(false);
-        m_Pool = new CellPool<ShopSlot>(() => m_SlotTemplate, () => m_Grid?.Owner);
+        m_List = RequireList<ShopSlot>(906, 907, 999);
         Answers.On(Requests.BuyMoneyItem, RES_BuyMoneyItem);
         SubscribeBilling();
         // Ready at boot too, so a purchase started from the dressing room works before the shop was opened.
@@ -104,26 +94,25 @@ public sealed partial class ShopWindow : GameWindow
         }
         m_ItemTabOn?.SetActive(m_iCurCategory == (int)ShopCategory.Item);
         m_RubyTabOn?.SetActive(m_iCurCategory == (int)ShopCategory.Ruby);
-        m_Grid?.Reposition();
-        m_UpdateInvenLefeTime = ListRefresh.Delay;
+        m_List?.Rebuilt();
     }
 
-    public void ClearList() => m_Pool?.ClearList();
+    public void ClearList() => m_List?.Clear();
 
-    public ShopSlot? GetEmptySlot() => m_Pool?.GetEmptySlot();
+    public ShopSlot? GetEmptySlot() => m_List?.Next();
 
     /// <summary>The list rebuilt after a purchase, left where she was (a bought pack leaves it shorter).</summary>
     private void UpdateItemListInPlace()
     {
-        var place = m_ScrollList?.Scroll;
+        var place = m_List?.Scroll.Scroll;
         UpdateItemList();
         m_KeepPlace = place;
     }
 
     protected internal override void Update()
     {
-        if (!ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ScrollListPanel, m_ScrollList, m_ScrollList?.VerticalBar)) return;
-        if (m_KeepPlace is { } place && m_ScrollList is { } list) list.Scroll = place;
+        if (m_List is not { } list || !list.Step(Time.Delta)) return;
+        if (m_KeepPlace is { } place) list.Scroll.Scroll = place;
         m_KeepPlace = null;
     }
 }

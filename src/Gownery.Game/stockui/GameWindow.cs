@@ -48,6 +48,10 @@ public abstract class GameWindow : Behaviour, IInitGUI
     /// </summary>
     protected T Require<T>(int id) where T : class => UI_IDManager.Require<T>(id, this);
 
+    /// <summary>The list whose scroll view (with its panel) has the UI id <paramref name="list"/>, its grid and its cell template.</summary>
+    protected CellList<T> RequireList<T>(int list, int grid, int template, ListEnd keep = ListEnd.Start, bool across = false) where T : PoolCell =>
+        new(Require<ScrollView>(list), Require<Panel>(list), Require<Grid>(grid), Require<SceneObject>(template), keep, across);
+
     /// <summary>Binds the button with this UI id to one of this window's handlers (give it with nameof).</summary>
     protected void Button(int id, string handler)
     {

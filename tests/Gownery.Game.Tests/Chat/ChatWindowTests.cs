@@ -100,7 +100,7 @@ public class ChatWindowTests
     {
         var many = Enumerable.Range(0, 30).Select(i => ("8", 1780000000L + i, $"[Bea] line {i}")).Reverse().ToArray();
         using var c = Open(Poll(many));
-        var list = W.m_ScrollList!;
+        var list = W.m_List!.Scroll;
         list.Scroll = System.Numerics.Vector2.Zero;
         list.ResetPosition();
         c.G.H.Seconds(0.5);
@@ -276,7 +276,7 @@ public class ChatWindowTests
         Assert.Contains("[Cat] hi", c.Lines);
         Main.m_PHPServerLayer.Dispatch(Poll(("9", 1780000200, "[Cat] later")));
         Assert.Equal("[Cat] later", c.Lines.Last());
-        Assert.Same(W.ShownLines.Last().Owner, W.m_Grid!.Owner.Children.Last(ch => ch.ActiveSelf));
+        Assert.Same(W.ShownLines.Last().Owner, W.m_List!.Grid.Owner.Children.Last(ch => ch.ActiveSelf));
     }
 
     [Theory]

@@ -111,6 +111,14 @@ public class GameTableLoaderTests
     }
 
     [Fact]
+    public void A_table_declaring_more_or_fewer_columns_than_it_has_fails_when_first_used()
+    {
+        var columns = new TableColumns<CategoryTable>().Int((r, v) => r.m_Index = v).Pair(_ => new string[2]);
+        Assert.Same(columns, columns.Checked(3));
+        Assert.Contains("declares 3 columns, its table has 5", Assert.Throws<InvalidOperationException>(() => columns.Checked(5)).Message);
+    }
+
+    [Fact]
     public void Lookups_take_the_earliest_row_pass_over_gaps_and_miss_with_null()
     {
         var (m, _) = Manager(

@@ -1,0 +1,49 @@
+using Gownery.Engine.Core;
+using Gownery.Engine.UI;
+
+namespace Gownery.Game.StockUi;
+
+/// <summary>
+/// The list of a list window: its scroll view (and the panel on it), the grid, the hidden cell
+/// template, the cell pool, and the refresh 0.1 s after a rebuild that shows the list from its
+/// start (or its end). A window finds it once with <c>RequireList</c> and steps it every frame.
+/// </summary>
+public sealed class CellList<T> where T : PoolCell
+{
+    private readonly CellPool<T> m_Pool;
+    private readonly ListEnd m_Keep;
+    private readonly bool m_Across;
+    private float m_Countdown = ListRefresh.Disarmed;
+
+    public CellList(ScrollView scroll, Panel panel, Grid grid, SceneObject template, ListEnd keep = ListEnd.Start, bool across = false)
+    {
+        (Scroll, Panel, Grid, Template, m_Keep, m_Across) = (scroll, panel, grid, template, keep, across);
+        template.SetActive(false);
+        m_Pool = new CellPool<T>(() => Template, () => Grid.Owner);
+    }
+
+    public ScrollView Scroll { get; }
+    public Panel Panel { get; }
+    public Grid Grid { get; }
+    public SceneObject Template { get; }
+
+    /// <summary>Every cell made so far, in use or free, in pool order.</summary>
+    public List<T> Cells => m_Pool.m_SlotList;
+
+    /// <summary>Marks every cell free and hides it.</summary>
+    public void Clear() => m_Pool.ClearList();
+
+    /// <summary>A free cell, in use and shown; null when the template has no such cell.</summary>
+    public T? Next() => m_Pool.GetEmptySlot();
+
+    /// <summary>After the cells were filled: the grid lays them out, and the list shows from its start (or end) <paramref name="showIn"/> s later.</summary>
+    public void Rebuilt(float showIn = ListRefresh.Delay)
+    {
+        Grid.Reposition();
+        m_Countdown = showIn;
+    }
+
+    /// <summary>Each frame: true on the frame the refresh ran.</summary>
+    public bool Step(double delta) =>
+        ListRefresh.Step(ref m_Countdown, delta, Panel, Scroll, m_Across ? Scroll.HorizontalBar : Scroll.VerticalBar, m_Keep);
+}
