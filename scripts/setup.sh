@@ -3,7 +3,7 @@
 # Usage: scripts/setup.sh play|test
 set -euo pipefail
 # The window and sound libraries are loaded at run time, so a machine with only the .NET SDK lacks them.
-want=(fonts-nanum fontconfig libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 "libasound2|libasound2t64")
+want=(fonts-nanum fonts-noto-color-emoji fontconfig libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 "libasound2|libasound2t64")
 case "${1:-play}" in
   test) want+=(xvfb libgl1-mesa-dri xdotool imagemagick postgresql haproxy pulseaudio pulseaudio-utils sox) ;;
 esac

@@ -278,7 +278,7 @@ public sealed class RenderBackendTests(WindowFixture fixture)
         });
         Assert.NotNull(inkBefore);
         Assert.NotNull(ink);
-        Assert.InRange(bytes, 1, 8L * 1024 * 1024);
+        Assert.InRange(bytes, 1, 8L * 1024 * 1024 + Text.RaylibTextBackend.ColourPageMaxBytes);
     }
 
     [SkippableTheory]

@@ -12,6 +12,9 @@ internal sealed class FontFace(FontFile file)
     public TrueTypeMetrics Metrics => m_File.Metrics;
     public IntPtr Data => m_File.Data.Pointer;
 
+    /// <summary>The colour bitmaps of an emoji font, drawn instead of outlines; null for an outline font.</summary>
+    public ColorBitmaps? Colour => m_File.Colour;
+
     /// <summary>Ascender in pixels per pixel of size.</summary>
     public float AscentRatio => m_File.AscentRatio;
 }

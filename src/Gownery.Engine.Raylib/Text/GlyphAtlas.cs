@@ -1,11 +1,15 @@
 namespace Gownery.Engine.Raylib.Text;
 
 /// <summary>
-/// CPU side of the glyph atlas: a square grey+alpha page packed in shelves, doubling in size
-/// up to <see cref="MaxSide"/>. The owner uploads <see cref="TakeDirtyRows"/> to the GPU.
+/// CPU side of a glyph atlas: a square page packed in shelves, doubling in size up to
+/// <see cref="MaxSide"/>; grey+alpha for the font's glyphs, RGBA for colour emoji. The owner
+/// uploads <see cref="TakeDirtyRows"/> to the GPU.
 /// </summary>
-public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048)
+public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048, int bytesPerPixel = GlyphAtlas.GreyAlpha)
 {
+    /// <summary>Bytes per pixel of the two kinds of page.</summary>
+    public const int GreyAlpha = 2, Rgba = 4;
+
     private const int Padding = 1;
     private readonly List<Shelf> m_Shelves = [];
     private int m_NextY;
@@ -15,10 +19,10 @@ public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048)
     public int Side { get; private set; } = initialSide;
     public int MaxSide { get; } = maxSide;
 
-    /// <summary>Two bytes per pixel (grey, alpha), row-major.</summary>
-    public byte[] Pixels { get; private set; } = new byte[initialSide * initialSide * 2];
+    /// <summary>Row-major pixels of <see cref="BytesPerPixel"/> bytes each.</summary>
+    public byte[] Pixels { get; private set; } = new byte[initialSide * initialSide * bytesPerPixel];
 
-    public const int BytesPerPixel = 2;
+    public int BytesPerPixel { get; } = bytesPerPixel;
     public long Bytes => (long)Side * Side * BytesPerPixel;
 
     /// <summary>Bumped whenever the page is resized or cleared, so the GPU copy is rebuilt.</summary>
@@ -59,9 +63,10 @@ public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048)
         }
     }
 
-    /// <summary>Copies an 8-bit coverage bitmap into the page as white with that alpha.</summary>
+    /// <summary>Copies an 8-bit coverage bitmap into the page as white with that alpha (a grey+alpha page).</summary>
     public void Write(int x, int y, int w, int h, ReadOnlySpan<byte> coverage)
     {
+        if (BytesPerPixel != GreyAlpha) throw new InvalidOperationException("coverage goes on a grey+alpha page");
         for (var row = 0; row < h; row++)
         {
             var dst = ((y + row) * Side + x) * 2;
@@ -71,6 +76,20 @@ public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048)
                 Pixels[dst + col * 2 + 1] = coverage[row * w + col];
             }
         }
+        MarkDirty(y, h);
+    }
+
+    /// <summary>Copies straight-alpha RGBA pixels into the page (an RGBA page).</summary>
+    public void WriteRgba(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        if (BytesPerPixel != Rgba) throw new InvalidOperationException("colour goes on an RGBA page");
+        for (var row = 0; row < h; row++)
+            rgba.Slice(row * w * 4, w * 4).CopyTo(Pixels.AsSpan(((y + row) * Side + x) * 4));
+        MarkDirty(y, h);
+    }
+
+    private void MarkDirty(int y, int h)
+    {
         m_DirtyTop = Math.Min(m_DirtyTop, y);
         m_DirtyBottom = Math.Max(m_DirtyBottom, y + h);
     }
@@ -98,9 +117,9 @@ public sealed class GlyphAtlas(int initialSide = 512, int maxSide = 2048)
     private void Grow()
     {
         var side = Side * 2;
-        var pixels = new byte[side * side * 2];
+        var pixels = new byte[side * side * BytesPerPixel];
         for (var row = 0; row < Side; row++)
-            Array.Copy(Pixels, row * Side * 2, pixels, row * side * 2, Side * 2);
+            Array.Copy(Pixels, row * Side * BytesPerPixel, pixels, row * side * BytesPerPixel, Side * BytesPerPixel);
         Pixels = pixels;
         Side = side;
         Generation++;

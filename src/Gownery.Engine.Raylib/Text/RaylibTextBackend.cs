@@ -11,7 +11,9 @@ namespace Gownery.Engine.Raylib.Text;
 /// Text through a main TrueType face, with fallback faces for glyphs it leaves empty. Layout
 /// metrics come from the font tables (exact, size independent); glyph bitmaps are rasterised on
 /// first use at the on-screen pixel size (bucketed) into one growing atlas and found again
-/// through a dictionary, never a scan.
+/// through a dictionary, never a scan. Colour emoji (a font's embedded PNGs) are scaled into a
+/// second, RGBA page and drawn after the run's other glyphs, so a run costs at most one more
+/// draw call; a character no face has is drawn as a box.
 /// </summary>
 public sealed class RaylibTextBackend : ITextBackend, IDisposable
 {
@@ -20,12 +22,19 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     private readonly List<int> m_Missing = [];
     private readonly HashSet<int> m_MissingSet = [];
     private readonly List<int> m_Batch = [];
-        private readonly List<FontFace> m_Faces = [];
-    private readonly GlyphAtlas m_Atlas = new();
+    private readonly List<FontFace> m_Faces = [];
+    private readonly AtlasTexture m_Mono = new(new GlyphAtlas());
+    private readonly AtlasTexture m_Colour = new(new GlyphAtlas(128, ColourPageMaxSide, GlyphAtlas.Rgba));
+
+    /// <summary>The colour page stays small (about a hundred emoji at UI sizes); when full, both pages start over.</summary>
+    public const int ColourPageMaxSide = 512;
+
+    public const long ColourPageMaxBytes = (long)ColourPageMaxSide * ColourPageMaxSide * GlyphAtlas.Rgba;
     private readonly string? m_RequestedPath;
-    private Texture2D m_Texture;
-    private int m_TextureGeneration = -1;
     private bool m_Loaded;
+    private bool m_RunHasColour;
+    // The box glyph's key: past the last codepoint.
+    private const int BoxCodepoint = 0x110000;
     private readonly Queue<(string Text, float Size)> m_Warm = new();
     private int m_WarmAt;
     // Codepoints rasterised per warm step before the time budget is checked again.
@@ -44,8 +53,11 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     /// <summary>True when the font in use covers Hangul.</summary>
     public bool HasKorean { get; private set; }
 
-    /// <summary>Bytes held by the atlas page (CPU copy; the GPU copy is the same size).</summary>
-    public long AtlasBytes => m_Atlas.Bytes;
+    /// <summary>Bytes held by the atlas pages, glyphs and colour emoji (CPU copy; the GPU copy is the same size).</summary>
+    public long AtlasBytes => m_Mono.Atlas.Bytes + m_Colour.Atlas.Bytes;
+
+    /// <summary>True when the faces in use include colour emoji.</summary>
+    public bool HasColourEmoji => m_Faces.Any(f => f.Colour is not null);
 
     public int CachedGlyphs => m_Glyphs.Count;
 
@@ -83,27 +95,43 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         var map = m_Render.Active;
         var px = PixelBucket(size * map.Scale);
         if (!Rasterise(text, px)) return;
-        UploadAtlas();
+        m_Mono.Upload();
+        m_Colour.Upload();
 
         var k = size * map.Scale / px;
         // Extra line spacing is shared above and below the glyphs, so centred text stays centred.
         var halfLeading = (m_Metrics.LineHeight(size) - m_Metrics.NaturalLineHeight(size)) / 2;
         var origin = map.ToWindow(pos with { Y = pos.Y + halfLeading });
-        var tint = RaylibRenderBackend.ToColor(color);
         m_Render.UseBlend(premultiplied: false);
-        m_Render.UseTexture(m_Texture.Id);
+        DrawGlyphs(text, origin, size, px, k, colour: false, RaylibRenderBackend.ToColor(color));
+        // Emoji keep their own colours; only the text's fade reaches them.
+        if (m_RunHasColour) DrawGlyphs(text, origin, size, px, k, colour: true, new Color(255, 255, 255, (int)color.A));
+    }
+
+    /// <summary>One pass over the run: the glyphs of one page, so the pass is one texture.</summary>
+    private void DrawGlyphs(ReadOnlySpan<char> text, Vector2 origin, float size, int px, float k, bool colour, Color tint)
+    {
+        var map = m_Render.Active;
+        var page = colour ? m_Colour : m_Mono;
+        // The page is taken up at its first glyph: a run of emoji alone costs no switch to the glyph page.
+        var inUse = false;
         var pen = 0f;
         for (var i = 0; i < text.Length; i++)
         {
             var cp = FontMetrics.NextCodepoint(text, ref i);
-            if (m_Glyphs.TryGetValue(Key(cp, px), out var g) && g.W > 0)
+            var key = Key(m_Metrics.IsBox(cp) ? BoxCodepoint : cp, px);
+            if (m_Glyphs.TryGetValue(key, out var g) && g.W > 0 && g.Colour == colour)
             {
                 var x = MathF.Round(origin.X + pen * map.Scale + g.OffsetX * k);
                 var y = MathF.Round(origin.Y + g.OffsetY * k);
                 var dst = new RectF(x, y, g.W * k, g.H * k);
                 if (!m_Render.IsClippedAway(dst))
-                    Raylib_cs.Raylib.DrawTexturePro(m_Texture, new Rectangle(g.X, g.Y, g.W, g.H),
+                {
+                    if (!inUse) m_Render.UseTexture(page.Texture.Id);
+                    inUse = true;
+                    Raylib_cs.Raylib.DrawTexturePro(page.Texture, new Rectangle(g.X, g.Y, g.W, g.H),
                         RaylibRenderBackend.ToRect(dst), Vector2.Zero, 0, tint);
+                }
             }
             pen += m_Metrics.Advance(cp, size);
         }
@@ -146,13 +174,14 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             }
         }
         while (m_Warm.Count > 0 && Stopwatch.GetElapsedTime(started).TotalSeconds < budgetSeconds);
-        UploadAtlas();
+        m_Mono.Upload();
+        m_Colour.Upload();
     }
 
     public void Dispose()
     {
-        if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
-        m_TextureGeneration = -1;
+        m_Mono.Dispose();
+        m_Colour.Dispose();
         m_Faces.Clear();
     }
 
@@ -165,15 +194,20 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         {
             m_Missing.Clear();
             m_MissingSet.Clear();
+            m_RunHasColour = false;
             for (var i = 0; i < text.Length; i++)
             {
                 var cp = FontMetrics.NextCodepoint(text, ref i);
-                if (cp > ' ' && !m_Glyphs.ContainsKey(Key(cp, px)) && m_MissingSet.Add(cp)) m_Missing.Add(cp);
+                if (cp <= ' ') continue;
+                if (m_Metrics.IsBox(cp)) cp = BoxCodepoint;
+                if (m_Glyphs.TryGetValue(Key(cp, px), out var known)) m_RunHasColour |= known.Colour;
+                else if (m_MissingSet.Add(cp)) m_Missing.Add(cp);
             }
             if (m_Missing.Count == 0 || RasteriseMissing(px)) return true;
-            // Atlas full: everything drawn so far is flushed, then the page starts over.
+            // A page full: everything drawn so far is flushed, then both pages start over.
             RaylibRenderBackend.Flush();
-            m_Atlas.Clear();
+            m_Mono.Atlas.Clear();
+            m_Colour.Atlas.Clear();
             m_Glyphs.Clear();
         }
         BackendLog.Write($"text run too large for the glyph atlas at {px} px");
@@ -186,9 +220,86 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         {
             m_Batch.Clear();
             foreach (var cp in m_Missing)
-                if (m_Metrics.FaceOf(cp) == face) m_Batch.Add(cp);
-            if (m_Batch.Count > 0 && !RasteriseWith(m_Faces[face], px)) return false;
+                if (cp != BoxCodepoint && m_Metrics.FaceOf(cp) == face) m_Batch.Add(cp);
+            if (m_Batch.Count == 0) continue;
+            var ok = m_Faces[face].Colour is { } colour ? RasteriseColour(m_Faces[face], colour, px) : RasteriseWith(m_Faces[face], px);
+            if (!ok) return false;
         }
+        foreach (var cp in m_Missing)
+        {
+            // Invisible characters no face has take no room and draw nothing.
+            if (cp != BoxCodepoint && m_Metrics.FaceOf(cp) == FontMetrics.NoFace) m_Glyphs[Key(cp, px)] = default;
+        }
+        return !m_MissingSet.Contains(BoxCodepoint) || RasteriseBox(px);
+    }
+
+    /// <summary>
+    /// Colour glyphs: each one's PNG decoded and scaled from the font's strike to the pixel size,
+    /// on the text's baseline. A glyph without a bitmap, or one that does not decode, is a box.
+    /// </summary>
+    private unsafe bool RasteriseColour(FontFace face, ColorBitmaps bitmaps, int px)
+    {
+        var baseline = m_Faces[0].AscentRatio * px;
+        foreach (var cp in m_Batch)
+        {
+            var key = Key(cp, px);
+            if (!bitmaps.TryFind(face.Metrics.GlyphIndex(cp), out var bitmap))
+            {
+                m_Glyphs[key] = default;
+                continue;
+            }
+            // The strike's advance becomes the layout's, which sets the scale.
+            var scale = face.Metrics.AdvanceUnits(cp) * px / face.Metrics.UnitsPerPixel / Math.Max(1, bitmap.Advance > 0 ? bitmap.Advance : bitmap.Width);
+            int w = Math.Max(1, (int)MathF.Round(bitmap.Width * scale)), h = Math.Max(1, (int)MathF.Round(bitmap.Height * scale));
+            Image img;
+            fixed (byte* png = bitmaps.Png(bitmap))
+            fixed (byte* ext = ".png\0"u8)
+                img = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)ext, png, bitmap.Length);
+            if (img.Data == null)
+            {
+                m_Glyphs[key] = default;
+                continue;
+            }
+            try
+            {
+                Raylib_cs.Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+                Raylib_cs.Raylib.ImageResize(&img, w, h);
+                if (!m_Colour.Atlas.TryPlace(w, h, out var x, out var y)) return false;
+                m_Colour.Atlas.WriteRgba(x, y, w, h, new ReadOnlySpan<byte>(img.Data, w * h * 4));
+                m_Glyphs[key] = new Glyph
+                {
+                    X = (short)x, Y = (short)y, W = (short)w, H = (short)h, Colour = true,
+                    OffsetX = (short)MathF.Round(bitmap.BearingX * scale),
+                    OffsetY = (short)MathF.Round(baseline - bitmap.BearingY * scale),
+                };
+                m_RunHasColour = true;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The box of a character no face has: an outline on the baseline, as wide as its advance allows.</summary>
+    private bool RasteriseBox(int px)
+    {
+        var w = Math.Max(3, (int)MathF.Round(px * (FontMetrics.BoxAdvance - 0.16f)));
+        var h = Math.Max(4, (int)MathF.Round(px * 0.62f));
+        var stroke = Math.Max(1, (int)MathF.Round(px / 16f));
+        var coverage = new byte[w * h];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            if (x < stroke || y < stroke || x >= w - stroke || y >= h - stroke) coverage[y * w + x] = 255;
+        if (!m_Mono.Atlas.TryPlace(w, h, out var ax, out var ay)) return false;
+        m_Mono.Atlas.Write(ax, ay, w, h, coverage);
+        m_Glyphs[Key(BoxCodepoint, px)] = new Glyph
+        {
+            X = (short)ax, Y = (short)ay, W = (short)w, H = (short)h,
+            OffsetX = (short)MathF.Round(px * 0.08f),
+            OffsetY = (short)MathF.Round(m_Faces[0].AscentRatio * px - h),
+        };
         return true;
     }
 
@@ -216,8 +327,8 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
                 var g = new Glyph { OffsetX = (short)info.OffsetX, OffsetY = (short)(info.OffsetY + shift) };
                 if (img.Data != null && img.Width > 0 && img.Height > 0)
                 {
-                    if (!m_Atlas.TryPlace(img.Width, img.Height, out var x, out var y)) return false;
-                    m_Atlas.Write(x, y, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height));
+                    if (!m_Mono.Atlas.TryPlace(img.Width, img.Height, out var x, out var y)) return false;
+                    m_Mono.Atlas.Write(x, y, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height));
                     g.X = (short)x;
                     g.Y = (short)y;
                     g.W = (short)img.Width;
@@ -231,34 +342,6 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
         {
             Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
-    }
-
-    private unsafe void UploadAtlas()
-    {
-        if (m_TextureGeneration != m_Atlas.Generation)
-        {
-            // New size or cleared page: pending quads use the old texture, so draw them first.
-            RaylibRenderBackend.Flush();
-            if (m_TextureGeneration >= 0) Raylib_cs.Raylib.UnloadTexture(m_Texture);
-            fixed (byte* p = m_Atlas.Pixels)
-            {
-                var img = new Image
-                {
-                    Data = p, Width = m_Atlas.Side, Height = m_Atlas.Side, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
-                };
-                m_Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            }
-            Raylib_cs.Raylib.SetTextureFilter(m_Texture, TextureFilter.Bilinear);
-            m_TextureGeneration = m_Atlas.Generation;
-            m_Atlas.TakeDirtyRows();
-            return;
-        }
-        var (top, bottom) = m_Atlas.TakeDirtyRows();
-        if (bottom <= top) return;
-        fixed (byte* p = m_Atlas.Pixels)
-            Raylib_cs.Raylib.UpdateTextureRec(m_Texture, new Rectangle(0, top, m_Atlas.Side, bottom - top),
-                p + top * m_Atlas.Side * GlyphAtlas.BytesPerPixel);
     }
 
     private void EnsureFont()
@@ -281,5 +364,6 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
     private struct Glyph
     {
         public short X, Y, W, H, OffsetX, OffsetY;
+        public bool Colour;
     }
 }

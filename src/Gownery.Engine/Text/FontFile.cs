@@ -9,6 +9,9 @@ public sealed class FontFile(string path, FontData data, TrueTypeMetrics metrics
     public FontData Data { get; } = data;
     public TrueTypeMetrics Metrics { get; } = metrics;
 
+    /// <summary>The colour bitmaps of an emoji font; null for an outline font.</summary>
+    public ColorBitmaps? Colour { get; } = ColorBitmaps.TryRead(data);
+
     /// <summary>Ascender in pixels per pixel of size.</summary>
     public float AscentRatio => Metrics.Ascender / Metrics.UnitsPerPixel;
 

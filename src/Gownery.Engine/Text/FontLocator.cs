@@ -8,10 +8,27 @@ public static class FontLocator
     private static readonly string[] Preferred = ["NanumSquareRound", "NanumGothic"];
 
     /// <summary>
-    /// Font files in order of preference (the first is the UI face, the next ones fill its gaps);
-    /// empty when fontconfig knows none (the caller logs it).
+    /// Font files in order of preference (the first is the UI face, the next ones fill its gaps:
+    /// the second Korean face, the emoji font, a symbol face); empty when fontconfig knows none
+    /// (the caller logs it).
     /// </summary>
     public static List<string> Find(out bool korean)
+    {
+        var found = FindUiFaces(out korean);
+        if (found.Count == 0) return found;
+        // Emoji in colour where the system has a colour emoji font, then a face with monochrome
+        // symbols, so as few characters as possible are left to the box.
+        var emoji = Query("fc-match", "-f", "%{family}\n%{file}", "emoji");
+        if (emoji?.Split('\n') is [var family, var file] && family.Contains("Emoji", StringComparison.OrdinalIgnoreCase)
+            && File.Exists(file) && !found.Contains(file))
+            found.Add(file);
+        if (File.Exists(DejaVu) && !found.Contains(DejaVu)) found.Add(DejaVu);
+        return found;
+    }
+
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private static List<string> FindUiFaces(out bool korean)
     {
         korean = true;
         var found = new List<string>();
@@ -35,8 +52,7 @@ public static class FontLocator
         korean = false;
         var latin = Query("fc-match", "-f", "%{file}", "sans-serif");
         if (latin is not null && File.Exists(latin) && latin.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return [latin];
-        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        return File.Exists(dejavu) ? [dejavu] : [];
+        return File.Exists(DejaVu) ? [DejaVu] : [];
     }
 
     private static string? Query(string tool, params string[] args)

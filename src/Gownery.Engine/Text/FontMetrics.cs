@@ -35,11 +35,36 @@ public sealed class FontMetrics
         return size * (m.Ascender - m.Descender + m.LineGap) / m.UnitsPerPixel;
     }
 
+    /// <summary>No face draws the codepoint: it shows as a box (<see cref="IsBox"/>) or takes no room.</summary>
+    public const int NoFace = -1;
+
+    /// <summary>The box drawn for a character no face has: its advance, in sizes.</summary>
+    public const float BoxAdvance = 0.6f;
+
     public float Advance(int codepoint, float size)
     {
         if (IsFixed) return IsWide(codepoint) ? size : size * FixedNarrow;
-        var m = m_Faces[FaceOf(codepoint)];
+        var face = FaceOf(codepoint);
+        if (face == NoFace) return IsBox(codepoint) ? size * BoxAdvance : 0;
+        var m = m_Faces[face];
         return m.AdvanceUnits(codepoint) * size / m.UnitsPerPixel;
+    }
+
+    /// <summary>
+    /// True for a visible character no face has, drawn as a box so it is never silently dropped;
+    /// spaces, controls, joiners, variation selectors and combining marks no face has take no room.
+    /// </summary>
+    public bool IsBox(int codepoint) =>
+        !IsFixed && codepoint > ' ' && FaceOf(codepoint) == NoFace && !IsInvisible(codepoint);
+
+    private static bool IsInvisible(int codepoint)
+    {
+        if (codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return true;
+        return System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is
+            System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark
+            or System.Globalization.UnicodeCategory.SpaceSeparator or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator;
     }
 
     /// <summary>Width of a run, surrogate pairs counted once.</summary>
@@ -50,7 +75,10 @@ public sealed class FontMetrics
         return w;
     }
 
-    /// <summary>The first face that draws the codepoint (the main face when none does).</summary>
+    /// <summary>
+    /// The first face that draws the codepoint (else the first that maps it, empty); spaces and
+    /// controls are the main face's, and a character no face maps is <see cref="NoFace"/>.
+    /// </summary>
     public int FaceOf(int codepoint)
     {
         if (IsFixed) return 0;
@@ -58,8 +86,12 @@ public sealed class FontMetrics
         face = 0;
         if (codepoint > ' ' && !m_Faces[0].HasOutline(codepoint))
         {
+            face = NoFace;
             for (var i = 1; i < m_Faces.Length; i++)
                 if (m_Faces[i].HasOutline(codepoint)) { face = i; break; }
+            // Mapped but empty everywhere (a space of another width): the first face that maps it.
+            for (var i = 0; i < m_Faces.Length && face == NoFace; i++)
+                if (m_Faces[i].HasGlyph(codepoint)) face = i;
         }
         m_FaceOf[codepoint] = face;
         return face;

@@ -6,8 +6,8 @@ namespace Gownery.Engine.Text;
 /// </summary>
 public sealed class SystemFonts
 {
-    /// <summary>Main face and at most two fallbacks for its empty glyphs.</summary>
-    public const int MaxFaces = 3;
+    /// <summary>Main face and at most three fallbacks for its empty glyphs (Korean, emoji, symbols).</summary>
+    public const int MaxFaces = 4;
 
     private static readonly Lazy<SystemFonts> s_Shared = new(() => Load(FontLocator.Find(out var korean), korean));
 
