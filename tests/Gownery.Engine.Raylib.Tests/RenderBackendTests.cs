@@ -323,6 +323,50 @@ public sealed class RenderBackendTests(WindowFixture fixture)
         Assert.InRange(calls, 2, 4);
     }
 
+    [SkippableFact]
+    public void The_headless_backend_counts_the_draw_calls_the_window_makes()
+    {
+        SkipWithoutWindow();
+        // Texture changes, quads that join a batch, clips (nested, popped), rectangles, text and a
+        // render target: the budget tests count headless, the stats line in the window.
+        static int Frame(IRenderBackend r)
+        {
+            ITexture a = Quadrants(r), b = Quadrants(r);
+            using var target = r.CreateRenderTarget(16, 16);
+            r.BeginFrame(White);
+            r.DrawTexture(a, new RectF(0, 0, 2, 2), new RectF(0, 0, 30, 30), White);
+            r.DrawTexture(a, new RectF(0, 0, 2, 2), new RectF(40, 0, 30, 30), White);
+            r.DrawTexture(b, new RectF(0, 0, 2, 2), new RectF(80, 0, 30, 30), White);
+            r.PushClip(new RectF(0, 100, 300, 300));
+            r.DrawTexture(b, new RectF(0, 0, 2, 2), new RectF(0, 120, 30, 30), White);
+            r.DrawRect(new RectF(0, 160, 50, 10), Red);
+            r.DrawRect(new RectF(0, 180, 50, 10), Blue);
+            r.PushClip(new RectF(0, 200, 100, 100));
+            r.Text.DrawRun("아이템 Item", new Vector2(10, 210), 24, Ink);
+            r.Text.DrawRun("Second", new Vector2(10, 240), 24, Ink);
+            r.PopClip();
+            r.DrawTexture(a, new RectF(0, 0, 2, 2), new RectF(0, 320, 30, 30), White);
+            r.PopClip();
+            r.BeginTarget(target, Color32.Transparent);
+            r.DrawTexture(a, new RectF(0, 0, 2, 2), new RectF(0, 0, 16, 16), White);
+            r.EndTarget();
+            r.DrawTexture(a, new RectF(0, 0, 2, 2), new RectF(0, 400, 30, 30), White);
+            r.EndFrame();
+            r.UnloadTexture(a);
+            r.UnloadTexture(b);
+            return r.LastFrameDrawCalls;
+        }
+        var window = fixture.Run(w =>
+        {
+            Frame(w.Render);   // glyphs rasterised in the first frame
+            var calls = Frame(w.Render);
+            w.Present();
+            return calls;
+        });
+        Assert.Equal(window, Frame(new Gownery.Engine.Headless.HeadlessRenderBackend()));
+        Assert.Equal(9, window);
+    }
+
     private static void AssertQuadrants(Pixels px, int x, int y, int size)
     {
         int q = size / 4, h = size * 3 / 4;

@@ -20,9 +20,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Stack<Context> m_Saved = new();
     private readonly HashSet<RaylibRenderTarget> m_Targets = [];
     private Context m_Ctx = new(Letterbox.Identity, null);
-    private uint m_LastTexture = uint.MaxValue;
     private bool? m_Premultiplied;
-    private int m_DrawCalls;
+    private DrawCallCounter<uint> m_DrawCalls;
     private readonly RaylibTextBackend m_Text;
     private readonly TextureStreamer m_Streamer;
     private long m_PictureBytes;
@@ -44,7 +43,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int LastFrameDrawCalls { get; private set; }
 
     /// <summary>Draw calls issued so far in the current frame.</summary>
-    public int CurrentDrawCalls => m_DrawCalls;
+    public int CurrentDrawCalls => m_DrawCalls.Calls;
 
     /// <summary>The window mapping used by the last BeginFrame (pointer input maps back with it).</summary>
     public Letterbox Screen { get; private set; } = Letterbox.Fit(540, 960);
@@ -127,8 +126,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
         // Nothing the game draws may spill into the bars: the frame itself is the outermost clip.
         m_Ctx = new Context(Screen, null) { Base = frame };
-        m_DrawCalls = 0;
-        m_LastTexture = uint.MaxValue;
+        m_DrawCalls.Reset();
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.ClearBackground(ToColor(BarColour));
         UseBlend(premultiplied: false);
@@ -152,7 +150,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Flush();
         Raylib_cs.Raylib.EndScissorMode();
-        LastFrameDrawCalls = m_DrawCalls;
+        LastFrameDrawCalls = m_DrawCalls.Calls;
     }
 
     /// <summary>Shows the finished frame (the host calls this; tests read pixels before it).</summary>
@@ -237,8 +235,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.BeginTextureMode(rt.Native);
         // Target colour is kept premultiplied, so the clear colour is too.
         Raylib_cs.Raylib.ClearBackground(ToColor(Premultiply(clear)));
-        m_DrawCalls++;
-        m_LastTexture = uint.MaxValue;
+        m_DrawCalls.Break();
     }
 
     public void EndTarget()
@@ -254,7 +251,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Ctx = m_Saved.Pop();
         if (m_Ctx.Target is { } outer) Raylib_cs.Raylib.BeginTextureMode(outer.Native);
         ApplyScissor();
-        m_LastTexture = uint.MaxValue;
     }
 
     public unsafe bool SavePng(IRenderTarget target, string path)
@@ -348,17 +344,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Counts a draw call when the bound texture changes (Raylib starts a new one then).</summary>
-    internal void UseTexture(uint id)
-    {
-        if (id == m_LastTexture) return;
-        m_LastTexture = id;
-        m_DrawCalls++;
-    }
+    internal void UseTexture(uint id) => m_DrawCalls.Use(id);
 
     internal void UseBlend(bool premultiplied)
     {
         if (m_Premultiplied == premultiplied) return;
-        if (m_Premultiplied is not null) m_DrawCalls++;
+        m_DrawCalls.Break();
         m_Premultiplied = premultiplied;
         // Alpha always adds as "one, one minus source alpha": plain source-alpha blending would
         // square the alpha of anything drawn into a transparent target.
@@ -387,8 +378,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private void ApplyScissor()
     {
         Flush();
-        m_DrawCalls++;
-        m_LastTexture = uint.MaxValue;
+        m_DrawCalls.Break();
         if (m_Ctx.CurrentClip is not { } c)
         {
             Raylib_cs.Raylib.EndScissorMode();

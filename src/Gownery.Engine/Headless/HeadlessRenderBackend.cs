@@ -33,8 +33,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly List<DrawCall> m_Calls = [];
     private readonly Stack<RectF> m_Clips = new();
-    private string? m_LastTexture;
-    private int m_Switches;
+    private DrawCallCounter<string> m_DrawCalls;
 
     public HeadlessRenderBackend(bool record = true)
     {
@@ -121,7 +120,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) =>
-        new HeadlessTexture("(pixels)", width, height) { Pixels = rgba.ToArray() };
+        new HeadlessTexture($"(pixels {++m_Made})", width, height) { Pixels = rgba.ToArray() };
+
+    private int m_Made;
 
     public void UnloadTexture(ITexture texture) { }
 
@@ -131,13 +132,15 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         m_Calls.Clear();
         m_Clips.Clear();
         CallCount = 0;
-        m_Switches = 0;
-        m_LastTexture = null;
+        m_DrawCalls.Reset();
+        // The window clears the design frame with one rectangle, then sets the frame's clip.
+        m_DrawCalls.Use("(rect)");
+        m_DrawCalls.Break();
     }
 
     public void EndFrame()
     {
-        LastFrameDrawCalls = m_Switches;
+        LastFrameDrawCalls = m_DrawCalls.Calls;
         FramesDrawn++;
     }
 
@@ -162,11 +165,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Add(new DrawCall("text", null, default, new RectF(pos.X, pos.Y, width, m_Text.LineHeight(size)), color, text.ToString(), size, Clip));
     }
 
-    public void PushClip(RectF rect) => m_Clips.Push(m_Clips.Count > 0 ? m_Clips.Peek().Intersect(rect) : rect);
+    public void PushClip(RectF rect)
+    {
+        m_Clips.Push(m_Clips.Count > 0 ? m_Clips.Peek().Intersect(rect) : rect);
+        m_DrawCalls.Break();
+    }
 
     public void PopClip()
     {
-        if (m_Clips.Count > 0) m_Clips.Pop();
+        if (m_Clips.Count == 0) return;
+        m_Clips.Pop();
+        m_DrawCalls.Break();
     }
 
     private RectF? Clip => m_Clips.Count > 0 ? m_Clips.Peek() : null;
@@ -180,11 +189,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         var t = (HeadlessTarget)target;
         t.Clear(clear);
         m_Targets.Push(t);
+        m_DrawCalls.Break();
     }
 
     public void EndTarget()
     {
-        if (m_Targets.Count > 0) m_Targets.Pop();
+        if (m_Targets.Count == 0) return;
+        m_Targets.Pop();
+        m_DrawCalls.Break();
     }
 
     public byte[] ReadPixels(IRenderTarget target) => ((HeadlessTarget)target).Pixels.ToArray();
@@ -201,10 +213,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    private void Switch(string texture)
-    {
-        if (texture != m_LastTexture) { m_Switches++; m_LastTexture = texture; }
-    }
+    private void Switch(string texture) => m_DrawCalls.Use(texture);
 
     private void Add(DrawCall c)
     {

@@ -133,6 +133,29 @@ public sealed class Label : Widget
         if (m_LineX is not null) ctx.Render.PopClip();
     }
 
+    /// <summary>
+    /// Where the text may paint in this rectangle: each line's box, with room around for glyphs
+    /// that reach past the line (accents, descenders) and for text wider than the box.
+    /// </summary>
+    internal RectF DrawnBounds(ITextBackend metrics, RectF rect)
+    {
+        var l = GetLayout(metrics);
+        if (l.Lines.Count == 0) return default;
+        var scale = ScaleIn(rect);
+        var margin = l.FontSize * scale * 0.5f;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var lineH = l.LineHeight * (Size.Y > 0 ? rect.H / Size.Y : 1);
+        for (var i = 0; i < l.Lines.Count; i++)
+        {
+            var (x, y) = LineOrigin(l, i, rect);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + l.Lines[i].Width * scale);
+            top = MathF.Min(top, y);
+            bottom = MathF.Max(bottom, y + lineH);
+        }
+        return new RectF(left - margin, top - margin, right - left + 2 * margin, bottom - top + 2 * margin);
+    }
+
     /// <summary>The part of the box a field's text shows in: its width cut, a little room above and below for tall glyphs.</summary>
     internal RectF FieldClip(RectF rect, float scale) => new(rect.X - 2 * scale, rect.Y - rect.H / 2, m_ClipWidth * scale + 4 * scale, rect.H * 2);
 

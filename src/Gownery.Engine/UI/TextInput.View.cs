@@ -164,6 +164,8 @@ public sealed partial class TextInput
     private bool MarkContains(Vector2 p) =>
         ShowsMark && World.Resources.Render?.Text is { } metrics && MarkRect(metrics).Contains(p.X, p.Y);
 
+    internal override bool DrawsItself => true;
+
     internal override void Draw(UiDrawContext ctx, in DrawItem item)
     {
         if (!IsFocused || TextLabel is not { } label) return;

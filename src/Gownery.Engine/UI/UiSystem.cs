@@ -13,6 +13,7 @@ public sealed partial class UiSystem
 {
     private readonly World m_World;
     private readonly List<DrawItem> m_Items = [];
+    private readonly BatchOrder m_Batches = new();
     private long m_BuiltFrame = -1;
     private int m_Seq;
 
@@ -110,10 +111,9 @@ public sealed partial class UiSystem
         var ctx = new UiDrawContext(render, m_World.Resources);
         var clipped = false;
         RectF clip = default;
-        for (var i = FirstSeen(ctx, items, area); i < items.Count; i++)
+        foreach (var i in m_Batches.Arrange(ctx, items, FirstSeen(ctx, items, area)))
         {
             var item = items[i];
-            if (item.Alpha <= 0.001f) continue;
             if (item.HasClip != clipped || (clipped && item.Clip != clip))
             {
                 if (clipped) render.PopClip();

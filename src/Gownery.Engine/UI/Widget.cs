@@ -52,6 +52,9 @@ public class Widget : Behaviour
 
     internal virtual void Draw(UiDrawContext ctx, in DrawItem item) { }
 
+    /// <summary>True for a widget that draws anything (the draw order then keeps its place among what it overlaps).</summary>
+    internal virtual bool DrawsItself => false;
+
     /// <summary>Colour with tint and alpha applied.</summary>
     internal Color32 FinalColor(float alpha) => Color.Multiply(m_Tint).WithAlpha(alpha);
 }
