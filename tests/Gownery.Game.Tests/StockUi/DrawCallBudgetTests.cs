@@ -5,6 +5,7 @@ using Gownery.Game.Capture;
 using Gownery.Game.Contest;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
+using Gownery.Game.Dressing.Tools;
 using Gownery.Game.Net;
 using Gownery.Game.Shop;
 using Gownery.Game.StockUi;
@@ -116,7 +117,7 @@ public class DrawCallBudgetTests
         }
         room.ClickSearch();
         walk.Frames("dressing room (find)", 6);
-        room.m_CompareA = (int[])room.m_CurDeckInfo.m_CostumeIndex.Clone();
+        room.Tools.m_CompareA = (int[])room.m_CurDeckInfo.m_CostumeIndex.Clone();
 
         var windows = g.H.World.AllObjects().SelectMany(o => o.GetComponents<GameWindow>()).Distinct().ToList();
         foreach (var window in windows)
@@ -153,7 +154,7 @@ public class DrawCallBudgetTests
                 contest.PreOpenWindow();
                 break;
             case CompareWindow compare:
-                compare.Show(room.m_CompareA!, (int[])room.m_CurDeckInfo.m_CostumeIndex.Clone());
+                compare.Show(room.Tools.m_CompareA!, (int[])room.m_CurDeckInfo.m_CostumeIndex.Clone());
                 break;
             case ShopPopUpWindow popUp:
                 popUp.OpenWindow(Main.m_GameTableManager.m_SHT.First(s => s is not null)!);
