@@ -6,12 +6,12 @@ namespace Gownery.App;
 /// <summary>The data folder and the log file, made ready before anything else; a path that cannot be used is a message, not a crash.</summary>
 public static class StartupFiles
 {
-    /// <summary>Creates the private storage folder; the reason it cannot be used, or null when it is ready.</summary>
+    /// <summary>Creates the private storage folder (the player's alone); the reason it cannot be used, or null when it is ready.</summary>
     public static string? PrepareDataFolder(AppFolders folders)
     {
         try
         {
-            Directory.CreateDirectory(folders.PrivateStorage);
+            Gownery.Protocol.PrivateFiles.Folder(folders.PrivateStorage);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -32,7 +32,7 @@ public static class StartupFiles
         problem = null;
         try
         {
-            return new FileStream(Path.Combine(folders.PrivateStorage, RunningLock), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return Gownery.Protocol.PrivateFiles.Open(Path.Combine(folders.PrivateStorage, RunningLock), FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
         catch (IOException)
         {

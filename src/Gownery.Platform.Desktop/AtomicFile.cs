@@ -8,12 +8,12 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, bool ownerOnly = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (ownerOnly && !OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
+        if (ownerOnly)
+            Gownery.Protocol.PrivateFiles.Folder(dir);
+        else
+            Directory.CreateDirectory(dir);
+        using (var stream = ownerOnly ? Gownery.Protocol.PrivateFiles.Open(temp, FileMode.Create, FileAccess.Write) : new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
             var bytes = new UTF8Encoding(false).GetBytes(text);
             stream.Write(bytes);

@@ -102,6 +102,30 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.NotNull(log);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_and_the_keys_and_lock_the_game_keeps_there_are_the_players_alone()
+    {
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite, ownerFolder = owner | UnixFileMode.UserExecute;
+        var fresh = Path.Combine(m_Dir, "fresh", "data");
+        var older = Path.Combine(m_Dir, "older");
+        Directory.CreateDirectory(older);
+        File.SetUnixFileMode(older, ownerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        using var open = Gownery.Testing.Umask.Open();
+        foreach (var data in new[] { fresh, older })
+        {
+            var folders = new Gownery.Game.Platform.AppFolders(data, m_Dir, m_Dir, Path.Combine(m_Dir, "log.txt"));
+            Assert.Null(Gownery.App.StartupFiles.PrepareDataFolder(folders));
+            Assert.Equal(ownerFolder, File.GetUnixFileMode(data));
+            using (Gownery.App.StartupFiles.HoldDataFolder(folders, out _))
+                Assert.Equal(owner, File.GetUnixFileMode(Path.Combine(data, Gownery.App.StartupFiles.RunningLock)));
+            Gownery.Platform.Desktop.Store.StoreKeys.LoadOrCreate(data);
+            Gownery.App.InstallKey.LoadOrCreate(data);
+            foreach (var file in new[] { Gownery.Platform.Desktop.Store.StoreKeys.FileName, "server.key" })
+                Assert.Equal(owner, File.GetUnixFileMode(Path.Combine(data, file)));
+        }
+    }
+
     public void Dispose()
     {
         try

@@ -5,8 +5,9 @@ using Gownery.Game.Platform;
 namespace Gownery.Game.Core;
 
 /// <summary>
-/// One-line text files in the app's private storage ("OptionState", "CurCostumeState"). Writes
-/// go to a temporary file that is then renamed over the old one, so a crash never leaves half a file.
+/// One-line text files in the app's private storage ("OptionState", "CurCostumeState"), readable
+/// by the player alone. Writes go to a temporary file that is then renamed over the old one, so a
+/// crash never leaves half a file.
 /// </summary>
 public sealed class FileIO : Behaviour
 {
@@ -42,8 +43,8 @@ public sealed class FileIO : Behaviour
         var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            Gownery.Protocol.PrivateFiles.Folder(Path.GetDirectoryName(path)!);
+            using (var stream = Gownery.Protocol.PrivateFiles.Open(temp, FileMode.Create, FileAccess.Write))
             using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
                 writer.Write(str);

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -27,7 +28,7 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
     public async Task<DatabaseBackup?> TakeAsync(CancellationToken ct = default)
     {
         if (!File.Exists(Database)) return null;
-        Directory.CreateDirectory(Folder);
+        PrivateFiles.Folder(Folder);
         foreach (var stale in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix + ".partial"))
             File.Delete(stale);
         var takenAt = m_time.GetUtcNow();
@@ -84,6 +85,7 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         var incoming = Database + ".restoring";
         File.Delete(incoming);
         File.Copy(backup.File, incoming);
+        PrivateFiles.Restrict(incoming);
         var aside = "";
         if (File.Exists(Database))
         {
@@ -125,7 +127,7 @@ public sealed class RollingBackups(string database, string folder, int keep = 3,
         var copies = List();
         if (copies.Count == 0) return 0;
         if (Directory.Exists(PreviousFolder)) Directory.Delete(PreviousFolder, recursive: true);
-        Directory.CreateDirectory(PreviousFolder);
+        PrivateFiles.Folder(PreviousFolder);
         // Newest first: cut short, the copies left behind are still offered at the next start.
         foreach (var copy in copies)
             File.Move(copy.File, Path.Combine(PreviousFolder, Path.GetFileName(copy.File)));

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using Microsoft.Data.Sqlite;
 
 namespace Gownery.Server.Backups;
@@ -25,6 +26,8 @@ public static class SqliteCopy
         var partial = target + ".partial";
         try
         {
+            // Made empty and private first: SQLite keeps the mode of the file it is given.
+            PrivateFiles.Open(partial, FileMode.Create, FileAccess.Write).Dispose();
             await using (var from = Open(source, SqliteOpenMode.ReadOnly))
             await using (var to = Open(partial, SqliteOpenMode.ReadWriteCreate))
             {

@@ -1,3 +1,4 @@
+using Gownery.Protocol;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
@@ -103,9 +104,14 @@ public sealed class SqliteDialect(string connectionString) : SqlDialect
         var file = new SqliteConnectionStringBuilder(m_connectionString).DataSource;
         if (!string.IsNullOrEmpty(file) && file != ":memory:" && !file.StartsWith("file:", StringComparison.Ordinal))
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            // Readable by the owner alone, whatever the umask: SQLite gives its -wal, -shm and -journal files the database's mode.
+            var full = Path.GetFullPath(file);
+            var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+                PrivateFiles.Folder(folder);
+            PrivateFiles.Open(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete).Dispose();
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                PrivateFiles.Restrict(full + side);
         }
         await using var conn = await OpenAsync(ct);
         await using var cmd = conn.CreateCommand();

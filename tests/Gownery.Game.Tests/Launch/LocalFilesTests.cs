@@ -27,6 +27,16 @@ public class LocalFilesTests
         Assert.Empty(Directory.GetFiles(g.DataDir, "*.tmp"));
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Saved_files_are_the_players_alone_whatever_the_umask()
+    {
+        using var g = BootedGame.Boot();
+        using (Gownery.Testing.Umask.Open())
+            Main.m_FileIO.writeStringToFile("0,1", "CurCostumeState");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(g.DataDir, "CurCostumeState")));
+    }
+
     [Theory]
     [InlineData(FileIO.PlatformKind.Android, "/x/y", "/data/user/0/com.game/files", "/data/user/0/com.game/OptionState")]
     [InlineData(FileIO.PlatformKind.IPhone, "/var/app/Game.app/Data", "", "/var/app/Documents/OptionState")]
