@@ -47,7 +47,7 @@ internal static class Program
         h.Seconds(1.2);
 
         Header("chat window benchmark");
-        var list = window.m_List!.Scroll;
+        var list = window.m_List!.m_ScrollList;
         var step = 0;
         var calls = new List<int>(frames);
         var scrolling = Measure(frames, () =>
@@ -60,7 +60,7 @@ internal static class Program
         }, () => calls.Add(h.Render.LastFrameDrawCalls));
         Report($"frame while scrolling ({window.ShownLines.Count} lines)", scrolling);
         calls.Sort();
-        Console.WriteLine($"  (draw calls per frame: median {calls[calls.Count / 2]}, max {calls[^1]}; list {window.m_List!.Grid.LaidHeight:F0} units tall; {h.Errors.Count} log errors)");
+        Console.WriteLine($"  (draw calls per frame: median {calls[calls.Count / 2]}, max {calls[^1]}; list {window.m_List!.m_Grid.LaidHeight:F0} units tall; {h.Errors.Count} log errors)");
         Report("frame, list still", Measure(frames, () => h.Frame(), null));
         Report("poll answer of 20 lines into a full window", Measure(200, () =>
         {

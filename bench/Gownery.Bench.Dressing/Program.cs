@@ -67,7 +67,7 @@ internal static class Program
             .MaxBy(c => Game.Core.Main.m_GameTableManager.m_ITM.Count(i => i is { m_isShow: not 0 } && i.Category == c!.m_Index && (i.m_BuyType < 100 || i.m_isBuy != 0)))!;
         room.ClickItemTab(longest);
         h.Seconds(0.5);
-        var list = room.m_ItemList!.Scroll;
+        var list = room.m_ItemList!.m_ScrollList;
         var rows = room.m_SlotList2.Count(c => c.m_isUse);
         var step = 0;
         var furthest = 0f;

@@ -48,7 +48,7 @@ public sealed class NormalChatting_Window : GameWindow
     private readonly Queue<ClanChatLine> m_Shown = new();
     private int m_LinedCount;
 
-    public List<ClanChatLine> m_ChatSlotList => m_List?.Cells ?? [];
+    public List<ClanChatLine> m_ChatSlotList => m_List?.m_SlotList ?? [];
 
     /// <summary>The lines in the order shown, oldest first.</summary>
     public IReadOnlyCollection<ClanChatLine> ShownLines => m_Shown;
@@ -163,7 +163,7 @@ public sealed class NormalChatting_Window : GameWindow
         // Only new lines take the list to its end, a second later: an empty poll every 10 s would
         // pull a player reading older lines back down.
         if (added) m_List?.Rebuilt(1);
-        else m_List?.Grid.Reposition();
+        else m_List?.m_Grid.Reposition();
         ShowEmptyNote();
     }
 
@@ -187,7 +187,7 @@ public sealed class NormalChatting_Window : GameWindow
         }
         m_Shown.Clear();
         foreach (var line in kept) m_Shown.Enqueue(line);
-        m_List?.Grid.Reposition();
+        m_List?.m_Grid.Reposition();
         ShowEmptyNote();
     }
 
@@ -221,7 +221,8 @@ public sealed class NormalChatting_Window : GameWindow
         yield return Main.m_PHPServerLayer.SendInBackground(Requests.AddNormalChat, d =>
         {
             var message = ComposeMessage(m_Channel, Main.m_UserData.m_NickName ?? "", _Message);
-            Log.Info(message);
+            // What she wrote is hers: the log says only that a line went out.
+            Log.Info($"chat: a line sent to channel {m_Channel}");
             d.Set("Channel", m_Channel).Set("Message", message);
         });
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Gownery.Engine.Core;
-using Gownery.Engine.Logging;
 using Gownery.Engine.Routines;
 using Gownery.Game.Platform;
 
@@ -102,12 +101,10 @@ public sealed class Stage : Behaviour
         var service = GamePlatform.SignIn;
         var user = Main.m_UserData;
         service.Activate();
-        Log.Debug("ddd");
         if (service.IsAuthenticated)
         {
             UseDeviceFallback();
             SetState(GAMEROOMSTATE.LOGIN);
-            Log.Debug("ddd3");
         }
         else
         {
@@ -117,13 +114,8 @@ public sealed class Stage : Behaviour
                 {
                     user.m_GoogleID = service.PlayerId;
                     user.m_GoogleUserNickName = service.DisplayName;
-                    Log.Debug("ddd1");
                 }
-                else
-                {
-                    UseDeviceFallback();
-                    Log.Debug("ddd2");
-                }
+                else UseDeviceFallback();
                 SetState(GAMEROOMSTATE.LOGIN);
             });
         }

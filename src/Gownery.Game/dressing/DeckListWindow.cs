@@ -23,7 +23,7 @@ public sealed class DeckListWindow : GameWindow
     public SceneObject? m_EmptyNote;
     public int m_DeleteDeckID;
 
-    public List<DeckListSlot> m_SlotList => m_List?.Cells ?? [];
+    public List<DeckListSlot> m_SlotList => m_List?.m_SlotList ?? [];
 
     protected override int PanelId => 1300;
 

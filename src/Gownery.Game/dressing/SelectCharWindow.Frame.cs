@@ -29,7 +29,7 @@ public sealed partial class SelectCharWindow
         m_TabWarmIn -= Time.Delta;
         if (!m_isVisible || m_TabWarmIn > 0 || m_TabList is null) return;
         m_TabWarmIn = TabWarmSeconds;
-        DressingRoomWarmup.WarmTabsInView(World, m_TabList.Scroll, m_SlotList, Main.m_GameTableManager);
+        DressingRoomWarmup.WarmTabsInView(World, m_TabList.m_ScrollList, m_SlotList, Main.m_GameTableManager);
     }
 
     public void UpdateLeftAlbaTime()

@@ -69,8 +69,8 @@ public sealed partial class SelectCharWindow : GameWindow
     public float fUpdateRealTime;
     public Label? m_RealTimeLabel;
 
-    public List<ItemTabSlot> m_SlotList => m_TabList?.Cells ?? [];
-    public List<ItemListSlot> m_SlotList2 => m_ItemList?.Cells ?? [];
+    public List<ItemTabSlot> m_SlotList => m_TabList?.m_SlotList ?? [];
+    public List<ItemListSlot> m_SlotList2 => m_ItemList?.m_SlotList ?? [];
 
     protected override int PanelId => 700;
 

@@ -23,7 +23,7 @@ public sealed partial class AlbaWindow : GameWindow
     /// <summary>The popup that shows the running job (a scene reference).</summary>
     public AlbaPopUpWindow? m_PopUpWindow;
 
-    public List<AlbaSlot> m_SlotList => m_List?.Cells ?? [];
+    public List<AlbaSlot> m_SlotList => m_List?.m_SlotList ?? [];
 
     protected override int PanelId => 1900;
 

@@ -10,7 +10,7 @@ public delegate string AnswerHandler(string _Result, string _text);
 /// <summary>
 /// Which handler takes the answers of each select, kept per world. Every window registers its own
 /// when it binds (<c>Answers.On(Requests.BuyItem, RES_buyitem)</c>), so a renamed handler fails to
-/// compile; an answer nobody registered for (a window not in this build) is logged once and dropped.
+/// compile; an answer no window registered for is logged once and dropped.
 /// </summary>
 public sealed class AnswerRoutes
 {

@@ -29,7 +29,7 @@ public sealed class BoxActions
 
     public bool Has(GameMessageType kind) => m_Actions.ContainsKey(kind);
 
-    /// <summary>Runs the kind's action; a kind nobody registered (a window not in this build) is logged once.</summary>
+    /// <summary>Runs the kind's action; a kind no window registered is logged once.</summary>
     internal void Run(GameMessageType kind, Behaviour runner)
     {
         if (Start(m_Actions, kind, runner))

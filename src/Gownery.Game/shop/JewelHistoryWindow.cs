@@ -40,7 +40,7 @@ public sealed class JewelHistoryWindow : GameWindow
     private bool m_Failed;
     private bool m_Armed = true;
 
-    public List<JewelHistorySlot> m_SlotList => m_List?.Cells ?? [];
+    public List<JewelHistorySlot> m_SlotList => m_List?.m_SlotList ?? [];
 
     protected override int PanelId => 4100;
 
@@ -86,7 +86,7 @@ public sealed class JewelHistoryWindow : GameWindow
     protected internal override void Update()
     {
         m_List?.Step(Time.Delta);
-        if (!m_isVisible || !m_HasMore || m_Loading || m_List?.Scroll is not { } list) return;
+        if (!m_isVisible || !m_HasMore || m_Loading || m_List?.m_ScrollList is not { } list) return;
         var at = ListFits(list) ? 1 : list.Progress.Y;
         if (at < RearmBelow) m_Armed = true;
         else if (m_Armed && at >= LoadAt) AskPage(m_NextPage);
@@ -152,7 +152,7 @@ public sealed class JewelHistoryWindow : GameWindow
         }
         // The first page shows from the top; a later one grows the list under her finger, where she is.
         if (first) m_List?.Rebuilt();
-        else m_List?.Grid.Reposition();
+        else m_List?.m_Grid.Reposition();
     }
 
     private void ShowState()
@@ -161,7 +161,7 @@ public sealed class JewelHistoryWindow : GameWindow
         var empty = !m_Loading && m_Entries.Count == 0 && (m_Answered || m_Failed);
         m_EmptyNote?.SetActive(empty);
         // A bar over no rows would only say there is nothing to scroll.
-        m_List?.Scroll.VerticalBar?.Owner.SetActive(m_Entries.Count > 0);
+        m_List?.m_ScrollList.VerticalBar?.Owner.SetActive(m_Entries.Count > 0);
         if (empty && m_EmptyLabel is not null)
             m_EmptyLabel.Text = ErrorList.GetErrorText(m_Failed ? JewelHistoryTexts.TryAgain : JewelHistoryTexts.Empty);
     }

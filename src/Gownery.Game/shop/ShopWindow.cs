@@ -41,7 +41,7 @@ public sealed partial class ShopWindow : GameWindow
     private System.Numerics.Vector2? m_KeepPlace;
     private IBillingService? m_Billing;
 
-    public List<ShopSlot> m_SlotList => m_List?.Cells ?? [];
+    public List<ShopSlot> m_SlotList => m_List?.m_SlotList ?? [];
 
     protected override int PanelId => 900;
 
@@ -104,7 +104,7 @@ public sealed partial class ShopWindow : GameWindow
     /// <summary>The list rebuilt after a purchase, left where she was (a bought pack leaves it shorter).</summary>
     private void UpdateItemListInPlace()
     {
-        var place = m_List?.Scroll.Scroll;
+        var place = m_List?.m_ScrollList.Scroll;
         UpdateItemList();
         m_KeepPlace = place;
     }
@@ -112,7 +112,7 @@ public sealed partial class ShopWindow : GameWindow
     protected internal override void Update()
     {
         if (m_List is not { } list || !list.Step(Time.Delta)) return;
-        if (m_KeepPlace is { } place) list.Scroll.Scroll = place;
+        if (m_KeepPlace is { } place) list.m_ScrollList.Scroll = place;
         m_KeepPlace = null;
     }
 }

@@ -13,22 +13,24 @@ public sealed class CellList<T> where T : PoolCell
     private readonly CellPool<T> m_Pool;
     private readonly ListEnd m_Keep;
     private readonly bool m_Across;
-    private float m_Countdown = ListRefresh.Disarmed;
 
     public CellList(ScrollView scroll, Panel panel, Grid grid, SceneObject template, ListEnd keep = ListEnd.Start, bool across = false)
     {
-        (Scroll, Panel, Grid, Template, m_Keep, m_Across) = (scroll, panel, grid, template, keep, across);
+        (m_ScrollList, m_ScrollListPanel, m_Grid, m_SlotTemplate, m_Keep, m_Across) = (scroll, panel, grid, template, keep, across);
         template.SetActive(false);
-        m_Pool = new CellPool<T>(() => Template, () => Grid.Owner);
+        m_Pool = new CellPool<T>(() => m_SlotTemplate, () => m_Grid.Owner);
     }
 
-    public ScrollView Scroll { get; }
-    public Panel Panel { get; }
-    public Grid Grid { get; }
-    public SceneObject Template { get; }
+    public ScrollView m_ScrollList { get; }
+    public Panel m_ScrollListPanel { get; }
+    public Grid m_Grid { get; }
+    public SceneObject m_SlotTemplate { get; }
+
+    /// <summary>Seconds until the refresh runs; <see cref="ListRefresh.Disarmed"/> when none is due.</summary>
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
 
     /// <summary>Every cell made so far, in use or free, in pool order.</summary>
-    public List<T> Cells => m_Pool.m_SlotList;
+    public List<T> m_SlotList => m_Pool.m_SlotList;
 
     /// <summary>Marks every cell free and hides it.</summary>
     public void Clear() => m_Pool.ClearList();
@@ -39,11 +41,11 @@ public sealed class CellList<T> where T : PoolCell
     /// <summary>After the cells were filled: the grid lays them out, and the list shows from its start (or end) <paramref name="showIn"/> s later.</summary>
     public void Rebuilt(float showIn = ListRefresh.Delay)
     {
-        Grid.Reposition();
-        m_Countdown = showIn;
+        m_Grid.Reposition();
+        m_UpdateInvenLefeTime = showIn;
     }
 
     /// <summary>Each frame: true on the frame the refresh ran.</summary>
     public bool Step(double delta) =>
-        ListRefresh.Step(ref m_Countdown, delta, Panel, Scroll, m_Across ? Scroll.HorizontalBar : Scroll.VerticalBar, m_Keep);
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, delta, m_ScrollListPanel, m_ScrollList, m_Across ? m_ScrollList.HorizontalBar : m_ScrollList.VerticalBar, m_Keep);
 }

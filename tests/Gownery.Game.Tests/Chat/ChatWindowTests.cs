@@ -100,7 +100,7 @@ public class ChatWindowTests
     {
         var many = Enumerable.Range(0, 30).Select(i => ("8", 1780000000L + i, $"[Bea] line {i}")).Reverse().ToArray();
         using var c = Open(Poll(many));
-        var list = W.m_List!.Scroll;
+        var list = W.m_List!.m_ScrollList;
         list.Scroll = System.Numerics.Vector2.Zero;
         list.ResetPosition();
         c.G.H.Seconds(0.5);
@@ -138,6 +138,9 @@ public class ChatWindowTests
         Assert.Equal((channel.ToString(System.Globalization.CultureInfo.InvariantCulture), value), (post.Data["Channel"], post.Data["Message"]));
         Assert.Equal("", W.m_ChatInput!.Value);
         Assert.Equal(typed, W.m_LastMyChatMessage);
+        // The player's log says a line went out, never what it says.
+        Assert.Contains(c.G.H.Log.Lines, l => l.Message == $"chat: a line sent to channel {channel}");
+        Assert.DoesNotContain(c.G.H.Log.Lines, l => l.Message.Contains(typed, StringComparison.Ordinal));
         // The line comes back through the poll the answer starts (the server answers in whole seconds).
         var polls = c.Sent("getnormalchat").Count;
         c.G.H.Seconds(NormalChatting_Window.PollAfterSendSeconds + 0.2);
@@ -276,7 +279,7 @@ public class ChatWindowTests
         Assert.Contains("[Cat] hi", c.Lines);
         Main.m_PHPServerLayer.Dispatch(Poll(("9", 1780000200, "[Cat] later")));
         Assert.Equal("[Cat] later", c.Lines.Last());
-        Assert.Same(W.ShownLines.Last().Owner, W.m_List!.Grid.Owner.Children.Last(ch => ch.ActiveSelf));
+        Assert.Same(W.ShownLines.Last().Owner, W.m_List!.m_Grid.Owner.Children.Last(ch => ch.ActiveSelf));
     }
 
     [Theory]

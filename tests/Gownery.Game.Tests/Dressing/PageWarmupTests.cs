@@ -48,7 +48,7 @@ public class PageWarmupTests
         Assert.True(g.H.RunUntil(() => render.PendingTextures == 0, 10));
 
         // Scrolled to its end, the bar's last tab is warmed too.
-        var bar = Main.m_SelectCharWindow.m_TabList!.Scroll;
+        var bar = Main.m_SelectCharWindow.m_TabList!.m_ScrollList;
         bar.ShowEnd();
         g.H.Seconds(1);
         Assert.Contains(IconPage(tabs[^1]), render.RequestedTextures);

@@ -55,7 +55,7 @@ public class SavedSetsTests
         Assert.Equal("", cells[0].m_CharSlot!.m_BgSprite!.SpriteName);
         Assert.Equal("bg_322", cells[1].m_CharSlot!.m_BgSprite!.SpriteName);
 
-        var listPanel = d.Sets.m_List!.Panel;
+        var listPanel = d.Sets.m_List!.m_ScrollListPanel;
         Assert.Same(listPanel, cells[0].m_CharSlot!.m_ParentPanel);
         var drawn = d.G.H.World.Ui.Items.Where(i => i.Renderer is not null && cells.Any(c => i.Renderer.Owner.IsDescendantOf(c.Owner))).ToList();
         Assert.NotEmpty(drawn);
@@ -94,7 +94,7 @@ public class SavedSetsTests
         d.G.H.Seconds(0.2);
         Assert.Equal(60, Cells(d).Count);
         Assert.Equal(ErrorList.Format(113, 60), d.G.H.LabelText(1301));
-        var list = d.Sets.m_List!.Scroll;
+        var list = d.Sets.m_List!.m_ScrollList;
         list.Scroll = new System.Numerics.Vector2(0, 100_000);
         d.G.H.Frame();
         Assert.Equal(1, list.Progress.Y, 3);

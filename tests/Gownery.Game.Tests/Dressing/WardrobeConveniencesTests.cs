@@ -165,21 +165,21 @@ public class WardrobeConveniencesTests
         for (var i = 0; i < tabs.Count - 1; i++) d.G.H.Press(EngineKey.Tab);   // the last tab, past the bar's right end
         d.G.H.Frame();
         Assert.Same(tabs[^1].m_pCAT, d.Room.m_pCurCAT);
-        Assert.True(Inside(d.Room.m_TabList!.Scroll, tabs[^1].GetComponent<Widget>()!));
+        Assert.True(Inside(d.Room.m_TabList!.m_ScrollList, tabs[^1].GetComponent<Widget>()!));
         d.G.H.Press(EngineKey.Tab);                                               // round to the first again
         d.G.H.Frame();
-        Assert.True(Inside(d.Room.m_TabList!.Scroll, tabs[0].GetComponent<Widget>()!));
+        Assert.True(Inside(d.Room.m_TabList!.m_ScrollList, tabs[0].GetComponent<Widget>()!));
 
         var fullest = tabs.MaxBy(t => Main.m_GameTableManager.m_ITM.Count(i => i is { m_isShow: not 0 } && i.Category == t.m_pCAT!.m_Index))!;
         d.Room.ClickItemTab(fullest.m_pCAT!);
         d.G.H.Seconds(0.3);
         var cells = InUse(d.Room.m_SlotList2);
-        Assert.False(Inside(d.Room.m_ItemList!.Scroll, cells[^1].GetComponent<Widget>()!));
+        Assert.False(Inside(d.Room.m_ItemList!.m_ScrollList, cells[^1].GetComponent<Widget>()!));
         for (var i = 0; i < cells.Count; i++) d.G.H.Press(EngineKey.Down);       // the last row, below the list's end
         d.G.H.Frame();
         var focused = cells.Single(c => c.GetComponent<WardrobeCellMarks>()!.m_FocusRing!.ActiveSelf);
         Assert.Same(cells[^1].Owner.Parent, focused.Owner.Parent);
-        Assert.True(Inside(d.Room.m_ItemList!.Scroll, focused.GetComponent<Widget>()!));
+        Assert.True(Inside(d.Room.m_ItemList!.m_ScrollList, focused.GetComponent<Widget>()!));
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class JewelHistoryTests
         // Held: it comes back with the default answer, here the second page.
         d.G.Server.DefaultFrame = s => s == "jewelhistory" ? Page(1, false, second) : null!;
         d.G.Server.Hold("jewelhistory");
-        var list = Window.m_List!.Scroll;
+        var list = Window.m_List!.m_ScrollList;
         list.Scroll = new System.Numerics.Vector2(0, 100_000);
         d.G.H.Frame(3);
         Assert.Equal("1", d.G.Server.Requests.Last(r => r.Select == "jewelhistory").Data["Page"]);
@@ -117,7 +117,7 @@ public class JewelHistoryTests
         Assert.Equal(DressingRoom.Text(note), Window.m_EmptyLabel!.Text);
         Assert.Empty(Rows());
         Assert.False(d.G.H.IsVisible(4107));
-        Assert.False(Window.m_List!.Scroll.VerticalBar!.Owner.ActiveSelf);
+        Assert.False(Window.m_List!.m_ScrollList.VerticalBar!.Owner.ActiveSelf);
         Assert.Equal(box, d.G.ShownBox is { exp: "", WindowType: GameMessageType.NorMessage });
     }
 }

@@ -106,7 +106,7 @@ public class ShopTests
     {
         using var s = Shop.Open();
         s.G.H.Seconds(0.3);
-        var list = s.Window.m_List!.Scroll;
+        var list = s.Window.m_List!.m_ScrollList;
         list.Scroll = new System.Numerics.Vector2(0, 500);
         var place = list.Scroll;
         Assert.True(place.Y > 0);

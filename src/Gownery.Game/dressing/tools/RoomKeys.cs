@@ -36,7 +36,7 @@ public sealed class RoomKeys(SelectCharWindow room)
         if (input.GetKeyDown(EngineKey.Tab)) StepTab(input.Frame.Shift ? -1 : 1);
         foreach (var c in input.Frame.Text)
             if (c is >= '1' and <= '9') JumpToTab(c - '1');
-        var perRow = Math.Max(1, room.m_ItemList?.Grid.MaxPerLine ?? 5);
+        var perRow = Math.Max(1, room.m_ItemList?.m_Grid.MaxPerLine ?? 5);
         if (input.GetKeyDown(EngineKey.Left)) MoveFocus(-1);
         if (input.GetKeyDown(EngineKey.Right)) MoveFocus(1);
         if (input.GetKeyDown(EngineKey.Up)) MoveFocus(-perRow);
@@ -69,7 +69,7 @@ public sealed class RoomKeys(SelectCharWindow room)
         room.ClickItemTab(tabs[place].m_pCAT!);
         m_FocusedCell = -1;
         // A tab chosen by key may lie beyond the bar's ends: the bar follows it, clear of the arrows there.
-        if (tabs[place].GetComponent<Widget>() is { } widget) room.m_TabList?.Scroll.Reveal(widget, TabArrowRoom);
+        if (tabs[place].GetComponent<Widget>() is { } widget) room.m_TabList?.m_ScrollList.Reveal(widget, TabArrowRoom);
     }
 
     private List<ItemListSlot> ShownCells() => room.m_SlotList2.Where(c => c.m_isUse && c.m_pITM is not null).ToList();
@@ -86,7 +86,7 @@ public sealed class RoomKeys(SelectCharWindow room)
         if (cells.Count == 0) return;
         m_FocusedCell = m_FocusedCell < 0 ? 0 : Math.Clamp(m_FocusedCell + by, 0, cells.Count - 1);
         for (var i = 0; i < cells.Count; i++) cells[i].GetComponent<WardrobeCellMarks>()?.SetFocused(i == m_FocusedCell);
-        if (cells[m_FocusedCell].GetComponent<Widget>() is { } widget) room.m_ItemList?.Scroll.Reveal(widget);
+        if (cells[m_FocusedCell].GetComponent<Widget>() is { } widget) room.m_ItemList?.m_ScrollList.Reveal(widget);
     }
 
     /// <summary>After a rebuild the focus ring starts over, and the list says when a search found nothing.</summary>
