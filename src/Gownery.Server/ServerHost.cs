@@ -39,13 +39,13 @@ public static class ServerHost
     }
 
     /// <summary>An address this process can reach itself on (a wildcard listener is asked on loopback).</summary>
-    private static Uri? SelfUrl(ICollection<string> urls)
+    private static Uri? SelfUrl(ICollection<string> urls, int managementPort)
     {
         foreach (var url in urls)
         {
             var fixedUp = url.Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal)
                 .Replace("://+", "://127.0.0.1", StringComparison.Ordinal).Replace("://*", "://127.0.0.1", StringComparison.Ordinal);
-            if (Uri.TryCreate(fixedUp.EndsWith('/') ? fixedUp : fixedUp + "/", UriKind.Absolute, out var uri) && uri.Scheme == "http")
+            if (Uri.TryCreate(fixedUp.EndsWith('/') ? fixedUp : fixedUp + "/", UriKind.Absolute, out var uri) && uri.Scheme == "http" && uri.Port != managementPort)
                 return uri;
         }
         return null;
@@ -88,6 +88,7 @@ public static class ServerHost
         });
         Logging.ConsoleFormat.Apply(builder.Services, builder.Configuration);
         configure?.Invoke(builder);
+        Operations.ManagementAddress.Listen(builder, settings);
         var timeProvider = time ?? TimeProvider.System;
         var store = CreateStore(settings.ConnectionString);
         await store.MigrateAsync();
@@ -134,6 +135,7 @@ public static class ServerHost
         var game = app.Services.GetRequiredService<GameService>();
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
+        Operations.ManagementAddress.Gate(app, settings);
         // The id the console log's scope and the request log carry, for finding one request in both.
         app.Use((http, next) =>
         {
@@ -151,14 +153,14 @@ public static class ServerHost
             Operations.Health.MapPlain(app, readiness, store, log);
         // For the operator's scraper; keep it off the public side of the proxy.
         app.MapMetrics("/metrics", metrics.Registry);
-        app.MapPost("/game", http => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes));
+        app.MapPost("/game", http => GameEndpoint.HandleAsync(http, game, settings.MaxBodyBytes, readiness));
         if (settings.WarmUp)
             app.Lifetime.ApplicationStarted.Register(() => _ = Task.Run(async () =>
             {
                 try
                 {
                     await Operations.WarmUp.RunAsync(app.Services.GetRequiredService<GameTables>(), settings, app.Services.GetRequiredService<ReceiptVerifier>(),
-                        store, SelfUrl(app.Urls), log, app.Lifetime.ApplicationStopping);
+                        store, SelfUrl(app.Urls, Operations.ManagementAddress.PortOf(settings)), readiness.WarmUpToken, log, app.Lifetime.ApplicationStopping);
                 }
                 catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or InvalidOperationException or OperationCanceledException)
                 {
@@ -167,6 +169,11 @@ public static class ServerHost
                 }
                 readiness.WarmedUp();
             }));
+        if (settings.Standalone)
+        {
+            var runtime = Operations.RuntimeMetrics.Start(metrics.Registry);
+            app.Lifetime.ApplicationStopped.Register(runtime.Dispose);
+        }
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;
     }

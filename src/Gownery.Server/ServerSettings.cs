@@ -42,6 +42,10 @@ public sealed record ServerSettings
     public bool Standalone { get; init; }
     /// <summary>On stop, how long /health/ready answers 503 while requests are still served before the listener closes.</summary>
     public double DrainSeconds { get; init; }
+    /// <summary>Where /metrics is served (http://address:port), apart from the game's port; null: none (the server inside the game serves it on its own loopback port).</summary>
+    public string? ManagementUrl { get; init; }
+
+    public const string DefaultManagementUrl = "http://127.0.0.1:9180";
 
     public bool IsPostgres => IsPostgresConnection(ConnectionString);
 
@@ -111,6 +115,8 @@ public sealed record ServerSettings
             WarmUp = string.IsNullOrWhiteSpace(o.WarmUp) || OnOffAttribute.IsOn(o.WarmUp) != false,
             Standalone = true,
             DrainSeconds = o.DrainSeconds ?? 5,
+            ManagementUrl = string.IsNullOrWhiteSpace(o.ManagementUrl) ? DefaultManagementUrl
+                : OnOffAttribute.IsOn(o.ManagementUrl) == false ? null : o.ManagementUrl.Trim(),
         };
     }
 }

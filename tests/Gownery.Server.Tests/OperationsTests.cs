@@ -104,6 +104,56 @@ public sealed class OperationsTests
         Assert.Null(await server.App.Services.GetRequiredService<Storage.IGameStore>().GetAccountAsync(1));
     }
 
+    [Fact]
+    public async Task A_standalone_server_serves_metrics_with_runtime_series_on_its_management_address_only_and_leaves_the_warm_up_out()
+    {
+        var port = FreePort();
+        string? requestLog = null;
+        await using var server = await HostedServer.StartAsync(s => s with
+        {
+            Standalone = true, WarmUp = true, ManagementUrl = $"http://127.0.0.1:{port}",
+            RequestLogPath = requestLog = Path.Combine(Path.GetTempPath(), $"gownery-requests-{Guid.NewGuid():N}.log"),
+        });
+        using var http = new HttpClient();
+        var management = new Uri($"http://127.0.0.1:{port}/");
+        for (var i = 0; i < 500 && await http.GetStringAsync(new Uri(server.BaseUrl, "health/ready")).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : "") != "ok"; i++)
+            await Task.Delay(10);
+
+        var text = await http.GetStringAsync(new Uri(management, "metrics"));
+        foreach (var series in new[]
+        {
+            "gownery_requests_total", "gownery_connections", "process_cpu_seconds_total", "process_working_set_bytes", "process_open_handles",
+            "process_num_threads", "dotnet_collection_count_total", "system_runtime_dotnet_thread_pool_thread_count",
+            "system_runtime_dotnet_thread_pool_queue_length", "system_runtime_dotnet_gc_heap_total_allocated", "system_runtime_dotnet_process_cpu_time",
+        })
+            Assert.Contains($"\n{series}", text, StringComparison.Ordinal);
+        // The warm-up's own refused requests are neither traffic nor request log lines.
+        Assert.Contains("gownery_requests_total{select=\"-\",outcome=\"refused\"} 0", text, StringComparison.Ordinal);
+        await Task.Delay(200);
+        Assert.DoesNotContain(Directory.EnumerateFiles(Path.GetDirectoryName(requestLog)!, Path.GetFileNameWithoutExtension(requestLog) + "*"),
+            f => new FileInfo(f).Length > 0);
+
+        // Not on the game's port; and the management address serves nothing but metrics and health.
+        using (var onGamePort = await http.GetAsync(new Uri(server.BaseUrl, "metrics")))
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, onGamePort.StatusCode);
+        using (var game = await http.PostAsync(new Uri(management, "game"), new FormUrlEncodedContent([new("data", "x")])))
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, game.StatusCode);
+        Assert.Equal("ok", await http.GetStringAsync(new Uri(management, "health/live")));
+
+        // The server inside the game opens no port beside its game port.
+        await using var embedded = await HttpGame.StartAsync();
+        var addresses = embedded.Server.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features
+            .Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses;
+        Assert.Single(addresses);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     [Theory]
     [InlineData("short")]
     [InlineData("this key is far too long for the cipher to use at all")]

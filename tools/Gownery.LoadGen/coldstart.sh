@@ -14,7 +14,7 @@ fi
 [ -f "$OUT/bin/load/Gownery.LoadGen.dll" ] || dotnet publish -c Release -o "$OUT/bin/load" "$REPO/tools/Gownery.LoadGen" >> "$OUT/publish.txt"
 # Each player names an address of her own (X-Forwarded-For, believed from loopback here), as real ones have.
 export GOWNERY_KEY=cold-start-key-of-thirty-two-b!! GOWNERY_TRUSTED_PROXIES=127.0.0.1
-export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content"
+export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content" GOWNERY_MANAGEMENT_URL=off
 started=$(date +%s.%N)
 timeout 200 dotnet "$DLL" --urls "http://127.0.0.1:$PORT" > "$OUT/server.log" 2>&1 &
 LIMIT=$!

@@ -12,7 +12,7 @@ dotnet publish -c Release -o "$OUT/bin/load" "$REPO/tools/Gownery.LoadGen" >> "$
 export GOWNERY_KEY=soak-key-of-thirty-two-bytes!!!!
 # Every simulated player signs up from this machine.
 export GOWNERY_SIGNUPS_PER_ADDRESS=1000000
-export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content"
+export GOWNERY_DATA_DIR="$OUT/data" GOWNERY_CONTENT="$REPO/content" GOWNERY_MANAGEMENT_URL=off
 timeout $((SECONDS_RUN + 120)) dotnet "$OUT/bin/server/Gownery.Server.dll" --urls "http://127.0.0.1:$PORT" > "$OUT/server.log" 2>&1 &
 LIMIT=$!
 for _ in $(seq 50); do curl -sf "http://127.0.0.1:$PORT/health" > /dev/null && break; sleep 0.2; done

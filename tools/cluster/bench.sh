@@ -19,7 +19,7 @@ for n in 1 2; do
   set +e
   timeout $((RUN + 120)) dotnet "$OUT/bin/load/Gownery.LoadGen.dll" --mode paced --url "http://127.0.0.1:$PORT" \
     --players "$PLAYERS" --think 2.5 --seconds "$RUN" --addresses distinct --content "$REPO/content" > "$OUT/load-$n.txt" 2>&1
-  urls=(); for i in $(seq $n); do urls+=("http://127.0.0.1:$((PORT + i))"); done
+  urls=(); for i in $(seq $n); do urls+=("http://127.0.0.1:$((PORT + 200 + i))"); done
   GOWNERY_DB=unused dotnet "$OUT/bin/server/Gownery.Server.dll" admin stats "${urls[@]}" > "$OUT/stats-$n.txt" 2>&1
   set -e
   kill $watch

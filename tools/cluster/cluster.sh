@@ -5,7 +5,8 @@
 #   cluster.sh kill DIR N     stop instance N at once (SIGKILL), as a crash would
 #   cluster.sh start DIR N    start instance N again
 #   cluster.sh down DIR       stop everything it started
-# Settings (environment): INSTANCES (2), PROXY_PORT (5300; instances on the ports after it),
+# Settings (environment): INSTANCES (2), PROXY_PORT (5300; instances on the ports after it, their
+# /metrics on PROXY_PORT+200+N),
 # GOWNERY_KEY (required), GOWNERY_DB (else a throwaway cluster in DIR/pg on PROXY_PORT+100),
 # SERVER_DLL (else the server is published in Release into DIR/bin), LIFETIME (3600),
 # GOWNERY_CONTENT (else the repository's content/), PG_FSYNC (on), FORWARDED_FROM_CLIENT (set: the
@@ -33,6 +34,7 @@ start_instance() {
   mkdir -p "$DIR/data/$n"
   GOWNERY_DB="$GOWNERY_DB" GOWNERY_DATA_DIR="$DIR/data/$n" GOWNERY_CONTENT="$GOWNERY_CONTENT" \
     GOWNERY_REQUEST_LOG="${GOWNERY_REQUEST_LOG:-off}" GOWNERY_TRUSTED_PROXIES=127.0.0.1 \
+    GOWNERY_MANAGEMENT_URL="http://127.0.0.1:$((PROXY_PORT + 200 + n))" \
     timeout -s KILL "$LIFETIME" dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" >> "$DIR/log/instance-$n.log" 2>&1 &
   echo $! > "$DIR/run/instance-$n.pid"
   wait_http "http://127.0.0.1:$port/health/ready"

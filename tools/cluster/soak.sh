@@ -19,6 +19,6 @@ timeout $((RUN + 120)) dotnet "$OUT/bin/load/Gownery.LoadGen.dll" --mode paced -
   --players 2000 --think 2.5 --seconds "$RUN" --rss-pid "${pids[0]}" --rss-every 30 --warm-up "${WARM_UP:-300}" \
   --content "$REPO/content" > "$OUT/load.txt" 2>&1
 echo "load generator exit $?" >> "$OUT/load.txt"
-dotnet "$OUT/bin/server/Gownery.Server.dll" admin stats "http://127.0.0.1:$((PORT + 1))" "http://127.0.0.1:$((PORT + 2))" > "$OUT/stats.txt" 2>&1
+dotnet "$OUT/bin/server/Gownery.Server.dll" admin stats "http://127.0.0.1:$((PORT + 201))" "http://127.0.0.1:$((PORT + 202))" > "$OUT/stats.txt" 2>&1
 kill $watch
 "$REPO/tools/cluster/cluster.sh" down "$OUT/cluster"

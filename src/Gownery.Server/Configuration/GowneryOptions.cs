@@ -69,4 +69,7 @@ public sealed class GowneryOptions
     /// <summary>On SIGTERM, seconds /health/ready answers 503 while requests are still served, before the listener closes.</summary>
     [Range(0, 300, ErrorMessage = "must be a number of seconds from 0 to 300")]
     public double? DrainSeconds { get; set; }
+    /// <summary>Where /metrics is served: http://address:port (loopback 127.0.0.1:9180 by default), or "off".</summary>
+    [ManagementUrl]
+    public string? ManagementUrl { get; set; }
 }

@@ -30,6 +30,17 @@ public sealed class IpAddressListAttribute() : ValidationAttribute("must list IP
     }
 }
 
+/// <summary>"off", or an http:// address with an IP address (or localhost) and a port of its own.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class ManagementUrlAttribute() : ValidationAttribute("must be off or http://address:port (an IP address and a port from 1 to 65535)")
+{
+    public override bool IsValid(object? value) =>
+        value is not string s || string.IsNullOrWhiteSpace(s) || OnOffAttribute.IsOn(s) == false
+        || (Uri.TryCreate(s.Trim(), UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.AbsolutePath == "/"
+            && s.Contains($":{uri.Port}", StringComparison.Ordinal) && uri.Port > 0
+            && (uri.IsLoopback || System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out _)));
+}
+
 /// <summary>"on" or "off" (either case), or unset.</summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class OnOffAttribute() : ValidationAttribute("must be on or off")

@@ -5,7 +5,7 @@ namespace Gownery.Server.Endpoint;
 /// <summary>POST /game: one URL-encoded form field "data"; anything else is a plain 400 (413 when too big).</summary>
 public static class GameEndpoint
 {
-    public static async Task HandleAsync(HttpContext http, GameService game, int maxBodyBytes)
+    public static async Task HandleAsync(HttpContext http, GameService game, int maxBodyBytes, Operations.Readiness readiness)
     {
         var request = http.Request;
         if (request.ContentLength > maxBodyBytes)
@@ -36,7 +36,8 @@ public static class GameEndpoint
             await Plain(http, StatusCodes.Status400BadRequest, "bad request");
             return;
         }
-        var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress), http.TraceIdentifier);
+        var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress), http.TraceIdentifier,
+            counted: !readiness.IsWarmUp(request));
         await Plain(http, result.Status, result.Body);
     }
 

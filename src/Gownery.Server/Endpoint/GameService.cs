@@ -79,21 +79,28 @@ public sealed class GameService
 
     /// <param name="source">The sender's address (for the limits on failed key checks), null when unknown.</param>
     /// <param name="requestId">The request's id for the request log (the HTTP request's trace identifier).</param>
-    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data, string? source = null, string? requestId = null)
+    /// <param name="counted">False for the warm-up's own requests: neither metrics nor the request log count them.</param>
+    public async Task<EnvelopeResult> ProcessEnvelopeAsync(string data, string? source = null, string? requestId = null, bool counted = true)
     {
         var started = Stopwatch.GetTimestamp();
         if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
             || values["select"] is not { } select || !m_routes.ContainsKey(select))
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            m_requestLog.Add(new RequestLogEntry("-", null, "400", ms, requestId));
-            m_metrics?.Request(Operations.GameMetrics.Unknown, "400", "400", ms);
+            if (counted)
+            {
+                m_requestLog.Add(new RequestLogEntry("-", null, "400", ms, requestId));
+                m_metrics?.Request(Operations.GameMetrics.Unknown, "400", "400", ms);
+            }
             return new EnvelopeResult(400, "bad request");
         }
         var (reply, accountId) = await DispatchAsync(values, source);
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed, requestId));
-        m_metrics?.Request(select, reply.Select, reply.Code, elapsed);
+        if (counted)
+        {
+            m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed, requestId));
+            m_metrics?.Request(select, reply.Select, reply.Code, elapsed);
+        }
         return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
     }
 

@@ -20,8 +20,9 @@ public static class WarmUp
 {
     private const int Sessions = 40;
 
+    /// <param name="token">Sent with the requests to the server's own HTTP stack, so they are not counted as traffic.</param>
     public static async Task RunAsync(GameTables tables, ServerSettings settings, ReceiptVerifier receipts, IGameStore store, Uri? self,
-        ILogger log, CancellationToken ct)
+        string token, ILogger log, CancellationToken ct)
     {
         var started = Stopwatch.GetTimestamp();
         var folder = Directory.CreateTempSubdirectory("gownery-warm-").FullName;
@@ -46,7 +47,7 @@ public static class WarmUp
             await store.GetAccountAsync(0);
             await store.GetChatAsync(0, long.MaxValue, 1);
             if (self is not null)
-                await HttpAsync(self, settings.Key, ct);
+                await HttpAsync(self, settings.Key, token, ct);
             log.LogInformation("Warmed up in {Ms:0} ms", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         finally
@@ -83,9 +84,10 @@ public static class WarmUp
     }
 
     /// <summary>Kestrel, routing and form reading: envelopes that decipher but name no select (answered 400, no account read).</summary>
-    private static async Task HttpAsync(Uri self, string key, CancellationToken ct)
+    private static async Task HttpAsync(Uri self, string key, string token, CancellationToken ct)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        http.DefaultRequestHeaders.Add(Readiness.WarmUpHeader, token);
         var body = "data=" + Uri.EscapeDataString(AES256.AESEncrypt256("{\"select\":\"warm-up\"}", key));
         for (var i = 0; i < 20; i++)
         {

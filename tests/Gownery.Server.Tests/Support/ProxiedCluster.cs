@@ -94,13 +94,13 @@ public sealed class ProxiedCluster : IAsyncDisposable
         return null;
     }
 
-    /// <summary>A proxy port whose instance ports after it and stats port (+99) are free too.</summary>
+    /// <summary>A proxy port whose instance ports after it, stats port (+99) and instances' management ports (+201…) are free too.</summary>
     private static int FreePortRun(int instances)
     {
         for (var attempt = 0; attempt < 50; attempt++)
         {
             var port = Random.Shared.Next(20_000, 60_000);
-            if (Enumerable.Range(0, instances + 1).Append(99).All(i => IsFree(port + i)))
+            if (Enumerable.Range(0, instances + 1).Append(99).Concat(Enumerable.Range(201, instances)).All(i => IsFree(port + i)))
                 return port;
         }
         throw new InvalidOperationException("no free run of ports");

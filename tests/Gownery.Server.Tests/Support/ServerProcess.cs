@@ -37,6 +37,8 @@ public sealed class ServerProcess : IAsyncDisposable
                      || k.StartsWith("Gownery__", StringComparison.OrdinalIgnoreCase) || k.StartsWith("DOTNET_ENVIRONMENT", StringComparison.Ordinal)).ToList())
             psi.Environment.Remove(name);
         psi.Environment["GOWNERY_REQUEST_LOG"] = "off";
+        // Tests run side by side: none takes the shipped management port.
+        psi.Environment["GOWNERY_MANAGEMENT_URL"] = "off";
         foreach (var (k, v) in env ?? new Dictionary<string, string>())
             psi.Environment[k] = v;
         return new ServerProcess(Process.Start(psi)!);
