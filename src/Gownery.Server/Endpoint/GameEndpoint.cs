@@ -5,7 +5,7 @@ namespace Gownery.Server.Endpoint;
 /// <summary>POST /game: one URL-encoded form field "data"; anything else is a plain 400 (413 when too big).</summary>
 public static class GameEndpoint
 {
-    public static async Task HandleAsync(HttpContext http, GameService game, int maxBodyBytes, Operations.Readiness readiness)
+    public static async Task HandleAsync(HttpContext http, GameService game, int maxBodyBytes, Operations.Readiness? readiness = null)
     {
         var request = http.Request;
         if (request.ContentLength > maxBodyBytes)
@@ -37,7 +37,7 @@ public static class GameEndpoint
             return;
         }
         var result = await game.ProcessEnvelopeAsync(data, SourceKey(http.Connection.RemoteIpAddress), http.TraceIdentifier,
-            counted: !readiness.IsWarmUp(request));
+            counted: readiness?.IsWarmUp(request) != true);
         await Plain(http, result.Status, result.Body);
     }
 
