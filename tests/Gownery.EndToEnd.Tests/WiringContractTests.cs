@@ -24,6 +24,7 @@ public sealed class WiringContractTests : IDisposable
     private static readonly Dictionary<GameMessageType, string> BoxesWithTheirOwnYes = new()
     {
         [GameMessageType.BuyItem] = "the purchase question carries the item (or the previews) it buys",
+        [GameMessageType.DeletePhoto] = "the gallery's delete question carries the photo it deletes",
     };
 
     private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "gownery-e2e-" + Guid.NewGuid().ToString("N")[..12]);

@@ -104,6 +104,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    public unsafe void UpdateTexture(ITexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (texture is not RaylibTexture t || t.Unloaded || t.FromTarget || t.Native.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > t.Width || y + height > t.Height || rgba.Length < width * height * 4)
+            throw new ArgumentException($"{width}x{height} at {x},{y} does not fit a {t.Width}x{t.Height} texture with {rgba.Length} bytes", nameof(rgba));
+        // Quads already batched with this texture must draw with its old pixels.
+        Flush();
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(t.Native.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
     public void UnloadTexture(ITexture texture)
     {
         if (texture is not RaylibTexture t || t.Unloaded || t.FromTarget) return;

@@ -47,6 +47,12 @@ public interface IRenderBackend
     /// <summary>Makes a texture from RGBA8 pixels (row-major, top row first).</summary>
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
 
+    /// <summary>
+    /// Replaces a rectangle of a texture made by <see cref="CreateTexture"/> with RGBA8 pixels (row-major,
+    /// top row first): one texture holding many small pictures that change (the gallery's thumbnails).
+    /// </summary>
+    void UpdateTexture(ITexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+
     void UnloadTexture(ITexture texture);
 
     void BeginFrame(Color32 clear);

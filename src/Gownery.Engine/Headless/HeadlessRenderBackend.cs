@@ -124,6 +124,19 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     private int m_Made;
 
+    public void UpdateTexture(ITexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (texture is not HeadlessTexture { Pixels: { } pixels } t) return;
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > t.Width || y + height > t.Height || rgba.Length < width * height * 4)
+            throw new ArgumentException($"{width}x{height} at {x},{y} does not fit a {t.Width}x{t.Height} texture", nameof(rgba));
+        for (var row = 0; row < height; row++)
+            rgba.Slice(row * width * 4, width * 4).CopyTo(pixels.AsSpan(((y + row) * t.Width + x) * 4));
+        TextureUpdates++;
+    }
+
+    /// <summary>Rectangles written into textures so far (tests see thumbnails arrive).</summary>
+    public int TextureUpdates { get; private set; }
+
     public void UnloadTexture(ITexture texture) { }
 
     public void BeginFrame(Color32 clear)

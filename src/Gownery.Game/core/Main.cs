@@ -47,6 +47,7 @@ public sealed class Main : Behaviour
     public static NormalChatting_Window m_NormalChatting_Window = null!;
     public static JewelHistoryWindow m_JewelHistoryWindow = null!;
     public static CaptureWindow m_CaptureWindow = null!;
+    public static Gallery.GalleryWindow m_GalleryWindow = null!;
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime;
@@ -77,6 +78,7 @@ public sealed class Main : Behaviour
     public NormalChatting_Window? temp_NormalChatting_Window;
     public JewelHistoryWindow? temp_JewelHistoryWindow;
     public CaptureWindow? temp_CaptureWindow;
+    public Gallery.GalleryWindow? temp_GalleryWindow;
 
     protected internal override void Start()
     {
@@ -128,6 +130,7 @@ public sealed class Main : Behaviour
         Fill(ref m_NormalChatting_Window, temp_NormalChatting_Window, nameof(m_NormalChatting_Window));
         Fill(ref m_CreateNickNameWindow, temp_CreateNickNameWindow, nameof(m_CreateNickNameWindow));
         Fill(ref m_JewelHistoryWindow, temp_JewelHistoryWindow, nameof(m_JewelHistoryWindow));
+        Fill(ref m_GalleryWindow, temp_GalleryWindow, nameof(m_GalleryWindow));
     }
 
     private static void Fill<T>(ref T slot, T? value, string name) where T : class

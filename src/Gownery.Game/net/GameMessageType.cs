@@ -22,6 +22,9 @@ public enum GameMessageType
 
     /// <summary>The saved game is missing: Yes puts a backup back, No starts over; Escape does neither.</summary>
     RestoreMissingSavedGame = 12,
+
+    /// <summary>The gallery's delete question: each box carries the photo it asks about in its own Yes.</summary>
+    DeletePhoto = 13,
 }
 
 /// <summary>One queued box.</summary>

@@ -38,13 +38,16 @@ public sealed class CellPool<T>(Func<SceneObject?> template, Func<SceneObject?> 
         return slot;
     }
 
+    /// <summary>Frees one cell (a row deleted from the list); it is hidden and handed out again later.</summary>
+    public void Release(T cell)
+    {
+        if (!cell.m_isUse) return;
+        cell.m_isUse = false;
+        cell.Owner.SetActive(false);
+    }
+
     public void ClearList()
     {
-        foreach (var cell in m_SlotList)
-        {
-            if (!cell.m_isUse) continue;
-            cell.m_isUse = false;
-            cell.Owner.SetActive(false);
-        }
+        foreach (var cell in m_SlotList) Release(cell);
     }
 }

@@ -22,8 +22,7 @@ public sealed class ShareSheetView() : SheetLayer(2000)
     private IReadOnlyList<ShareAction> m_Offered = [];
     private Action<ShareAction>? m_OnAction;
     private Action? m_OnCancel, m_OnFailureSeen;
-    private TextureRequest? m_Texture;
-    private readonly List<TextureRequest> m_Stale = [];
+    private readonly StreamedPicture m_Picture = new();
     private SceneObject m_Dots = null!;
     private bool m_Korean;
 
@@ -91,10 +90,7 @@ public sealed class ShareSheetView() : SheetLayer(2000)
     public void Hide()
     {
         Close();
-        if (m_Texture is not null) m_Stale.Add(m_Texture);
-        m_Texture = null;
-        m_Preview.Texture = null;
-        UnloadStale();
+        m_Picture.Clear(World.Resources.Render, m_Preview);
     }
 
     public void Press(ShareAction action)
@@ -114,23 +110,8 @@ public sealed class ShareSheetView() : SheetLayer(2000)
         if (key == EngineKey.Escape || (key == EngineKey.Enter && Failed)) PressCancel();
     }
 
-    protected override void Tick(double seconds)
-    {
-        if (m_Texture is { Done: true, Texture: { } tex } && m_Preview.Texture is null) m_Preview.Texture = tex;
-        if (m_Stale.Count > 0) UnloadStale();
-    }
-
     // A preview still loading when the sheet closed is unloaded once it has arrived.
-    private void UnloadStale()
-    {
-        for (var i = m_Stale.Count - 1; i >= 0; i--)
-        {
-            if (!m_Stale[i].Done) continue;
-            if (m_Stale[i].Texture is { } t) World.Resources.Render?.UnloadTexture(t);
-            m_Stale.RemoveAt(i);
-        }
-    }
-
+    protected override void Tick(double seconds) => m_Picture.Step(World.Resources.Render, m_Preview);
 
     private static string Name(ShareAction a, bool korean) => (a, korean) switch
     {
@@ -149,12 +130,7 @@ public sealed class ShareSheetView() : SheetLayer(2000)
         throw new InvalidOperationException($"{action} is not offered on this desktop");
     }
 
-    private void LoadPreview(string file)
-    {
-        UnloadStale();
-        m_Preview.Texture = null;
-        m_Texture = File.Exists(file) && World.Resources.Render is { } render ? render.RequestTexture(file, urgent: true) : null;
-    }
+    private void LoadPreview(string file) => m_Picture.Load(World.Resources.Render, m_Preview, file);
 
     private void SetStage(bool busy, bool failed)
     {

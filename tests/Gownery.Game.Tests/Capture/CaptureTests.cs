@@ -16,17 +16,7 @@ public class CaptureTests
 {
     private static CaptureWindow Window => Main.m_CaptureWindow;
 
-    /// <summary>Steps frames, giving the writes off the frame thread real time, until the condition holds.</summary>
-    private static void Until(DressingRoom d, Func<bool> condition, string what)
-    {
-        var deadline = Environment.TickCount64 + 20_000;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) throw new Xunit.Sdk.XunitException(what + " did not happen");
-            d.G.H.Frame();
-            Thread.Sleep(2);
-        }
-    }
+    private static void Until(DressingRoom d, Func<bool> condition, string what) => d.G.Until(condition, what);
 
     /// <summary>Opens the dressing room and takes a picture with the capture button.</summary>
     private static DressingRoom Captured(string language = "en-US")

@@ -87,6 +87,18 @@ public sealed class BootedGame : IDisposable
         return this;
     }
 
+    /// <summary>Steps frames with real time between them until the condition holds: for work the game hands to other threads (file writes, the gallery's folder and thumbnails).</summary>
+    public void Until(Func<bool> condition, string what, int maxMilliseconds = 20_000)
+    {
+        var deadline = Environment.TickCount64 + maxMilliseconds;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline) throw new Xunit.Sdk.XunitException(what + " did not happen");
+            H.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
     public MessageBoxManager Box => Main.m_MessageBoxManager;
 
     /// <summary>The box on screen, or null.</summary>

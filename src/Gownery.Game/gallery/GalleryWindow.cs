@@ -1,0 +1,306 @@
+using System.Collections;
+using Gownery.Engine.Core;
+using Gownery.Engine.Logging;
+using Gownery.Engine.Routines;
+using Gownery.Engine.UI;
+using Gownery.Game.Core;
+using Gownery.Game.Net;
+using Gownery.Game.Platform;
+using Gownery.Game.StockUi;
+
+namespace Gownery.Game.Gallery;
+
+/// <summary>
+/// Her photos in the pictures folder, newest first, as a grid of thumbnails: opened from the
+/// dressing room and from the photo window. The window opens at once and fills in: the folder is
+/// read off the frame thread, the cells come a batch a frame from the shared cell pool, and only the
+/// photos in view (and a row either side) get their thumbnails, made or read from the cache off the
+/// frame thread and packed into one texture (<see cref="ThumbnailAtlas"/>). A tap opens the photo in
+/// the <see cref="PhotoViewer"/> (share, delete); Open folder shows the folder in the file manager.
+/// </summary>
+public sealed class GalleryWindow : GameWindow
+{
+    /// <summary>Texts: the count (one, many), files passed over; the delete questions and what became of the photo; the folder.</summary>
+    public const int CountText = 20627, CountOneText = 20628, OtherFilesText = 20629,
+        AskTrashText = 210, AskDeleteText = 211, TrashedText = 212, DeletedText = 213, DeleteFailedText = 214,
+        FolderFailedText = 215, FolderUnreadableText = 216, EmptyText = 20625;
+
+    /// <summary>Cells made per frame while the list fills in; thumbnails put into the atlas per frame.</summary>
+    public const int CellsPerFrame = 90, UploadsPerFrame = 4;
+
+    public ScrollView? m_List;
+    public Panel? m_ListPanel;
+    public Grid? m_Grid;
+    public SceneObject? m_CellTemplate;
+    public SceneObject? m_Loading;
+    public SceneObject? m_EmptyNote;
+    public Label? m_EmptyLabel;
+    public Label? m_CountLabel;
+    public PhotoViewer? m_Viewer;
+    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
+
+    /// <summary>The photos shown, newest first, and those whose file cannot be shown.</summary>
+    public readonly List<GalleryPhoto> m_Photos = [];
+    public readonly HashSet<string> m_Unreadable = new(StringComparer.Ordinal);
+    public bool m_Scanning;
+    public bool m_HasTrash;
+    public int m_OtherFiles;
+
+    private readonly List<GalleryCell> m_Cells = [];
+    private readonly ThumbnailAtlas m_Atlas = new();
+    private CellPool<GalleryCell>? m_Pool;
+    private ThumbnailCache? m_Cache;
+    private ThumbnailLoader? m_Loader;
+    private int m_Generation;
+    private (int First, int Last) m_InView = (0, -1);
+
+    public ThumbnailAtlas Atlas => m_Atlas;
+    public IReadOnlyList<GalleryCell> Cells => m_Cells;
+
+    protected override int PanelId => 4200;
+
+    protected override void Bind()
+    {
+        Button(4201, nameof(CloseWindow));
+        Button(4203, nameof(ClickOpenFolder));
+        // The ways in: the dressing room's gallery button and the photo window's.
+        Button(738, nameof(OpenWindow));
+        Button(1705, nameof(OpenWindow));
+        m_CountLabel = Require<Label>(4204);
+        m_List = Require<ScrollView>(4205);
+        m_ListPanel = Require<Panel>(4205);
+        m_Grid = Require<Grid>(4206);
+        m_Loading = Require<SceneObject>(4207);
+        m_EmptyNote = Require<SceneObject>(4208);
+        m_EmptyLabel = Require<Label>(20625);
+        m_CellTemplate = Require<SceneObject>(4209);
+        m_CellTemplate?.SetActive(false);
+        m_Pool = new CellPool<GalleryCell>(() => m_CellTemplate, () => m_Grid?.Owner);
+    }
+
+    /// <summary>Shows at once with the loading row; the folder is read off the frame thread.</summary>
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        m_Viewer?.CloseWindow();
+        var generation = ++m_Generation;
+        m_Scanning = true;
+        m_Photos.Clear();
+        m_Unreadable.Clear();
+        m_Cells.Clear();
+        m_Pool?.ClearList();
+        m_Grid?.Reposition();
+        m_InView = (0, -1);
+        ShowState();
+        var folders = GamePlatform.Folders;
+        m_Cache ??= new ThumbnailCache(folders.Cache);
+        m_Loader ??= new ThumbnailLoader(m_Cache);
+        var cache = m_Cache;
+        var files = GamePlatform.Files;
+        StartRoutine(Scan(generation, Task.Run(() =>
+        {
+            var list = PhotoFolder.Scan(folders.Pictures);
+            var trash = files.HasTrash();
+            // What the photos gone since the last look left in the cache goes now.
+            if (!list.FolderUnreadable) cache.Prune(list.Photos);
+            return (list, trash);
+        })));
+    }
+
+    public override void CloseWindow()
+    {
+        m_Viewer?.CloseWindow();
+        base.CloseWindow();
+        m_Generation++;
+        // The atlas is the gallery's only texture: nothing is held while the window is shut.
+        m_Atlas.Release(World.Resources.Render);
+        foreach (var cell in m_Cells) cell.ShowLoading();
+    }
+
+    private IEnumerator Scan(int generation, Task<(PhotoList List, bool Trash)> scan)
+    {
+        var pending = Wait.For(scan);
+        yield return pending;
+        if (generation != m_Generation) yield break;
+        m_Scanning = false;
+        if (pending.Error is not null || pending.Value.List is not { } list)
+        {
+            Log.Warn($"gallery: the folder could not be read: {pending.Error}");
+            ShowState(unreadable: true);
+            yield break;
+        }
+        m_HasTrash = pending.Value.Trash;
+        m_Photos.AddRange(list.Photos);
+        m_OtherFiles = list.OtherFiles;
+        Log.Info($"gallery: {list.Photos.Count} photos, {list.OtherFiles} other files");
+        ShowState(list.FolderUnreadable);
+    }
+
+    protected internal override void Update()
+    {
+        if (!m_isVisible) return;
+        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ListPanel, m_List, m_List?.VerticalBar);
+        FillIn();
+        TakeThumbnails();
+        ShowInView();
+    }
+
+    /// <summary>A batch of cells a frame until every photo has one; the first batch shows the list from its start.</summary>
+    private void FillIn()
+    {
+        if (m_Pool is null || m_Cells.Count >= m_Photos.Count) return;
+        var first = m_Cells.Count == 0;
+        for (var n = 0; n < CellsPerFrame && m_Cells.Count < m_Photos.Count; n++)
+        {
+            if (m_Pool.GetEmptySlot() is not { } cell) return;
+            cell.Bind(m_Cells.Count);
+            m_Cells.Add(cell);
+        }
+        m_Grid?.Reposition();
+        if (first) m_UpdateInvenLefeTime = ListRefresh.Delay;
+    }
+
+    private void TakeThumbnails()
+    {
+        if (m_Loader is null) return;
+        var uploads = 0;
+        while (uploads < UploadsPerFrame && m_Loader.TakeFinished(out var photo, out var thumb))
+        {
+            if (!thumb.Ok)
+            {
+                m_Unreadable.Add(photo.Path);
+                if (thumb.Source == ThumbSource.Unreadable) Log.Info($"gallery: {photo.Name} is shown with a mark ({thumb.Problem})");
+                continue;
+            }
+            if (World.Resources.Render is { } render && m_isVisible)
+            {
+                m_Atlas.Put(render, photo.Path, thumb.Picture!, Time.FrameCount, IsInView);
+                uploads++;
+            }
+        }
+    }
+
+    /// <summary>The cells in view (and a row either side) get their thumbnail, a loading block, or the mark.</summary>
+    private void ShowInView()
+    {
+        m_InView = RowsInView();
+        var render = World.Resources.Render;
+        for (var i = m_InView.First; i <= m_InView.Last && i < m_Cells.Count; i++)
+        {
+            var cell = m_Cells[i];
+            var photo = m_Photos[i];
+            if (m_Unreadable.Contains(photo.Path)) cell.ShowMark();
+            else if (m_Atlas.RegionOf(photo.Path, Time.FrameCount) is { } region && m_Atlas.Texture is { } atlas) cell.ShowThumb(atlas, region);
+            else
+            {
+                cell.ShowLoading();
+                if (render is not null && m_Loader is { } loader && !loader.IsRunning(photo)) loader.TryStart(photo);
+            }
+        }
+    }
+
+    private bool IsInView(string path)
+    {
+        for (var i = m_InView.First; i <= m_InView.Last && i < m_Photos.Count; i++)
+            if (m_Photos[i].Path == path) return true;
+        return false;
+    }
+
+    /// <summary>The photos whose rows the list shows now, and one row more either side.</summary>
+    public (int First, int Last) RowsInView()
+    {
+        if (m_List is null || m_Grid is null || m_Cells.Count == 0) return (0, -1);
+        var perRow = Math.Max(1, m_Grid.MaxPerLine);
+        var rowHeight = m_Grid.CellHeight;
+        // A row's centre sits at the grid's origin, one row height lower for each row, moved up by the scroll.
+        var top = m_Grid.Owner.LocalPosition.Y + m_List.Scroll.Y;
+        var half = m_List.Size.Y / 2;
+        var firstRow = (int)Math.Floor((top - half - rowHeight / 2) / rowHeight);
+        var lastRow = (int)Math.Ceiling((top + half + rowHeight / 2) / rowHeight);
+        var first = Math.Max(0, firstRow * perRow);
+        var last = Math.Min(m_Cells.Count - 1, (lastRow + 1) * perRow - 1);
+        return (first, last);
+    }
+
+    public void OpenPhoto(int index)
+    {
+        if (index < 0 || index >= m_Photos.Count || m_Viewer is null) return;
+        var photo = m_Photos[index];
+        m_Viewer.Open(photo, m_Unreadable.Contains(photo.Path));
+    }
+
+    /// <summary>The question first: to the trash where this desktop has one, else deleted for good, and the box says which.</summary>
+    public void AskDelete(GalleryPhoto photo)
+    {
+        var text = ErrorList.GetErrorText(m_HasTrash ? AskTrashText : AskDeleteText);
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.DeletePhoto, text, -1, () => StartRoutine(Delete(photo)));
+    }
+
+    private IEnumerator Delete(GalleryPhoto photo)
+    {
+        var files = GamePlatform.Files;
+        var removing = Wait.For(Task.Run(() => files.Remove(photo.Path)));
+        yield return removing;
+        var result = removing.Error is null && removing.Value is { } value ? value : new FileRemoval(FileRemovalKind.Failed, removing.Error ?? "");
+        Log.Info($"gallery: {photo.Name} {result.Kind} {result.Problem}");
+        if (result.Kind == FileRemovalKind.Failed)
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(DeleteFailedText), -1);
+            yield break;
+        }
+        Remove(photo);
+        var said = result.Kind == FileRemovalKind.Trashed ? TrashedText : DeletedText;
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(said), -1);
+    }
+
+    /// <summary>Takes one photo out of the list where it stands: the cells after it move up, the list keeps its place.</summary>
+    private void Remove(GalleryPhoto photo)
+    {
+        if (m_Viewer?.Photo == photo) m_Viewer.CloseWindow();
+        m_Atlas.Forget(photo.Path);
+        m_Unreadable.Remove(photo.Path);
+        var index = m_Photos.IndexOf(photo);
+        if (index < 0) return;
+        m_Photos.RemoveAt(index);
+        if (index < m_Cells.Count)
+        {
+            for (var i = index; i < m_Cells.Count - 1; i++) m_Cells[i].Bind(i);
+            var last = m_Cells[^1];
+            m_Cells.RemoveAt(m_Cells.Count - 1);
+            m_Pool?.Release(last);
+            m_Grid?.Reposition();
+        }
+        ShowState();
+    }
+
+    public void ClickOpenFolder() => StartRoutine(OpenFolder());
+
+    private IEnumerator OpenFolder()
+    {
+        var folder = GamePlatform.Folders.Pictures;
+        var files = GamePlatform.Files;
+        var opening = Wait.For(Task.Run(async () =>
+        {
+            // The folder the share sheet and the file manager show must be there, even before the first photo.
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return await files.OpenFolder(folder).ConfigureAwait(false);
+        }));
+        yield return opening;
+        if (opening.Error is null && opening.Value) yield break;
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(FolderFailedText, folder), -1);
+    }
+
+    private void ShowState(bool unreadable = false)
+    {
+        m_Loading?.SetActive(m_Scanning);
+        var empty = !m_Scanning && m_Photos.Count == 0;
+        m_EmptyNote?.SetActive(empty);
+        if (empty && m_EmptyLabel is not null)
+            m_EmptyLabel.Text = unreadable ? ErrorList.Format(FolderUnreadableText, GamePlatform.Folders.Pictures) : ErrorList.GetErrorText(EmptyText);
+        if (m_CountLabel is null) return;
+        var count = m_Scanning ? "" : m_Photos.Count == 1 ? ErrorList.GetErrorText(CountOneText) : ErrorList.Format(CountText, m_Photos.Count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+        if (!m_Scanning && m_OtherFiles > 0) count += "  ·  " + ErrorList.Format(OtherFilesText, m_OtherFiles.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        m_CountLabel.Text = count;
+    }
+}
