@@ -66,8 +66,8 @@ public class MainTests
         var unfilled = h.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("registry slot not filled: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(ServiceSlots().Where(n => n != "m_Stage").Order(StringComparer.Ordinal), unfilled.Select(m => m.Split(' ')[4]).Order(StringComparer.Ordinal));
         Assert.Contains("registry slot not filled: m_UserData (empty in the scene)", unfilled);
-        // The game's 22 and the jewel history this build adds.
-        Assert.Equal(23, ServiceSlots().Count);
+        // The game's 22 and the jewel history and gallery this build adds.
+        Assert.Equal(24, ServiceSlots().Count);
     }
 
     /// <summary>Every service slot of Main that has its temp_ twin.</summary>
