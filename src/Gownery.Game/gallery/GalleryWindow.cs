@@ -21,7 +21,7 @@ namespace Gownery.Game.Gallery;
 public sealed class GalleryWindow : GameWindow
 {
     /// <summary>Texts: the count (one, many), files passed over; the delete questions and what became of the photo; the folder.</summary>
-    public const int CountText = 20627, CountOneText = 20628, OtherFilesText = 20629,
+    public const int CountText = 217, CountOneText = 20628, OtherFilesText = 218,
         AskTrashText = 210, AskDeleteText = 211, TrashedText = 212, DeletedText = 213, DeleteFailedText = 214,
         FolderFailedText = 215, FolderUnreadableText = 216, EmptyText = 20625;
 
