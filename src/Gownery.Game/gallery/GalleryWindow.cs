@@ -28,16 +28,12 @@ public sealed class GalleryWindow : GameWindow
     /// <summary>Cells made per frame while the list fills in; thumbnails put into the atlas per frame.</summary>
     public const int CellsPerFrame = 90, UploadsPerFrame = 4;
 
-    public ScrollView? m_List;
-    public Panel? m_ListPanel;
-    public Grid? m_Grid;
-    public SceneObject? m_CellTemplate;
+    public CellList<GalleryCell>? m_List;
     public SceneObject? m_Loading;
     public SceneObject? m_EmptyNote;
     public Label? m_EmptyLabel;
     public Label? m_CountLabel;
     public PhotoViewer? m_Viewer;
-    public float m_UpdateInvenLefeTime = ListRefresh.Disarmed;
 
     /// <summary>The photos shown, newest first, and those whose file cannot be shown.</summary>
     public readonly List<GalleryPhoto> m_Photos = [];
@@ -48,7 +44,6 @@ public sealed class GalleryWindow : GameWindow
 
     private readonly List<GalleryCell> m_Cells = [];
     private readonly ThumbnailAtlas m_Atlas = new();
-    private CellPool<GalleryCell>? m_Pool;
     private ThumbnailCache? m_Cache;
     private ThumbnailLoader? m_Loader;
     private int m_Generation;
@@ -67,15 +62,10 @@ public sealed class GalleryWindow : GameWindow
         Button(738, nameof(OpenWindow));
         Button(1705, nameof(OpenWindow));
         m_CountLabel = Require<Label>(4204);
-        m_List = Require<ScrollView>(4205);
-        m_ListPanel = Require<Panel>(4205);
-        m_Grid = Require<Grid>(4206);
+        m_List = RequireList<GalleryCell>(4205, 4206, 4209);
         m_Loading = Require<SceneObject>(4207);
         m_EmptyNote = Require<SceneObject>(4208);
         m_EmptyLabel = Require<Label>(20625);
-        m_CellTemplate = Require<SceneObject>(4209);
-        m_CellTemplate?.SetActive(false);
-        m_Pool = new CellPool<GalleryCell>(() => m_CellTemplate, () => m_Grid?.Owner);
     }
 
     /// <summary>Shows at once with the loading row; the folder is read off the frame thread.</summary>
@@ -88,8 +78,8 @@ public sealed class GalleryWindow : GameWindow
         m_Photos.Clear();
         m_Unreadable.Clear();
         m_Cells.Clear();
-        m_Pool?.ClearList();
-        m_Grid?.Reposition();
+        m_List?.Clear();
+        m_List?.Grid.Reposition();
         m_InView = (0, -1);
         ShowState();
         var folders = GamePlatform.Folders;
@@ -139,7 +129,7 @@ public sealed class GalleryWindow : GameWindow
     protected internal override void Update()
     {
         if (!m_isVisible) return;
-        ListRefresh.Step(ref m_UpdateInvenLefeTime, Time.Delta, m_ListPanel, m_List, m_List?.VerticalBar);
+        m_List?.Step(Time.Delta);
         FillIn();
         TakeThumbnails();
         ShowInView();
@@ -148,16 +138,16 @@ public sealed class GalleryWindow : GameWindow
     /// <summary>A batch of cells a frame until every photo has one; the first batch shows the list from its start.</summary>
     private void FillIn()
     {
-        if (m_Pool is null || m_Cells.Count >= m_Photos.Count) return;
+        if (m_List is null || m_Cells.Count >= m_Photos.Count) return;
         var first = m_Cells.Count == 0;
         for (var n = 0; n < CellsPerFrame && m_Cells.Count < m_Photos.Count; n++)
         {
-            if (m_Pool.GetEmptySlot() is not { } cell) return;
+            if (m_List.Next() is not { } cell) return;
             cell.Bind(m_Cells.Count);
             m_Cells.Add(cell);
         }
-        m_Grid?.Reposition();
-        if (first) m_UpdateInvenLefeTime = ListRefresh.Delay;
+        if (first) m_List.Rebuilt();
+        else m_List.Grid.Reposition();
     }
 
     private void TakeThumbnails()
@@ -209,12 +199,13 @@ public sealed class GalleryWindow : GameWindow
     /// <summary>The photos whose rows the list shows now, and one row more either side.</summary>
     public (int First, int Last) RowsInView()
     {
-        if (m_List is null || m_Grid is null || m_Cells.Count == 0) return (0, -1);
-        var perRow = Math.Max(1, m_Grid.MaxPerLine);
-        var rowHeight = m_Grid.CellHeight;
+        if (m_List is null || m_Cells.Count == 0) return (0, -1);
+        var grid = m_List.Grid;
+        var perRow = Math.Max(1, grid.MaxPerLine);
+        var rowHeight = grid.CellHeight;
         // A row's centre sits at the grid's origin, one row height lower for each row, moved up by the scroll.
-        var top = m_Grid.Owner.LocalPosition.Y + m_List.Scroll.Y;
-        var half = m_List.Size.Y / 2;
+        var top = grid.Owner.LocalPosition.Y + m_List.Scroll.Scroll.Y;
+        var half = m_List.Scroll.Size.Y / 2;
         var firstRow = (int)Math.Floor((top - half - rowHeight / 2) / rowHeight);
         var lastRow = (int)Math.Ceiling((top + half + rowHeight / 2) / rowHeight);
         var first = Math.Max(0, firstRow * perRow);
@@ -267,8 +258,8 @@ public sealed class GalleryWindow : GameWindow
             for (var i = index; i < m_Cells.Count - 1; i++) m_Cells[i].Bind(i);
             var last = m_Cells[^1];
             m_Cells.RemoveAt(m_Cells.Count - 1);
-            m_Pool?.Release(last);
-            m_Grid?.Reposition();
+            m_List?.Release(last);
+            m_List?.Grid.Reposition();
         }
         ShowState();
     }

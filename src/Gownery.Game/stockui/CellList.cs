@@ -38,6 +38,9 @@ public sealed class CellList<T> where T : PoolCell
     /// <summary>A free cell, in use and shown; null when the template has no such cell.</summary>
     public T? Next() => m_Pool.GetEmptySlot();
 
+    /// <summary>Frees one cell (its row left the list); the others keep their places.</summary>
+    public void Release(T cell) => m_Pool.Release(cell);
+
     /// <summary>After the cells were filled: the grid lays them out, and the list shows from its start (or end) <paramref name="showIn"/> s later.</summary>
     public void Rebuilt(float showIn = ListRefresh.Delay)
     {

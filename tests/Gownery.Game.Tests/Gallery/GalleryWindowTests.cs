@@ -65,7 +65,7 @@ public class GalleryWindowTests
         Assert.Null(cells[1].m_Picture!.Texture);
         // Both thumbnails are regions of the one atlas texture, drawn in one batch; the newest has its own colour.
         Assert.Same(cells[0].m_Picture!.Texture, cells[2].m_Picture!.Texture);
-        var pictures = d.G.H.Render.Calls.Where(c => c.Kind == "texture" && c.Texture == "(pixels)").ToList();
+        var pictures = d.G.H.Render.Calls.Where(c => c.Kind == "texture" && c.Texture!.StartsWith("(pixels", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, pictures.Count);
         Assert.True(d.G.H.Render.LastFrameDrawCalls <= 100, $"{d.G.H.Render.LastFrameDrawCalls} draw calls");
         Assert.True(File.Exists(new ThumbnailCache(GamePlatform.Folders.Cache).PathOf(Window.m_Photos[0])));
