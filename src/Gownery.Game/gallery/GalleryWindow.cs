@@ -79,7 +79,7 @@ public sealed class GalleryWindow : GameWindow
         m_Unreadable.Clear();
         m_Cells.Clear();
         m_List?.Clear();
-        m_List?.Grid.Reposition();
+        m_List?.m_Grid.Reposition();
         m_InView = (0, -1);
         ShowState();
         var folders = GamePlatform.Folders;
@@ -147,7 +147,7 @@ public sealed class GalleryWindow : GameWindow
             m_Cells.Add(cell);
         }
         if (first) m_List.Rebuilt();
-        else m_List.Grid.Reposition();
+        else m_List.m_Grid.Reposition();
     }
 
     private void TakeThumbnails()
@@ -200,12 +200,12 @@ public sealed class GalleryWindow : GameWindow
     public (int First, int Last) RowsInView()
     {
         if (m_List is null || m_Cells.Count == 0) return (0, -1);
-        var grid = m_List.Grid;
+        var grid = m_List.m_Grid;
         var perRow = Math.Max(1, grid.MaxPerLine);
         var rowHeight = grid.CellHeight;
         // A row's centre sits at the grid's origin, one row height lower for each row, moved up by the scroll.
-        var top = grid.Owner.LocalPosition.Y + m_List.Scroll.Scroll.Y;
-        var half = m_List.Scroll.Size.Y / 2;
+        var top = grid.Owner.LocalPosition.Y + m_List.m_ScrollList.Scroll.Y;
+        var half = m_List.m_ScrollList.Size.Y / 2;
         var firstRow = (int)Math.Floor((top - half - rowHeight / 2) / rowHeight);
         var lastRow = (int)Math.Ceiling((top + half + rowHeight / 2) / rowHeight);
         var first = Math.Max(0, firstRow * perRow);
@@ -259,7 +259,7 @@ public sealed class GalleryWindow : GameWindow
             var last = m_Cells[^1];
             m_Cells.RemoveAt(m_Cells.Count - 1);
             m_List?.Release(last);
-            m_List?.Grid.Reposition();
+            m_List?.m_Grid.Reposition();
         }
         ShowState();
     }
