@@ -18,8 +18,8 @@ public static class AES256
     /// </summary>
     public static string GetEncryptString(RequestDictionary _dic, string? userId, int loginKey, string key)
     {
-        _dic.Set("UserIDLoginKey", userId);
-        _dic.Set("LoginKey", loginKey.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _dic.Set(EnvelopeKeys.UserIdLoginKey, userId);
+        _dic.Set(EnvelopeKeys.LoginKey, loginKey.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return AESEncrypt256(_dic.ToJson(), key);
     }
 

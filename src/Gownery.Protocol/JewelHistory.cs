@@ -29,10 +29,28 @@ public static class JewelKinds
 /// <summary>The "jewelhistory" request and answer: a head record (page, more pages 1/0), then one record per change.</summary>
 public static class JewelHistoryPaging
 {
-    public const string PageKey = "Page";
+    public static readonly RequestKey<int> Page = new("Page");
     public const int PageSize = 20;
     /// <summary>Pages past this are refused: a number that large is no player scrolling.</summary>
     public const int MaxPage = 5000;
-    /// <summary>Fields of a change record: id, time (unix seconds), signed amount, balance after, kind, reference.</summary>
-    public const int EntryFields = 6;
+}
+
+/// <summary>The head record of a "jewelhistory" answer: the page and whether an older page follows.</summary>
+public sealed record JewelHistoryHead(int Page, bool More) : IAnswerRecord<JewelHistoryHead>
+{
+    public static int FieldCount => 2;
+
+    public static JewelHistoryHead Read(FieldReader f) => new(f.Int(0), f.Flag(1));
+
+    public object[] Fields() => [Page, More ? 1 : 0];
+}
+
+/// <summary>A change record of a "jewelhistory" answer: id, time (whole unix seconds), signed amount, balance after, kind, reference.</summary>
+public sealed record JewelChangeAnswer(long Id, long At, long Amount, long Balance, string Kind, long Reference) : IAnswerRecord<JewelChangeAnswer>
+{
+    public static int FieldCount => 6;
+
+    public static JewelChangeAnswer Read(FieldReader f) => new(f.Long(0), f.Long(1), f.Long(2), f.Long(3), f.Text(4), f.Long(5));
+
+    public object[] Fields() => [Id, At, Amount, Balance, Kind, Reference];
 }

@@ -29,6 +29,8 @@ public sealed class PayloadBuilder
 {
     private readonly StringBuilder m_text = new();
 
+    public PayloadBuilder Record(IAnswerRecord record) => Record(record.Fields());
+
     public PayloadBuilder Record(params object[] fields)
     {
         for (var i = 0; i < fields.Length; i++)

@@ -18,6 +18,9 @@ public sealed class RequestDictionary
 
     private readonly List<KeyValuePair<string, string?>> m_items = [];
 
+    /// <summary>A new request: its select first, as every request begins.</summary>
+    public static RequestDictionary For(string select) => new RequestDictionary().Set(EnvelopeKeys.Select, select);
+
     public int Count => m_items.Count;
 
     public IReadOnlyList<KeyValuePair<string, string?>> Items => m_items;
@@ -39,6 +42,14 @@ public sealed class RequestDictionary
 
     public RequestDictionary Set(string key, long value) =>
         Set(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public RequestDictionary Set(RequestKey<string> key, string? value) => Set(key.Name, value);
+
+    public RequestDictionary Set(RequestKey<int> key, int value) => Set(key.Name, value);
+
+    public RequestDictionary Set(RequestKey<long> key, long value) => Set(key.Name, value);
+
+    public string? this[RequestKey<string> key] => this[key.Name];
 
     public bool TryGetValue(string key, out string? value)
     {

@@ -26,7 +26,7 @@ public static class ChatLoad
         // is still: the first answer is deciphered and checked, later ones are compared with it.
         var polls = await Task.WhenAll(players.Select(async p =>
         {
-            var data = AES256.GetEncryptString(p.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", Channel), p.Id, p.Key, target.Key);
+            var data = AES256.GetEncryptString(p.Req(Requests.GetNormalChat).Set(GetChatRequest.After, 0).Set(AddChatRequest.Channel, Channel), p.Id, p.Key, target.Key);
             using var http1 = new HttpClient();
             using var response = await http1.PostAsync(target.Url, new FormUrlEncodedContent([new("data", data)]));
             var body = await response.Content.ReadAsStringAsync();
@@ -55,7 +55,7 @@ public static class ChatLoad
         var run = Guid.NewGuid().ToString("N")[..8];
         var writers = (await Task.WhenAll(Enumerable.Range(0, Lines)
             .Select(n => client.LoginAsync($"chat-writer-{run}-{n}", $"W{n}")))).OfType<Player>().ToArray();
-        await Task.WhenAll(writers.Select((p, n) => client.SendAsync(p.Req("addnormalchat").Set("Channel", Channel)
-            .Set("Message", Chat.Line(Channel, p.Nickname, $"line {n} of the channel, as long as a usual chat line")), p.Id, p.Key)));
+        await Task.WhenAll(writers.Select((p, n) => client.SendAsync(p.Req(Requests.AddNormalChat).Set(AddChatRequest.Channel, Channel)
+            .Set(AddChatRequest.Message, Chat.Line(Channel, p.Nickname, $"line {n} of the channel, as long as a usual chat line")), p.Id, p.Key)));
     }
 }

@@ -8,7 +8,7 @@ namespace Gownery.LoadGen;
 /// <summary>A signed-in simulated player: its id, login key and nickname.</summary>
 public sealed record Player(string Id, int Key, string Nickname)
 {
-    public RequestDictionary Req(string select) => new RequestDictionary().Set("select", select).Set("UserID", Id);
+    public RequestDictionary Req(string select) => RequestDictionary.For(select).Set(EnvelopeKeys.UserId, Id);
 }
 
 /// <summary>
@@ -29,7 +29,7 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
     public bool DistinctAddresses { get; init; }
 
     public Task<ResponseFrame> SendAsync(RequestDictionary dic, string? id, int loginKey) =>
-        SendAsync(dic["select"]!, AES256.GetEncryptString(dic, id, loginKey, key), DistinctAddresses ? AddressOf(id ?? dic["GoogleID"] ?? "") : null);
+        SendAsync(dic[EnvelopeKeys.Select]!, AES256.GetEncryptString(dic, id, loginKey, key), DistinctAddresses ? AddressOf(id ?? dic[LoginRequest.GoogleId] ?? "") : null);
 
     private static string AddressOf(string who)
     {
@@ -110,7 +110,7 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
     /// </summary>
     public async Task WarmUpAsync()
     {
-        _ = ResponseDecoder.TryDecode(AES256.GetEncryptString(new RequestDictionary().Set("select", "login"), null, -1, key), key, out _);
+        _ = ResponseDecoder.TryDecode(AES256.GetEncryptString(RequestDictionary.For(Requests.Login), null, -1, key), key, out _);
         for (var round = 0; round < 3; round++)
             await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => RefusedRequestAsync()));
     }
@@ -131,12 +131,12 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
 
     public async Task<Player?> LoginAsync(string googleId, string nickname)
     {
-        var login = await SendAsync(new RequestDictionary().Set("select", "login").Set("GoogleID", googleId)
-            .Set("GoogleUserNickName", nickname).Set("UserNickName", nickname), null, -1);
+        var login = await SendAsync(RequestDictionary.For(Requests.Login).Set(LoginRequest.GoogleId, googleId)
+            .Set(LoginRequest.GoogleNickName, nickname).Set(LoginRequest.NickName, nickname), null, -1);
         var fields = login.Payload is null ? null : PayloadRecords.Split(login.Payload).FirstOrDefault();
-        if (fields is null || fields.Length < 14)
+        if (fields is null || !AnswerRecords.TryRead<LoginAnswer>(fields, out var answer, out _))
             return null;
-        return new Player(fields[1], int.Parse(fields[3], CultureInfo.InvariantCulture), fields[0]);
+        return new Player(answer!.UserId, answer.LoginKey, answer.NickName);
     }
 
     public void Print()

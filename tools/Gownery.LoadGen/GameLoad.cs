@@ -34,18 +34,18 @@ public static class GameLoad
                 if (Stopwatch.GetTimestamp() >= nextPoll)
                 {
                     nextPoll += 10 * Stopwatch.Frequency;
-                    await client.SendAsync(p.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", channel), p.Id, p.Key);
+                    await client.SendAsync(p.Req(Requests.GetNormalChat).Set(GetChatRequest.After, 0).Set(AddChatRequest.Channel, channel), p.Id, p.Key);
                     if (random.Next(4) == 0)
-                        await client.SendAsync(p.Req("addnormalchat").Set("Channel", channel)
-                            .Set("Message", Chat.Line(channel, p.Nickname, "hello " + random.Next(1000))), p.Id, p.Key);
+                        await client.SendAsync(p.Req(Requests.AddNormalChat).Set(AddChatRequest.Channel, channel)
+                            .Set(AddChatRequest.Message, Chat.Line(channel, p.Nickname, "hello " + random.Next(1000))), p.Id, p.Key);
                 }
                 switch (random.Next(3))
                 {
                     case 0 when forSale.Length > 0:
-                        await client.SendAsync(p.Req("buyitem").Set("BuyItemIndex", forSale[random.Next(forSale.Length)]), p.Id, p.Key);
+                        await client.SendAsync(p.Req(Requests.BuyItem).Set(BuyItemRequest.ItemIndex, forSale[random.Next(forSale.Length)]), p.Id, p.Key);
                         break;
                     case 1:
-                        await client.SendAsync(p.Req("savecostume").Set("CostumeIndex", Costume.Random(random, free)), p.Id, p.Key);
+                        await client.SendAsync(p.Req(Requests.SaveCostume).Set(SaveCostumeRequest.Costume, Costume.Random(random, free)), p.Id, p.Key);
                         break;
                     default:
                         await client.SendAsync(p.Req("getcharinfo"), p.Id, p.Key);

@@ -53,7 +53,7 @@ public static class PacedLoad
                 if (next == nextPoll)
                 {
                     nextPoll += Seconds(PollSeconds);
-                    await client.SendAsync(player.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", channel), player.Id, player.Key);
+                    await client.SendAsync(player.Req(Requests.GetNormalChat).Set(GetChatRequest.After, 0).Set(AddChatRequest.Channel, channel), player.Id, player.Key);
                     continue;
                 }
                 await Act(client, player, random, channel, forSale, free);
@@ -68,11 +68,11 @@ public static class PacedLoad
     {
         var roll = random.Next(100);
         if (roll < 10 && forSale.Length > 0)
-            return client.SendAsync(p.Req("buyitem").Set("BuyItemIndex", forSale[random.Next(forSale.Length)]), p.Id, p.Key);
+            return client.SendAsync(p.Req(Requests.BuyItem).Set(BuyItemRequest.ItemIndex, forSale[random.Next(forSale.Length)]), p.Id, p.Key);
         if (roll < 20)
-            return client.SendAsync(p.Req("savecostume").Set("CostumeIndex", Costume.Random(random, free)), p.Id, p.Key);
+            return client.SendAsync(p.Req(Requests.SaveCostume).Set(SaveCostumeRequest.Costume, Costume.Random(random, free)), p.Id, p.Key);
         if (roll < 25)
-            return client.SendAsync(p.Req("addnormalchat").Set("Channel", channel).Set("Message", Chat.Line(channel, p.Nickname, "hello " + random.Next(1000))), p.Id, p.Key);
+            return client.SendAsync(p.Req(Requests.AddNormalChat).Set(AddChatRequest.Channel, channel).Set(AddChatRequest.Message, Chat.Line(channel, p.Nickname, "hello " + random.Next(1000))), p.Id, p.Key);
         return client.SendAsync(p.Req("getcharinfo"), p.Id, p.Key);
     }
 

@@ -34,7 +34,7 @@ public static class PurchaseLoad
             {
                 if (Stopwatch.GetTimestamp() >= end)
                     break;
-                await client.SendAsync(p.Req("buyitem").Set("BuyItemIndex", item), p.Id, p.Key);
+                await client.SendAsync(p.Req(Requests.BuyItem).Set(BuyItemRequest.ItemIndex, item), p.Id, p.Key);
             }
         }));
         client.All.Seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;

@@ -23,7 +23,7 @@ public static class Sections
         await ChatLoad.FillAsync(client);
         var player = (await client.LoginAsync("sections-" + Guid.NewGuid().ToString("N")[..8], "S"))!;
         var id = long.Parse(player.Id, CultureInfo.InvariantCulture);
-        var data = AES256.GetEncryptString(player.Req("getnormalchat").Set("LastMessageTime", "0").Set("Channel", ChatLoad.Channel), player.Id, player.Key, target.Key);
+        var data = AES256.GetEncryptString(player.Req(Requests.GetNormalChat).Set(GetChatRequest.After, 0).Set(AddChatRequest.Channel, ChatLoad.Channel), player.Id, player.Key, target.Key);
         var json = AES256.Decrypt256(data, target.Key);
         var account = (await store.GetAccountAsync(id))!;
         var lines = await store.GetChatAsync(ChatLoad.Channel, 0, ChatLoad.Lines);

@@ -62,13 +62,13 @@ public sealed class CreateNickNameWindow : GameWindow
     public IEnumerator REQ_changenickname()
     {
         // The name is read once the line is free, as it stands then.
-        yield return Main.m_PHPServerLayer.Send(Requests.ChangeNickname, d => d.Set("NickName", m_MessageInputLabel?.Value ?? ""));
+        yield return Main.m_PHPServerLayer.Send(Requests.ChangeNickname, d => d.Set(ChangeNicknameRequest.NickName, m_MessageInputLabel?.Value ?? ""));
     }
 
     public string RES_changenickname(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (name, jewels) in Answer.Records(Requests.ChangeNickname, _text, 3, r => (r.Text(1), r.Int(2))))
+        foreach (var (_, name, jewels) in Answer.Records<ChangeNicknameAnswer>(Requests.ChangeNickname, _text))
         {
             Main.m_UserData.SetNickName(name);
             Main.m_UserData.SetJewel(jewels);

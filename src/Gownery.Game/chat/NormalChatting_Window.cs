@@ -223,7 +223,7 @@ public sealed class NormalChatting_Window : GameWindow
             var message = ComposeMessage(m_Channel, Main.m_UserData.m_NickName ?? "", _Message);
             // What she wrote is hers: the log says only that a line went out.
             Log.Info($"chat: a line sent to channel {m_Channel}");
-            d.Set("Channel", m_Channel).Set("Message", message);
+            d.Set(AddChatRequest.Channel, m_Channel).Set(AddChatRequest.Message, message);
         });
     }
 
@@ -250,7 +250,7 @@ public sealed class NormalChatting_Window : GameWindow
 
     public IEnumerator REQ_getnormalchat()
     {
-        yield return Main.m_PHPServerLayer.SendInBackground(Requests.GetNormalChat, d => d.Set("LastMessageTime", m_LastMessageTime).Set("Channel", m_Channel));
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.GetNormalChat, d => d.Set(GetChatRequest.After, m_LastMessageTime).Set(GetChatRequest.Channel, m_Channel));
     }
 
     public string RES_getnormalchat(string _Result, string _text)
@@ -258,8 +258,8 @@ public sealed class NormalChatting_Window : GameWindow
         if (!Answer.Succeeded(_Result)) return _Result;
         m_ChatList.Clear();
         m_LinedCount = 0;
-        var records = Answer.Records(Requests.GetNormalChat, _text, 3,
-            r => new ChatData { m_UserID = r.Text(0), m_CreateTime = r.Long(1), m_Message = r.Text(2) });
+        var records = Answer.Records<ChatLineAnswer>(Requests.GetNormalChat, _text)
+            .Select(l => new ChatData { m_UserID = l.UserId, m_CreateTime = l.CreatedAt, m_Message = l.Message }).ToList();
         for (var i = records.Count - 1; i >= 0; i--)
         {
             m_ChatList.Add(records[i]);
@@ -276,13 +276,13 @@ public sealed class NormalChatting_Window : GameWindow
     public IEnumerator REQ_banchat(string _BanChatUserID)
     {
         m_ReportedUserID = _BanChatUserID;
-        yield return Main.m_PHPServerLayer.Send(Requests.BanChat, d => d.Set("BanUserID", _BanChatUserID));
+        yield return Main.m_PHPServerLayer.Send(Requests.BanChat, d => d.Set(BanChatRequest.UserId, _BanChatUserID));
     }
 
     public string RES_banchat(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var _ in PayloadRecords.Split(_text))
+        foreach (var _ in Answer.Records<BanChatAnswer>(Requests.BanChat, _text))
         {
             HideLinesOf(m_ReportedUserID);
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(292), -1);

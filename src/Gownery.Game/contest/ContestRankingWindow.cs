@@ -82,8 +82,8 @@ public sealed class ContestRankingWindow : GameWindow
         m_Answered = true;
         m_RankingList.Clear();
         // The place is the record's position, whatever was dropped before it.
-        m_RankingList.AddRange(Answer.Records(Requests.ContestRanking, _text, 3, (r, position) =>
-            new DeckInfo { m_iRanking = position, m_UserName = r.Text(0), m_CostumeIndex = r.IntList(1), m_iLikeCnt = r.Int(2) }));
+        m_RankingList.AddRange(Answer.Positioned<RankingAnswer>(Requests.ContestRanking, PayloadRecords.Split(_text)).Select(p =>
+            new DeckInfo { m_iRanking = p.Position, m_UserName = p.Record.NickName, m_CostumeIndex = p.Record.Costume, m_iLikeCnt = p.Record.Votes }));
         UpdateWindow();
         return _Result;
     }

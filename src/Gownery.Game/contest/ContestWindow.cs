@@ -87,23 +87,23 @@ public sealed class ContestWindow : GameWindow
     public string RES_getcontestcostume(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        m_ContestList.AddRange(Answer.Records(Requests.GetContestCostume, _text, 3,
-            r => new DeckInfo { m_id = r.Int(0), m_UserName = r.Text(1), m_CostumeIndex = r.IntList(2) }));
+        m_ContestList.AddRange(Answer.Records<ContestEntryAnswer>(Requests.GetContestCostume, _text)
+            .Select(e => new DeckInfo { m_id = e.EntryId, m_UserName = e.NickName, m_CostumeIndex = e.Costume }));
         OpenWindow();
         return _Result;
     }
 
     public IEnumerator REQ_contestvote(int _voteid)
     {
-        yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set("voteid", _voteid));
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set(ContestVoteRequest.EntryId, _voteid));
     }
 
     /// <summary>Sets the jewel total, whether or not the window is still open.</summary>
     public string RES_contestvote(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var jewels in Answer.Records(Requests.ContestVote, _text, 2, r => r.Long(1)))
-            Main.m_UserData.SetJewel(jewels);
+        foreach (var vote in Answer.Records<ContestVoteAnswer>(Requests.ContestVote, _text))
+            Main.m_UserData.SetJewel(vote.Jewels);
         return _Result;
     }
 }

@@ -47,30 +47,8 @@ public sealed class UserData : Behaviour, IInitGUI
 
     public void SetNickName(string? _strNickName) => NickName.Set(_strNickName);
 
-    /// <summary>
-    /// A comma-separated list of decimal integers into a new array. Empty text gives an empty
-    /// array. False (and an empty array) when a piece is not a 32-bit integer.
-    /// </summary>
-    public static bool DotSplit(out int[] _pDest, string _Source)
-    {
-        if (_Source.Length == 0)
-        {
-            _pDest = [];
-            return true;
-        }
-        var pieces = _Source.Split(',');
-        var values = new int[pieces.Length];
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
-            {
-                _pDest = [];
-                return false;
-            }
-        }
-        _pDest = values;
-        return true;
-    }
+    /// <summary>A comma-separated list of 32-bit integers; the empty text is the empty list.</summary>
+    public static bool DotSplit(out int[] _pDest, string _Source) => CommaList.TryInts(_Source, out _pDest);
 
     public void LoadBuyItemStateString(string _ServerStatString) =>
         ApplyStateString("item", _ServerStatString, Main.m_GameTableManager.m_ITM, (r, v) => r.m_isBuy = v);
@@ -88,12 +66,12 @@ public sealed class UserData : Behaviour, IInitGUI
     internal static void ApplyStateString<T>(string what, string state, T?[] rows, Action<T, int> set) where T : class
     {
         if (state.Length == 0) return;
-        var pieces = state.Split(',');
+        var pieces = CommaList.Pieces(state);
         for (var i = 0; i < rows.Length && i < pieces.Length; i++)
         {
             if (rows[i] is not { } row) continue;
-            if (int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) set(row, v);
-            else Log.Warn($"{what} state entry {i} '{pieces[i]}' is not a number; row left unchanged");
+            if (pieces[i].Value is { } v) set(row, v);
+            else Log.Warn($"{what} state entry {i} '{pieces[i].Text}' is not a number; row left unchanged");
         }
         if (pieces.Length < rows.Length)
             Log.Warn($"{what} state string covers {pieces.Length} of {rows.Length} rows; the rest left unchanged");
@@ -109,8 +87,8 @@ public sealed class UserData : Behaviour, IInitGUI
     public string RES_getcharinfo(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (id, costume) in Answer.Records(Requests.GetCharInfo, _text, 2, r => (r.Int(0), r.IntList(1))))
-            m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
+        foreach (var set in Answer.Records<SavedSetAnswer>(Requests.GetCharInfo, _text))
+            m_DeckList.Add(new DeckInfo { m_id = set.SetId, m_CostumeIndex = set.Costume });
         return _Result;
     }
 }

@@ -78,16 +78,16 @@ public sealed class DeckListWindow : GameWindow
 
     public IEnumerator REQ_deletecostume(int _DeleteCostumeIndex)
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.DeleteCostume, d => d.Set("DeleteCostumeIndex", _DeleteCostumeIndex));
+        yield return Main.m_PHPServerLayer.Send(Requests.DeleteCostume, d => d.Set(DeleteCostumeRequest.SetId, _DeleteCostumeIndex));
     }
 
     public string RES_deletecostume(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
         var sets = Main.m_UserData.m_DeckList;
-        foreach (var id in Answer.Records(Requests.DeleteCostume, _text, 2, r => r.Int(1)))
+        foreach (var deleted in Answer.Records<DeleteCostumeAnswer>(Requests.DeleteCostume, _text))
         {
-            var at = sets.FindIndex(s => s.m_id == id);
+            var at = sets.FindIndex(s => s.m_id == deleted.SetId);
             if (at >= 0) sets.RemoveAt(at);
             UpdateDeckList();
         }

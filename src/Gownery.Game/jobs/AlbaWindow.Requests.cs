@@ -11,12 +11,12 @@ public sealed partial class AlbaWindow
 {
     public IEnumerator REQ_startalba(int _AlbaIndex)
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.StartAlba, d => d.Set("AlbaIndex", _AlbaIndex));
+        yield return Main.m_PHPServerLayer.Send(Requests.StartAlba, d => d.Set(AlbaRequest.AlbaIndex, _AlbaIndex));
     }
 
     public IEnumerator REQ_endalba()
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.EndAlba, d => d.Set("AlbaIndex", Main.m_UserData.m_AlbaIndex));
+        yield return Main.m_PHPServerLayer.Send(Requests.EndAlba, d => d.Set(AlbaRequest.AlbaIndex, Main.m_UserData.m_AlbaIndex));
     }
 
     /// <summary>
@@ -30,7 +30,7 @@ public sealed partial class AlbaWindow
     {
         if (!Answer.Succeeded(_Result)) return _Result;
         var user = Main.m_UserData;
-        foreach (var (index, end, today) in Answer.Records(Requests.StartAlba, _text, 4, r => (r.Int(1), r.Int(2), r.Int(3))))
+        foreach (var (_, index, end, today) in Answer.Records<StartAlbaAnswer>(Requests.StartAlba, _text))
         {
             if (Main.m_GameTableManager.Find_ALB_Table(index) is null)
             {
@@ -58,7 +58,7 @@ public sealed partial class AlbaWindow
         var user = Main.m_UserData;
         var tables = Main.m_GameTableManager;
         var box = Main.m_MessageBoxManager;
-        foreach (var (index, count, jewels, paid, rewardIndex) in Answer.Records(Requests.EndAlba, _text, 6, r => (r.Int(1), r.Int(2), r.Int(3), r.Int(4), r.Int(5))))
+        foreach (var (_, index, count, jewels, paid, rewardIndex) in Answer.Records<EndAlbaAnswer>(Requests.EndAlba, _text))
         {
             var job = tables.Find_ALB_Table(index);
             var reward = rewardIndex == -1 ? null : tables.Find_ITM_Table(rewardIndex);

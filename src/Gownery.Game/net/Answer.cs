@@ -1,13 +1,13 @@
 using Gownery.Engine.Logging;
 using Gownery.Game.Core;
-using Gownery.Game.Data;
 using Gownery.Protocol;
 
 namespace Gownery.Game.Net;
 
 /// <summary>
 /// What every RES_ handler shares: the opening on the answer's code, and reading the payload's
-/// records with the table reader, so a record that does not parse is named in the log and dropped whole.
+/// records into the answer records declared in Gownery.Protocol, so a record that does not read
+/// is named in the log and dropped whole.
 /// </summary>
 public static class Answer
 {
@@ -19,37 +19,26 @@ public static class Answer
     }
 
     /// <summary>
-    /// Fills one record per payload record from its fields. A record with fewer than
-    /// <paramref name="fields"/> fields, or a field that does not parse, is logged with the select,
-    /// the record's number and the field, and left out.
+    /// The payload's records read as T. A record with too few fields, or a field that does not
+    /// parse, is logged with the select, the record's number and what is wrong, and left out.
     /// </summary>
-    public static List<T> Records<T>(string select, string payload, int fields, Func<TableRow, T> fill) =>
-        Records(select, payload, fields, (row, _) => fill(row));
+    public static List<T> Records<T>(string select, string payload) where T : IAnswerRecord<T> =>
+        Positioned<T>(select, PayloadRecords.Split(payload)).Select(p => p.Record).ToList();
 
     /// <summary>
-    /// The same, with each record's position in the payload counted from 1, which stays the
-    /// record's own when an earlier record is dropped (a ranking place is its position).
+    /// The same with each record's position counted from 1 after the first <paramref name="skip"/>
+    /// records (an answer's head), which stays the record's own when an earlier one is dropped (a
+    /// ranking place is its position).
     /// </summary>
-    public static List<T> Records<T>(string select, string payload, int fields, Func<TableRow, int, T> fill)
+    public static List<(int Position, T Record)> Positioned<T>(string select, IReadOnlyList<string[]> records, int skip = 0) where T : IAnswerRecord<T>
     {
-        var records = PayloadRecords.Split(payload);
-        var filled = new List<T>(records.Count);
-        for (var i = 0; i < records.Count; i++)
+        var read = new List<(int, T)>(Math.Max(0, records.Count - skip));
+        for (var i = skip; i < records.Count; i++)
         {
-            if (records[i].Length < fields)
-            {
-                Log.Warn($"{select} record {i + 1}: {records[i].Length} fields, needs {fields}; record dropped");
-                continue;
-            }
-            var row = new TableRow(records[i]);
-            var record = fill(row, i + 1);
-            if (row.FailedColumn >= 0)
-            {
-                Log.Warn($"{select} record {i + 1} field {row.FailedColumn}: {row.Failure}; record dropped");
-                continue;
-            }
-            filled.Add(record);
+            var position = i - skip + 1;
+            if (AnswerRecords.TryRead<T>(records[i], out var record, out var problem)) read.Add((position, record!));
+            else Log.Warn($"{select} record {position}{(problem.StartsWith("field", StringComparison.Ordinal) ? " " : ": ")}{problem}; record dropped");
         }
-        return filled;
+        return read;
     }
 }

@@ -18,9 +18,9 @@ public sealed partial class PHPServerLayer
         ErrorList.EnsureLoaded();
         var user = Main.m_UserData;
         yield return Send(Requests.Login, d => d
-            .Set("GoogleID", user.m_GoogleID)
-            .Set("GoogleUserNickName", user.m_GoogleUserNickName)
-            .Set("UserNickName", user.m_NickName));
+            .Set(LoginRequest.GoogleId, user.m_GoogleID)
+            .Set(LoginRequest.GoogleNickName, user.m_GoogleUserNickName)
+            .Set(LoginRequest.NickName, user.m_NickName));
     }
 
     public string RES_Login(string _Result, string _text)
@@ -40,7 +40,7 @@ public sealed partial class PHPServerLayer
         }
         foreach (var fields in records)
         {
-            if (!LoginRecord.TryParse(fields, out var record, out var problem))
+            if (!AnswerRecords.TryRead<LoginAnswer>(fields, out var record, out var problem))
             {
                 Log.Warn($"login record rejected: {problem}");
                 QueueFailure(ErrorList.UnreadableAnswer, login: true);
@@ -51,7 +51,7 @@ public sealed partial class PHPServerLayer
         return _Result;
     }
 
-    private static void Apply(LoginRecord r)
+    private static void Apply(LoginAnswer r)
     {
         var user = Main.m_UserData;
         user.SetNickName(r.NickName);

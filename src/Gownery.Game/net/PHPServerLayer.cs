@@ -78,8 +78,8 @@ public sealed partial class PHPServerLayer : Behaviour, IInitGUI
         while (m_isSending) yield return Wait.Seconds(0.1);
 
         var user = Main.m_UserData;
-        var dictionary = new RequestDictionary().Set("select", select);
-        if (select != Requests.Login) dictionary.Set("UserID", user.m_ID);
+        var dictionary = RequestDictionary.For(select);
+        if (select != Requests.Login) dictionary.Set(EnvelopeKeys.UserId, user.m_ID);
         addKeys?.Invoke(dictionary);
 
         m_CurrentSelect = select;

@@ -23,7 +23,7 @@ public sealed class PauseWindow : GameWindow
         m_BGMToggle = Require<Toggle>(2203);
         Button(2201, nameof(CloseWindow));
         // The game's version in the corner, for a player telling which build she has.
-        if (UI_IDManager.FindInID<Label>(2204) is { } version) version.Text = "v" + Gownery.Protocol.GameVersion.Text;
+        Require<Label>(2204).Text = "v" + Gownery.Protocol.GameVersion.Text;
         // The switches report their own changes; opening the window sets them silently.
         m_SoundToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickSound)));
         m_BGMToggle?.OnChange.Add(new ClickBinding(Owner, nameof(ClickBgm)));

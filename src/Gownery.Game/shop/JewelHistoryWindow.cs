@@ -101,7 +101,7 @@ public sealed class JewelHistoryWindow : GameWindow
     public IEnumerator REQ_jewelhistory(int _Page)
     {
         // In the background: the window shows its own loading row and stays scrollable.
-        yield return Main.m_PHPServerLayer.SendInBackground(Requests.JewelHistory, d => d.Set(JewelHistoryPaging.PageKey, _Page));
+        yield return Main.m_PHPServerLayer.SendInBackground(Requests.JewelHistory, d => d.Set(JewelHistoryPaging.Page, _Page));
         if (m_AskedPage != _Page || !m_Loading) yield break;
         // No answer applied (no connection, a refusal): nothing is asked again until she scrolls back and on.
         m_Loading = false;
@@ -114,16 +114,16 @@ public sealed class JewelHistoryWindow : GameWindow
     {
         if (!Answer.Succeeded(_Result)) return _Result;
         var records = PayloadRecords.Split(_text);
-        if (records.Count == 0 || records[0].Length < 2
-            || !int.TryParse(records[0][0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var page))
+        var problem = "no record";
+        if (records.Count == 0 || !AnswerRecords.TryRead<JewelHistoryHead>(records[0], out var head, out problem))
         {
-            Log.Warn($"{Requests.JewelHistory}: no page head; answer dropped");
+            Log.Warn($"{Requests.JewelHistory}: no page head ({problem}); answer dropped");
             return _Result;
         }
+        var page = head!.Page;
         if (page != m_AskedPage || !m_Loading) return _Result;
-        var changes = _text[(_text.IndexOf(PayloadRecords.RecordEnd) + 1)..];
-        var entries = Answer.Records(Requests.JewelHistory, changes, JewelHistoryPaging.EntryFields, (r, position) =>
-            (Position: position, Entry: new JewelHistoryEntry(r.Long(0), r.Long(1), r.Long(2), r.Long(3), r.Text(4), r.Long(5))));
+        var entries = Answer.Positioned<JewelChangeAnswer>(Requests.JewelHistory, records, skip: 1).Select(p =>
+            (p.Position, Entry: new JewelHistoryEntry(p.Record.Id, p.Record.At, p.Record.Amount, p.Record.Balance, p.Record.Kind, p.Record.Reference))).ToList();
         // The newest change's balance is the jewels now (the ledger is written with them): the count
         // catches up with changes made elsewhere, an operator's grant or another device.
         if (page == 0 && entries is [{ Position: 1 } newest, ..])
@@ -131,7 +131,7 @@ public sealed class JewelHistoryWindow : GameWindow
         m_Loading = false;
         m_Answered = true;
         m_Failed = false;
-        m_HasMore = records[0][1] == "1";
+        m_HasMore = head.More;
         m_NextPage = page + 1;
         // A change made between two pages pushes the older ones down by one: it is shown once.
         var fresh = entries.Select(e => e.Entry).Where(e => m_Shown.Add(e.Id)).ToList();

@@ -15,15 +15,15 @@ public sealed partial class ShopWindow
     {
         yield return Main.m_PHPServerLayer.Send(Requests.BuyMoneyItem, d =>
         {
-            d.Set("orderId", purchase.orderId)
-                .Set("productId", purchase.productId)
-                .Set("purchaseTime", purchase.purchaseTime.ToString(CultureInfo.InvariantCulture))
-                .Set("purchaseToken", purchase.purchaseToken)
-                .Set("signature", purchase.signature)
-                .Set("originalJson", purchase.originalJson);
+            d.Set(BuyMoneyItemRequest.OrderId, purchase.orderId)
+                .Set(BuyMoneyItemRequest.ProductId, purchase.productId)
+                .Set(BuyMoneyItemRequest.PurchaseTime, purchase.purchaseTime)
+                .Set(BuyMoneyItemRequest.PurchaseToken, purchase.purchaseToken)
+                .Set(BuyMoneyItemRequest.Signature, purchase.signature)
+                .Set(BuyMoneyItemRequest.OriginalJson, purchase.originalJson);
             if (FirstRowOf(purchase.productId) is { } row)
             {
-                d.Set("SHTIndex", row.index);
+                d.Set(BuyMoneyItemRequest.ShopIndex, row.index);
                 Log.Info("SHTIndex " + row.index.ToString(CultureInfo.InvariantCulture));
             }
         });
@@ -43,17 +43,18 @@ public sealed partial class ShopWindow
     public string RES_BuyMoneyItem(string _Result, string _text)
     {
         var box = Main.m_MessageBoxManager;
-        var records = PayloadRecords.Split(_text);
         switch (_Result)
         {
             case "1":
-                foreach (var (jewels, product, shopIndex) in Answer.Records(Requests.BuyMoneyItem, _text, 5, ReadGrant))
-                    Grant(jewels, product, shopIndex);
-                Consume(records.Count > 0 && records[^1].Length > 3 ? records[^1][3] : "");
+                var records = PayloadRecords.Split(_text);
+                foreach (var (_, grant) in Answer.Positioned<PurchaseGrantAnswer>(Requests.BuyMoneyItem, records))
+                    Grant(grant.Jewels, grant.ProductId, grant.ShopIndex);
+                Consume(records.Count > 0 ? PurchaseGrantAnswer.ProductOf(records[^1]) ?? "" : "");
                 break;
             case "3":
                 box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.AlreadyGranted), -1);
-                Consume(records.Count > 0 ? records[^1][0] : "");
+                var before = Answer.Records<GrantedBeforeAnswer>(Requests.BuyMoneyItem, _text);
+                Consume(before.Count > 0 ? before[^1].ProductId : "");
                 break;
             default:
                 box.Add_Message(GameMessageType.NorMessage, ErrorList.Format(ShopTexts.GrantRefused, _Result), -1);
@@ -61,13 +62,6 @@ public sealed partial class ShopWindow
                 break;
         }
         return _Result;
-    }
-
-    /// <summary>Field 1 is not used but must be a number; 2 the new jewel total, 3 the product, 4 the shop row.</summary>
-    private static (long Jewels, string Product, int ShopIndex) ReadGrant(TableRow r)
-    {
-        r.Int(1);
-        return (r.Long(2), r.Text(3), r.Int(4));
     }
 
     /// <summary>One granted record. A shop index the table lacks still sets the jewels; the rest of the record is skipped.</summary>

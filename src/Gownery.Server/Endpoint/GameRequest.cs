@@ -10,23 +10,38 @@ public sealed class GameRequest(RequestDictionary values)
 
     public RequestDictionary Values => values;
 
-    public string Select => values["select"] ?? "";
+    public string Select => values[EnvelopeKeys.Select] ?? "";
 
-    public bool TryText(string key, out string text, int maxLength = MaxValueLength)
+    public bool TryText(RequestKey<string> key, out string text, int maxLength = MaxValueLength)
     {
-        text = values[key] ?? "";
-        return values[key] is not null && text.Length <= maxLength;
+        var value = values[key];
+        text = value ?? "";
+        return value is not null && text.Length <= maxLength;
     }
 
-    public bool TryInt(string key, out int value)
+    public bool TryInt(RequestKey<int> key, out int value)
     {
         value = 0;
-        return values[key] is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        return values[key.Name] is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
-    public bool TryLong(string key, out long value)
+    public bool TryLong(RequestKey<long> key, out long value)
+    {
+        value = 0;
+        return values[key.Name] is { } s && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>A user id: text to the client, which never reads it, a 64-bit number here.</summary>
+    public bool TryId(RequestKey<string> key, out long value)
     {
         value = 0;
         return values[key] is { } s && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>An envelope key read as a 32-bit number: the login key.</summary>
+    public bool TryEnvelopeInt(RequestKey<string> key, out int value)
+    {
+        value = 0;
+        return values[key] is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 }

@@ -84,7 +84,7 @@ public sealed class GameService
     {
         var started = Stopwatch.GetTimestamp();
         if (!AES256.TryDecrypt256(data, Settings.Key, out var json) || !RequestDictionary.TryParse(json, out var values)
-            || values["select"] is not { } select || !m_routes.ContainsKey(select))
+            || values[EnvelopeKeys.Select] is not { } select || !m_routes.ContainsKey(select))
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (counted)
@@ -154,8 +154,8 @@ public sealed class GameService
 
     private async Task<Account?> ProveLoginAsync(GameRequest request, string? source, bool cached)
     {
-        if (!request.TryLong("UserID", out var id) || !request.TryLong("UserIDLoginKey", out var keyId) || keyId != id
-            || !request.TryInt("LoginKey", out var key) || key <= 0)
+        if (!request.TryId(EnvelopeKeys.UserId, out var id) || !request.TryId(EnvelopeKeys.UserIdLoginKey, out var keyId) || keyId != id
+            || !request.TryEnvelopeInt(EnvelopeKeys.LoginKey, out var key) || key <= 0)
             return null;
         if (await m_keyGuard.BeginAsync(id, source) is not { } check)
             return null;

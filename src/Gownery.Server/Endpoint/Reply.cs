@@ -7,7 +7,10 @@ public sealed record Reply(string Select, string Code, string Payload)
 {
     public static Reply Ok(string select, PayloadBuilder payload) => new(select, "1", payload.ToString());
 
-    public static Reply Ok(string select, params object[] record) => new(select, "1", new PayloadBuilder().Record(record).ToString());
+    public static Reply Ok(string select, IAnswerRecord record) => new(select, "1", new PayloadBuilder().Record(record).ToString());
+
+    /// <summary>An answer of another code with one declared record.</summary>
+    public static Reply With(string select, string code, IAnswerRecord record) => new(select, code, new PayloadBuilder().Record(record).ToString());
 
     public static Reply With(string select, string code, string payload = "") => new(select, code, payload);
 

@@ -27,7 +27,7 @@ public static class ChatHandlers
 
     public static async Task<Reply> AddAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt("Channel", out var channel) || !c.Request.TryText("Message", out var raw, 1024))
+        if (!c.Request.TryInt(AddChatRequest.Channel, out var channel) || !c.Request.TryText(AddChatRequest.Message, out var raw, 1024))
             return Reply.Fail(Requests.AddNormalChat);
         // Stored and shown as it stands, so nothing in it may break the line or pose as another sender.
         if (PlayerText.Clean(raw) is not { } message)
@@ -65,7 +65,7 @@ public static class ChatHandlers
 
     public static async Task<Reply> GetAsync(HandlerContext c)
     {
-        if (!c.Request.TryLong("LastMessageTime", out var after) || !c.Request.TryInt("Channel", out var channel))
+        if (!c.Request.TryLong(GetChatRequest.After, out var after) || !c.Request.TryInt(GetChatRequest.Channel, out var channel))
             return Reply.Fail(Requests.GetNormalChat);
         // A player who reported someone no longer sees that player's lines, so her answer is her own.
         var hidden = c.Me.HiddenInChat;
@@ -84,13 +84,13 @@ public static class ChatHandlers
         var payload = new PayloadBuilder();
         foreach (var m in lines)
             if (!hidden.Contains(m.AccountId))
-                payload.Record(m.AccountId, m.CreatedAt, m.Message);
+                payload.Record(new ChatLineAnswer(m.AccountId.ToString(CultureInfo.InvariantCulture), m.CreatedAt, m.Message));
         return Reply.Ok(Requests.GetNormalChat, payload);
     }
 
     public static async Task<Reply> BanAsync(HandlerContext c)
     {
-        if (!c.Request.TryLong("BanUserID", out var target))
+        if (!c.Request.TryId(BanChatRequest.UserId, out var target))
             return Reply.Fail(Requests.BanChat);
         if (target == c.Me.Id)
             return Reply.Error(Texts.ReportSelf);
@@ -101,6 +101,6 @@ public static class ChatHandlers
         var result = await c.Store.ReportChatAsync(c.Me.Id, target, c.Now, rules);
         return result.Outcome == ReportOutcome.TooMany
             ? Reply.Error(Texts.TooManyReports)
-            : Reply.Ok(Requests.BanChat, target);
+            : Reply.Ok(Requests.BanChat, new BanChatAnswer(target));
     }
 }

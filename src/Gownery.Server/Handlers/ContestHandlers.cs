@@ -29,7 +29,7 @@ public static class ContestHandlers
 
     public static async Task<Reply> UploadAsync(HandlerContext c)
     {
-        if (!c.Request.TryText("CostumeIndex", out var costume))
+        if (!c.Request.TryText(UploadContestRequest.Costume, out var costume))
             return Reply.Fail(Requests.UploadContest);
         var owned = await c.Store.GetOwnedItemsAsync(c.Me.Id);
         var canonical = CostumeCheck.Canonical(costume, c.Rules.CostumeSlots, c.Tables, owned);
@@ -38,7 +38,7 @@ public static class ContestHandlers
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         // The entry carries the nickname on the account, not the one the request names.
         return await c.Store.UploadContestAsync(round.Id, c.Me.Id, c.Me.Nickname, canonical, c.Now)
-            ? Reply.Ok(Requests.UploadContest, round.Id)
+            ? Reply.Ok(Requests.UploadContest, new UploadContestAnswer(round.Id))
             : Reply.With(Requests.UploadContest, "2");
     }
 
@@ -47,13 +47,14 @@ public static class ContestHandlers
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         var payload = new PayloadBuilder();
         foreach (var e in await c.Store.GetEntriesToVoteAsync(round.Id, c.Me.Id, c.Rules.ContestEntriesPerList))
-            payload.Record(e.Id, e.Nickname, e.Costume);
+            if (CostumeRecord.Items(e.Costume, c.Logger) is { } items)
+                payload.Record(new ContestEntryAnswer(checked((int)e.Id), e.Nickname, items));
         return Reply.Ok(Requests.GetContestCostume, payload);
     }
 
     public static async Task<Reply> VoteAsync(HandlerContext c)
     {
-        if (!c.Request.TryLong("voteid", out var entryId))
+        if (!c.Request.TryLong(ContestVoteRequest.EntryId, out var entryId))
             return Reply.Fail(Requests.ContestVote);
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         // A vote from an account without standing is taken and paid like any other but does not
@@ -63,7 +64,7 @@ public static class ContestHandlers
         return result.Outcome switch
         {
             // A repeated vote changes nothing and says so by the unchanged jewel count.
-            VoteOutcome.Voted or VoteOutcome.AlreadyVoted => Reply.Ok(Requests.ContestVote, entryId, result.Jewels),
+            VoteOutcome.Voted or VoteOutcome.AlreadyVoted => Reply.Ok(Requests.ContestVote, new ContestVoteAnswer(entryId, result.Jewels)),
             VoteOutcome.OwnEntry => Reply.Error(Texts.OwnEntry),
             _ => Reply.Error(Texts.NoSuchEntry),
         };
@@ -74,7 +75,8 @@ public static class ContestHandlers
         var round = await c.Store.GetOrOpenRoundAsync(PrizeChooser(c.Tables), c.Now);
         var payload = new PayloadBuilder();
         foreach (var e in await c.Store.GetRankingAsync(round.Id, c.Rules.RankingPlaces))
-            payload.Record(e.Nickname, e.Costume, e.Votes);
+            if (CostumeRecord.Items(e.Costume, c.Logger) is { } items)
+                payload.Record(new RankingAnswer(e.Nickname, items, e.Votes));
         return Reply.Ok(Requests.ContestRanking, payload);
     }
 }

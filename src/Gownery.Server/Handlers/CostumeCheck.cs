@@ -1,5 +1,4 @@
 using Gownery.Protocol;
-using System.Globalization;
 using Gownery.Server.Content;
 
 namespace Gownery.Server.Handlers;
@@ -10,18 +9,19 @@ namespace Gownery.Server.Handlers;
 /// </summary>
 public static class CostumeCheck
 {
-    public static string? Canonical(string costume, int slots, GameTables tables, IReadOnlySet<int> owned)
+    public static string? Canonical(string costume, int slots, GameTables tables, IReadOnlySet<int> owned) =>
+        Items(costume, slots, tables, owned) is { } items ? CommaList.Join(items) : null;
+
+    /// <summary>The costume's items, one per slot, or null when the costume is not allowed.</summary>
+    public static int[]? Items(string costume, int slots, GameTables tables, IReadOnlySet<int> owned)
     {
         if (costume.Length > slots * 12)
             return null;
-        var pieces = costume.Split(',');
-        if (pieces.Length != slots)
+        if (!CommaList.TryInts(costume, out var items) || items.Length != slots)
             return null;
-        var items = new int[slots];
         for (var i = 0; i < slots; i++)
         {
-            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
-                return null;
+            var index = items[i];
             if (index != -1)
             {
                 // Slot i holds only items of category i: one item repeated in every slot is no costume.
@@ -29,9 +29,8 @@ public static class CostumeCheck
                 if (row is null || row.Category != i || (row.BuyType != BuyTypes.Free && !owned.Contains(index)))
                     return null;
             }
-            items[i] = index;
         }
-        return string.Join(",", items.Select(i => i.ToString(CultureInfo.InvariantCulture)));
+        return items;
     }
 
     /// <summary>The player's point total: the points of every item owned (free items included).</summary>

@@ -18,7 +18,7 @@ public static class DressingHandlers
 
     public static async Task<Reply> BuyItemAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt("BuyItemIndex", out var index))
+        if (!c.Request.TryInt(BuyItemRequest.ItemIndex, out var index))
             return Reply.Fail(Requests.BuyItem);
         var item = c.Tables.FindItem(index);
         if (item is null)
@@ -41,13 +41,13 @@ public static class DressingHandlers
         {
             // Field 2, and the "2" refusal with the seconds left, let the game wait instead of playing an ad for nothing.
             if (result.Outcome == BuyOutcome.Bought)
-                return Reply.Ok(Requests.BuyItem, index, result.Jewels, (long)Math.Ceiling(c.Rules.AdItemCooldownSeconds));
+                return Reply.Ok(Requests.BuyItem, new BuyItemAnswer(index, result.Jewels, ShopHandlers.Seconds(c.Rules.AdItemCooldownSeconds)));
             if (result.Outcome == BuyOutcome.TooSoon)
-                return Reply.With(Requests.BuyItem, "2", new PayloadBuilder().Record(index, (long)Math.Ceiling(result.WaitSeconds)).ToString());
+                return Reply.With(Requests.BuyItem, "2", new AdItemWaitAnswer(index, ShopHandlers.Seconds(result.WaitSeconds)));
         }
         return result.Outcome switch
         {
-            BuyOutcome.Bought => Reply.Ok(Requests.BuyItem, index, result.Jewels),
+            BuyOutcome.Bought => Reply.Ok(Requests.BuyItem, new BuyItemAnswer(index, result.Jewels)),
             BuyOutcome.AlreadyOwned => Reply.Error(Texts.AlreadyOwned),
             BuyOutcome.NotEnoughJewels => Reply.Error(Texts.NotEnoughJewels),
             BuyOutcome.TooSoon => Reply.Error(Texts.AdTooSoon),
@@ -57,16 +57,16 @@ public static class DressingHandlers
 
     public static async Task<Reply> SaveCostumeAsync(HandlerContext c)
     {
-        if (!c.Request.TryText("CostumeIndex", out var costume))
+        if (!c.Request.TryText(SaveCostumeRequest.Costume, out var costume))
             return Reply.Fail(Requests.SaveCostume);
         var owned = await c.Store.GetOwnedItemsAsync(c.Me.Id);
-        var canonical = CostumeCheck.Canonical(costume, c.Rules.CostumeSlots, c.Tables, owned);
-        if (canonical is null)
+        var items = CostumeCheck.Items(costume, c.Rules.CostumeSlots, c.Tables, owned);
+        if (items is null)
             return Reply.Error(Texts.BadCostume);
-        var result = await c.Store.SaveCostumeAsync(c.Me.Id, canonical, c.Rules.MaxCostumeSets, c.Now);
+        var result = await c.Store.SaveCostumeAsync(c.Me.Id, CommaList.Join(items), c.Rules.MaxCostumeSets, c.Now);
         return result.Outcome switch
         {
-            SaveOutcome.Saved => Reply.Ok(Requests.SaveCostume, c.Me.Id, result.SetId, canonical),
+            SaveOutcome.Saved => Reply.Ok(Requests.SaveCostume, new SaveCostumeAnswer(c.Me.IdText, checked((int)result.SetId), items)),
             SaveOutcome.Duplicate => Reply.Error(Texts.DuplicateSet),
             _ => Reply.Error(Texts.TooManySets),
         };
@@ -74,10 +74,10 @@ public static class DressingHandlers
 
     public static async Task<Reply> DeleteCostumeAsync(HandlerContext c)
     {
-        if (!c.Request.TryLong("DeleteCostumeIndex", out var setId))
+        if (!c.Request.TryLong(DeleteCostumeRequest.SetId, out var setId))
             return Reply.Fail(Requests.DeleteCostume);
         return await c.Store.DeleteCostumeAsync(c.Me.Id, setId)
-            ? Reply.Ok(Requests.DeleteCostume, c.Me.Id, setId)
+            ? Reply.Ok(Requests.DeleteCostume, new DeleteCostumeAnswer(c.Me.IdText, checked((int)setId)))
             : Reply.Error(Texts.NoSuchSet);
     }
 }

@@ -11,7 +11,7 @@ public static class HackReportHandler
 
     public static Task<Reply> ReportAsync(HandlerContext c)
     {
-        var keys = string.Join(",", c.Request.Values.Items.Select(i => i.Key).Where(k => k is not ("UserIDLoginKey" or "LoginKey")).Take(20));
+        var keys = string.Join(",", c.Request.Values.Items.Select(i => i.Key).Where(k => k != EnvelopeKeys.UserIdLoginKey.Name && k != EnvelopeKeys.LoginKey.Name).Take(20));
         c.Logger.LogWarning("Tamper report from account {Account} with keys {Keys}", c.Me.Id, keys);
         return Task.FromResult(Reply.With(Requests.ReportHack, "1"));
     }

@@ -14,12 +14,12 @@ public static class JewelHistoryHandler
 
     public static async Task<Reply> HistoryAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt(JewelHistoryPaging.PageKey, out var page) || page is < 0 or > JewelHistoryPaging.MaxPage)
+        if (!c.Request.TryInt(JewelHistoryPaging.Page, out var page) || page is < 0 or > JewelHistoryPaging.MaxPage)
             return Reply.Fail(Requests.JewelHistory);
         var result = await c.Store.GetJewelHistoryAsync(c.Me.Id, page, JewelHistoryPaging.PageSize);
-        var payload = new PayloadBuilder().Record(page, result.More ? 1 : 0);
+        var payload = new PayloadBuilder().Record(new JewelHistoryHead(page, result.More));
         foreach (var e in result.Entries)
-            payload.Record(e.Id, (long)Math.Floor(e.At), e.Amount, e.Balance, e.Kind, e.Reference);
+            payload.Record(new JewelChangeAnswer(e.Id, (long)Math.Floor(e.At), e.Amount, e.Balance, e.Kind, e.Reference));
         return Reply.Ok(Requests.JewelHistory, payload);
     }
 }

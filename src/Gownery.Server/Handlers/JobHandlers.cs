@@ -16,7 +16,7 @@ public static class JobHandlers
 
     public static async Task<Reply> StartAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt("AlbaIndex", out var index))
+        if (!c.Request.TryInt(AlbaRequest.AlbaIndex, out var index))
             return Reply.Fail(Requests.StartAlba);
         var job = c.Tables.FindJob(index);
         if (job is null)
@@ -28,7 +28,7 @@ public static class JobHandlers
         var result = await c.Store.StartJobAsync(c.Me.Id, index, end, KoreanDay.Of(c.Now), c.Rules.DailyJobLimit);
         return result.Outcome switch
         {
-            StartJobOutcome.Started => Reply.Ok(Requests.StartAlba, c.Me.Id, index, result.EndTime, result.Today),
+            StartJobOutcome.Started => Reply.Ok(Requests.StartAlba, new StartAlbaAnswer(c.Me.IdText, index, (int)Math.Clamp(result.EndTime, int.MinValue, int.MaxValue), result.Today)),
             StartJobOutcome.AnotherRunning => Reply.Error(Texts.JobRunning),
             _ => Reply.Error(Texts.JobDailyLimit),
         };
@@ -36,7 +36,7 @@ public static class JobHandlers
 
     public static async Task<Reply> EndAsync(HandlerContext c)
     {
-        if (!c.Request.TryInt("AlbaIndex", out var index))
+        if (!c.Request.TryInt(AlbaRequest.AlbaIndex, out var index))
             return Reply.Fail(Requests.EndAlba);
         var job = c.Tables.FindJob(index);
         if (job is null)
@@ -46,7 +46,7 @@ public static class JobHandlers
         var result = await c.Store.EndJobAsync(c.Me.Id, index, (long)Math.Floor(c.Now), Math.Max(0, job.RewardRuby), rewardItem);
         return result.Outcome switch
         {
-            EndJobOutcome.Collected => Reply.Ok(Requests.EndAlba, c.Me.Id, index, result.Count, result.Jewels, job.RewardRuby, result.RewardItem),
+            EndJobOutcome.Collected => Reply.Ok(Requests.EndAlba, new EndAlbaAnswer(c.Me.IdText, index, result.Count, result.Jewels, job.RewardRuby, result.RewardItem)),
             EndJobOutcome.NotFinished => Reply.Error(Texts.JobNotFinished),
             _ => Reply.Error(Texts.JobNotRunning),
         };

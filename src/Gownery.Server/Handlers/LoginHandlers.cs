@@ -4,6 +4,7 @@ using Gownery.Protocol;
 using Gownery.Server.Content;
 using Gownery.Server.Endpoint;
 using Gownery.Server.Rules;
+using Microsoft.Extensions.Logging;
 
 namespace Gownery.Server.Handlers;
 
@@ -20,10 +21,10 @@ public static class LoginHandlers
 
     public static async Task<Reply> LoginAsync(HandlerContext c)
     {
-        if (!c.Request.TryText("GoogleID", out var googleId, MaxGoogleIdLength) || googleId.Length == 0)
+        if (!c.Request.TryText(LoginRequest.GoogleId, out var googleId, MaxGoogleIdLength) || googleId.Length == 0)
             return Reply.Fail(Requests.Login);
-        c.Request.TryText("UserNickName", out var nick, 256);
-        c.Request.TryText("GoogleUserNickName", out var googleNick, 256);
+        c.Request.TryText(LoginRequest.NickName, out var nick, 256);
+        c.Request.TryText(LoginRequest.GoogleNickName, out var googleNick, 256);
         var nickname = NicknameRules.FromSignIn(nick, googleNick, c.Tables.Words);
         // A fresh key on every login: the previous session of this account gets "keyerror".
         var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
@@ -38,21 +39,30 @@ public static class LoginHandlers
         var shop = await c.Store.GetShopCountsAsync(account.Id);
         var jobs = await c.Store.GetJobCountsAsync(account.Id);
         var round = await c.Store.GetOrOpenRoundAsync(ContestHandlers.PrizeChooser(c.Tables), c.Now);
-        return Reply.Ok(Requests.Login,
+        return Reply.Ok(Requests.Login, new LoginAnswer(
             account.Nickname,
-            account.Id,
+            account.IdText,
             account.SecurityCode,
             loginKey,
             account.Jewels,
             ItemState(c.Tables, owned),
-            string.Join(",", c.Tables.Shop.Select(r => r is null ? 0 : shop.GetValueOrDefault(r.Index))),
-            string.Join(",", c.Tables.Jobs.Select(r => r is null ? 0 : jobs.GetValueOrDefault(r.Index))),
+            CommaList.Join(c.Tables.Shop.Select(r => r is null ? 0 : shop.GetValueOrDefault(r.Index))),
+            CommaList.Join(c.Tables.Jobs.Select(r => r is null ? 0 : jobs.GetValueOrDefault(r.Index))),
             account.AlbaIndex,
-            Math.Clamp(account.AlbaEnd, int.MinValue, int.MaxValue),
-            c.Now.ToString("0.000", CultureInfo.InvariantCulture),
+            (int)Math.Clamp(account.AlbaEnd, int.MinValue, int.MaxValue),
+            c.Now,
             round.PrizeItem,
             account.JobsOn(KoreanDay.Of(c.Now)),
-            c.Settings.LatestVersion);
+            LatestVersion(c)));
+    }
+
+    /// <summary>The version setting as a number; one that is not (a typing slip) asks no player to update, and says so.</summary>
+    private static decimal LatestVersion(HandlerContext c)
+    {
+        if (decimal.TryParse(c.Settings.LatestVersion, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var version))
+            return version;
+        c.Logger.LogWarning("LatestVersion setting '{Version}' is not a number; no update is asked for", c.Settings.LatestVersion);
+        return 0;
     }
 
     /// <summary>New accounts are bounded per sender; the address is kept only as a digest.</summary>
@@ -66,11 +76,12 @@ public static class LoginHandlers
     {
         var payload = new PayloadBuilder();
         foreach (var set in await c.Store.GetCostumeSetsAsync(c.Me.Id))
-            payload.Record(set.Id, set.Costume);
+            if (CostumeRecord.Items(set.Costume, c.Logger) is { } items)
+                payload.Record(new SavedSetAnswer(checked((int)set.Id), items));
         return Reply.Ok(Requests.GetCharInfo, payload);
     }
 
     /// <summary>One entry per item row: 1 when owned (free items always), else 0.</summary>
     public static string ItemState(GameTables tables, IReadOnlySet<int> owned) =>
-        string.Join(",", tables.Items.Select(r => r is not null && (r.BuyType == BuyTypes.Free || owned.Contains(r.Index)) ? 1 : 0));
+        CommaList.Join(tables.Items.Select(r => r is not null && (r.BuyType == BuyTypes.Free || owned.Contains(r.Index)) ? 1 : 0));
 }

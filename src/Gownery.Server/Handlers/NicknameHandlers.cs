@@ -12,7 +12,7 @@ public static class NicknameHandlers
 
     public static async Task<Reply> ChangeAsync(HandlerContext c)
     {
-        if (!c.Request.TryText("NickName", out var name, 256))
+        if (!c.Request.TryText(ChangeNicknameRequest.NickName, out var name, 256))
             return Reply.Fail(Requests.ChangeNickname);
         name = name.Normalize(System.Text.NormalizationForm.FormC);
         if (NicknameRules.Check(name, c.Tables.Words) is { } why)
@@ -20,7 +20,7 @@ public static class NicknameHandlers
         var result = await c.Store.ChangeNicknameAsync(c.Me.Id, name, c.Rules.NicknamePrice, c.Now);
         return result.Outcome switch
         {
-            NicknameOutcome.Changed or NicknameOutcome.Unchanged => Reply.Ok(Requests.ChangeNickname, c.Me.Id, result.Nickname, result.Jewels),
+            NicknameOutcome.Changed or NicknameOutcome.Unchanged => Reply.Ok(Requests.ChangeNickname, new ChangeNicknameAnswer(c.Me.IdText, result.Nickname, result.Jewels)),
             NicknameOutcome.Taken => Reply.Error(Texts.NicknameTaken),
             _ => Reply.Error(Texts.NotEnoughJewels),
         };

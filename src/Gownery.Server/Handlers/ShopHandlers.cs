@@ -20,10 +20,10 @@ public static class ShopHandlers
     public static async Task<Reply> BuyMoneyItemAsync(HandlerContext c)
     {
         const string select = Requests.BuyMoneyItem;
-        if (!c.Request.TryText("originalJson", out var json, ReceiptVerifier.MaxReceiptLength)
-            || !c.Request.TryText("signature", out var signature, 2048)
-            || !c.Request.TryText("productId", out var productId, 256)
-            || !c.Request.TryText("purchaseToken", out var token, 512))
+        if (!c.Request.TryText(BuyMoneyItemRequest.OriginalJson, out var json, ReceiptVerifier.MaxReceiptLength)
+            || !c.Request.TryText(BuyMoneyItemRequest.Signature, out var signature, 2048)
+            || !c.Request.TryText(BuyMoneyItemRequest.ProductId, out var productId, 256)
+            || !c.Request.TryText(BuyMoneyItemRequest.PurchaseToken, out var token, 512))
             return Reply.Fail(select);
         if (!c.Receipts.IsConfigured)
         {
@@ -55,17 +55,20 @@ public static class ShopHandlers
             c.Now);
         var result = await c.Store.GrantPurchaseAsync(c.Me.Id, grant);
         if (result.Outcome == PurchaseOutcome.AlreadyGranted)
-            return Reply.With(select, "3", new PayloadBuilder().Record(receipt.ProductId).ToString());
+            return Reply.With(select, "3", new GrantedBeforeAnswer(receipt.ProductId));
         c.Logger.LogInformation("Store purchase granted: account {Account}, product {Product}, shop row {Row}", c.Me.Id, receipt.ProductId, row.Index);
-        return Reply.Ok(select, 0, (int)Math.Min(grant.Jewels, int.MaxValue), result.Jewels, receipt.ProductId, row.Index);
+        return Reply.Ok(select, new PurchaseGrantAnswer("0", (int)Math.Min(grant.Jewels, int.MaxValue), result.Jewels, receipt.ProductId, row.Index));
     }
+
+    /// <summary>A wait as the answers write it: whole seconds, rounded up.</summary>
+    public static int Seconds(double seconds) => (int)Math.Clamp(Math.Ceiling(seconds), 0, int.MaxValue);
 
     public static async Task<Reply> AdsRewardAsync(HandlerContext c)
     {
         var result = await c.Store.AdRewardAsync(c.Me.Id, c.Rules.AdRewardJewels, c.Now, c.Rules.AdRewardCooldownSeconds);
         // Field 2, the seconds until the next reward, lets the game say so before a video is watched for nothing.
         return result.Granted
-            ? Reply.Ok(Requests.AdsReward, c.Rules.AdRewardJewels, result.Jewels, (long)Math.Ceiling(c.Rules.AdRewardCooldownSeconds))
+            ? Reply.Ok(Requests.AdsReward, new AdsRewardAnswer(c.Rules.AdRewardJewels, result.Jewels, Seconds(c.Rules.AdRewardCooldownSeconds)))
             : Reply.Error(Texts.AdTooSoon);
     }
 }

@@ -60,27 +60,26 @@ public static class WarmUp
     /// <summary>A player's usual requests, as the client sends them.</summary>
     private static async Task SessionAsync(GameService service, int item, string key, int n)
     {
-        var login = await service.ProcessEnvelopeAsync(AES256.GetEncryptString(new RequestDictionary().Set("select", Requests.Login)
-            .Set("GoogleID", $"warm-up-{n}").Set("GoogleUserNickName", $"Warm{n}").Set("UserNickName", $"Warm{n}"), null, -1, key), "127.0.0.1");
+        var login = await service.ProcessEnvelopeAsync(AES256.GetEncryptString(RequestDictionary.For(Requests.Login)
+            .Set(LoginRequest.GoogleId, $"warm-up-{n}").Set(LoginRequest.GoogleNickName, $"Warm{n}").Set(LoginRequest.NickName, $"Warm{n}"), null, -1, key), "127.0.0.1");
         if (!ResponseDecoder.TryDecode(login.Body, key, out var frame) || frame.Select != Requests.Login)
             return;
-        var fields = PayloadRecords.Split(frame.Payload).Single();
-        var id = fields[1];
-        if (!int.TryParse(fields[3], System.Globalization.CultureInfo.InvariantCulture, out var loginKey))
+        if (!AnswerRecords.TryRead<LoginAnswer>(PayloadRecords.Split(frame.Payload).Single(), out var answer, out _))
             return;
+        var (id, loginKey) = (answer!.UserId, answer.LoginKey);
         var line = $"[Ch.{1 + (n % 3)}] [Warm{n}] hello";
         var requests = new[]
         {
-            new RequestDictionary().Set("select", Requests.GetCharInfo),
-            new RequestDictionary().Set("select", Requests.BuyItem).Set("BuyItemIndex", item),
-            new RequestDictionary().Set("select", Requests.SaveCostume).Set("CostumeIndex", string.Join(",", Enumerable.Repeat(-1, 20))),
-            new RequestDictionary().Set("select", Requests.AddNormalChat).Set("Channel", 1 + (n % 3)).Set("Message", line),
-            new RequestDictionary().Set("select", Requests.GetNormalChat).Set("Channel", 1 + (n % 3)).Set("LastMessageTime", 0),
-            new RequestDictionary().Set("select", Requests.ContestRanking),
-            new RequestDictionary().Set("select", Requests.GetContestCostume),
+            RequestDictionary.For(Requests.GetCharInfo),
+            RequestDictionary.For(Requests.BuyItem).Set(BuyItemRequest.ItemIndex, item),
+            RequestDictionary.For(Requests.SaveCostume).Set(SaveCostumeRequest.Costume, CommaList.Join(Enumerable.Repeat(-1, 20))),
+            RequestDictionary.For(Requests.AddNormalChat).Set(AddChatRequest.Channel, 1 + (n % 3)).Set(AddChatRequest.Message, line),
+            RequestDictionary.For(Requests.GetNormalChat).Set(GetChatRequest.Channel, 1 + (n % 3)).Set(GetChatRequest.After, 0),
+            RequestDictionary.For(Requests.ContestRanking),
+            RequestDictionary.For(Requests.GetContestCostume),
         };
         foreach (var request in requests)
-            await service.ProcessEnvelopeAsync(AES256.GetEncryptString(request.Set("UserID", id), id, loginKey, key), "127.0.0.1");
+            await service.ProcessEnvelopeAsync(AES256.GetEncryptString(request.Set(EnvelopeKeys.UserId, id), id, loginKey, key), "127.0.0.1");
     }
 
     /// <summary>Kestrel, routing and form reading: envelopes that decipher but name no select (answered 400, no account read).</summary>

@@ -28,6 +28,9 @@ public sealed record Account(
             .Select(p => long.TryParse(p, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0)
             .Where(v => v != 0);
 
+    /// <summary>The id as answers write it.</summary>
+    public string IdText => Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Jobs counted on the given Korean calendar day (the count resets at midnight there).</summary>
     public int JobsOn(long day) => AlbaDay == day ? AlbaToday : 0;
 }

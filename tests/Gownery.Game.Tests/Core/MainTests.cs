@@ -70,6 +70,20 @@ public class MainTests
         Assert.Equal(24, ServiceSlots().Count);
     }
 
+    /// <summary>The slots are copied by hand, one line each: a slot added without its line stays empty and fails here.</summary>
+    [Fact]
+    public void The_booted_game_copies_every_temp_field_into_its_slot()
+    {
+        using var g = Support.BootedGame.Boot();
+        var main = g.H.World.AllObjects().Select(o => o.GetComponent<Main>()).Single(m => m is not null)!;
+        foreach (var slot in ServiceSlots())
+        {
+            var value = typeof(Main).GetField("temp_" + slot[2..])!.GetValue(main);
+            Assert.True(value is not null, $"the scene leaves temp_{slot[2..]} empty");
+            Assert.True(ReferenceEquals(value, typeof(Main).GetField(slot)!.GetValue(null)), $"{slot} is not copied from temp_{slot[2..]}");
+        }
+    }
+
     /// <summary>Every service slot of Main that has its temp_ twin.</summary>
     private static List<string> ServiceSlots() =>
         typeof(Main).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)

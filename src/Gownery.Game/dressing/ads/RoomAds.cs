@@ -112,10 +112,10 @@ public sealed class RoomAds(SelectCharWindow room)
     public string RES_adsreward(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (received, total, wait) in Answer.Records(Requests.AdsReward, _text, 2, r => (r.Int(0), r.Long(1), r.Count > 2 ? r.Int(2) : 0)))
+        foreach (var (received, total, wait) in Answer.Records<AdsRewardAnswer>(Requests.AdsReward, _text))
         {
             Main.m_UserData.SetJewel(total);
-            Main.m_AdmobRewardAds?.RewardPaid(wait);
+            Main.m_AdmobRewardAds?.RewardPaid(wait ?? 0);
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(AdRewardText, received), -1);
         }
         return _Result;

@@ -55,7 +55,7 @@ public sealed class ItemPurchase(SelectCharWindow room)
 
     public IEnumerator REQ_buyitem(ItemTable item)
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.BuyItem, d => d.Set("BuyItemIndex", item.index));
+        yield return Main.m_PHPServerLayer.Send(Requests.BuyItem, d => d.Set(BuyItemRequest.ItemIndex, item.index));
     }
 
     /// <summary>
@@ -66,12 +66,12 @@ public sealed class ItemPurchase(SelectCharWindow room)
     {
         if (_Result == "2")
         {
-            foreach (var (index, wait) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Int(1))))
+            foreach (var (index, wait) in Answer.Records<AdItemWaitAnswer>(Requests.BuyItem, _text))
                 if (Main.m_GameTableManager.Find_ITM_Table(index) is { m_BuyType: BuyTypes.Ad } adItem) room.Ads.AdItemAnswered(adItem, _Result, wait);
             return _Result;
         }
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (index, jewels, wait) in Answer.Records(Requests.BuyItem, _text, 2, r => (r.Int(0), r.Long(1), r.Count > 2 ? r.Int(2) : 0)))
+        foreach (var (index, jewels, wait) in Answer.Records<BuyItemAnswer>(Requests.BuyItem, _text))
         {
             if (Main.m_GameTableManager.Find_ITM_Table(index) is not { } item)
             {
@@ -79,7 +79,7 @@ public sealed class ItemPurchase(SelectCharWindow room)
                 continue;
             }
             item.m_isBuy = 1;
-            if (item.m_BuyType == BuyTypes.Ad) room.Ads.AdItemAnswered(item, _Result, wait);
+            if (item.m_BuyType == BuyTypes.Ad) room.Ads.AdItemAnswered(item, _Result, wait ?? 0);
             // The cell may show another item by now (another tab): refresh it only while it shows this one.
             if (item.m_pItemListSlot is ItemListSlot cell && ReferenceEquals(cell.m_pITM, item)) cell.SetData(item);
             Main.m_UserData.SetJewel(jewels);

@@ -25,8 +25,8 @@ public sealed class ContestEntry(SelectCharWindow room)
     public IEnumerator REQ_uploadcontest()
     {
         yield return Main.m_PHPServerLayer.Send(Requests.UploadContest, d => d
-            .Set("UserNickName", Main.m_UserData.m_NickName)
-            .Set("CostumeIndex", room.GetCurDeckString()));
+            .Set(UploadContestRequest.NickName, Main.m_UserData.m_NickName)
+            .Set(UploadContestRequest.Costume, room.GetCurDeckString()));
     }
 
     public string RES_uploadcontest(string _Result, string _text)
@@ -37,7 +37,7 @@ public sealed class ContestEntry(SelectCharWindow room)
             return _Result;
         }
         // One entry per answer: a second record must not start a second fetch of the list.
-        if (!Answer.Succeeded(_Result) || PayloadRecords.Split(_text).Count == 0) return _Result;
+        if (!Answer.Succeeded(_Result) || Answer.Records<UploadContestAnswer>(Requests.UploadContest, _text).Count == 0) return _Result;
         Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(105), -1);
         Main.m_ContestWindow.PreOpenWindow();
         return _Result;

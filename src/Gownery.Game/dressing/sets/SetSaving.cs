@@ -26,15 +26,15 @@ public sealed class SetSaving(SelectCharWindow room)
 
     public IEnumerator REQ_savecostume()
     {
-        yield return Main.m_PHPServerLayer.Send(Requests.SaveCostume, d => d.Set("CostumeIndex", room.GetCurDeckString()));
+        yield return Main.m_PHPServerLayer.Send(Requests.SaveCostume, d => d.Set(SaveCostumeRequest.Costume, room.GetCurDeckString()));
     }
 
     public string RES_savecostume(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
-        foreach (var (id, costume) in Answer.Records(Requests.SaveCostume, _text, 3, r => (r.Int(1), r.IntList(2))))
+        foreach (var saved in Answer.Records<SaveCostumeAnswer>(Requests.SaveCostume, _text))
         {
-            Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
+            Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = saved.SetId, m_CostumeIndex = saved.Costume });
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
         }
         return _Result;
