@@ -15,11 +15,17 @@ public static class ConnectionLimits
 
     public static void Apply(KestrelServerLimits limits, ServerSettings settings)
     {
-        limits.MaxConcurrentConnections = settings.MaxConnections ?? DefaultMaxConnections(OpenFileLimit());
+        limits.MaxConcurrentConnections = MaxConnections(settings);
         limits.MaxConcurrentUpgradedConnections = 0;
         limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
         limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.HeaderTimeoutSeconds);
     }
+
+    public static long MaxConnections(ServerSettings settings) => settings.MaxConnections ?? DefaultMaxConnections(OpenFileLimit());
+
+    /// <summary>One address's share: the setting, else an eighth of the limit (at least 4), well below the whole.</summary>
+    public static int PerAddress(ServerSettings settings) =>
+        settings.ConnectionsPerAddress ?? (int)Math.Clamp(MaxConnections(settings) / 8, 4, int.MaxValue);
 
     /// <summary>Three quarters of the descriptor limit, and at least <see cref="MinReserve"/> left over.</summary>
     public static long DefaultMaxConnections(long openFileLimit) =>

@@ -67,6 +67,7 @@ public static class ServerHost
         GameTables? tables = null, Action<WebApplicationBuilder>? configure = null)
     {
         var metrics = new Operations.GameMetrics(Requests.All);
+        var share = new ConnectionShare(ConnectionLimits.PerAddress(settings), settings.TrustedProxies, metrics.OverShare);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
@@ -80,7 +81,7 @@ public static class ServerHost
                 {
                     metrics.ConnectionClosed();
                 }
-            }));
+            }).Use(share.Connections));
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
@@ -134,7 +135,11 @@ public static class ServerHost
         log.LogInformation("Storage: {Kind}", settings.IsPostgres ? "PostgreSQL" : "SQLite");
         var game = app.Services.GetRequiredService<GameService>();
         if (settings.TrustedProxies.Count > 0)
+        {
+            app.Use(share.MarkProxied);
             app.UseForwardedHeaders();
+            app.Use(share.CountForwarded);
+        }
         Operations.ManagementAddress.Gate(app, settings);
         // The id the console log's scope and the request log carry, for finding one request in both.
         app.Use((http, next) =>

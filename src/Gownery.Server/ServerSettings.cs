@@ -23,6 +23,8 @@ public sealed record ServerSettings
     public int MaxBodyBytes { get; init; } = 32 * 1024;
     /// <summary>Connections held at once; null: three quarters of the open-file limit (ConnectionLimits).</summary>
     public long? MaxConnections { get; init; }
+    /// <summary>Connections one address (IPv4, or IPv6 /64) may hold at once; null: an eighth of the limit (ConnectionLimits).</summary>
+    public int? ConnectionsPerAddress { get; init; }
     /// <summary>How long an idle keep-alive connection stays open.</summary>
     public double KeepAliveSeconds { get; init; } = 30;
     /// <summary>How long a client may take to send a request's headers.</summary>
@@ -108,6 +110,7 @@ public sealed record ServerSettings
                 KeyFailuresPerAddress = o.KeyFailuresPerAddress ?? rules.KeyFailuresPerAddress,
             },
             MaxConnections = o.MaxConnections,
+            ConnectionsPerAddress = o.ConnectionsPerAddress,
             KeepAliveSeconds = o.KeepAliveSeconds ?? 30,
             HeaderTimeoutSeconds = o.HeaderTimeoutSeconds ?? 10,
             ContestRoundHours = o.ContestRoundHours,

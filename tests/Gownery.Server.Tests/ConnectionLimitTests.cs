@@ -12,7 +12,8 @@ namespace Gownery.Server.Tests;
 /// <summary>Connection floods against the real Kestrel: bounded, refused at once, never fatal.</summary>
 public sealed class ConnectionLimitTests
 {
-    private static async Task<(WebApplication App, Uri Url, string Folder)> StartAsync(long maxConnections, double keepAlive = 30, double headerTimeout = 10)
+    private static async Task<(WebApplication App, Uri Url, string Folder)> StartAsync(long maxConnections, double keepAlive = 30, double headerTimeout = 10,
+        int? perAddress = null, IPAddress[]? trustedProxies = null)
     {
         var folder = Directory.CreateTempSubdirectory("gownery-conn-").FullName;
         var settings = new ServerSettings
@@ -23,6 +24,8 @@ public sealed class ConnectionLimitTests
             MaxConnections = maxConnections,
             KeepAliveSeconds = keepAlive,
             HeaderTimeoutSeconds = headerTimeout,
+            ConnectionsPerAddress = perAddress,
+            TrustedProxies = trustedProxies ?? [],
         };
         var app = await ServerHost.BuildAsync(settings, [], tables: TestTables.Create(), configure: b =>
         {
@@ -43,11 +46,13 @@ public sealed class ConnectionLimitTests
     }
 
     /// <summary>Connects, asks for /health on a keep-alive connection and tells whether it was answered; the socket stays open.</summary>
-    private static async Task<(Socket Socket, bool Answered)> HoldAsync(Uri url)
+    private static async Task<(Socket Socket, bool Answered)> HoldAsync(Uri url, string from = "127.0.0.1")
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
+            // Every 127.x.y.z address is this machine: a connection from "another host".
+            socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
             await socket.ConnectAsync(IPAddress.Loopback, url.Port);
             await socket.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
             return (socket, await ReadsAnswerAsync(socket, TimeSpan.FromSeconds(5)));
@@ -147,7 +152,7 @@ public sealed class ConnectionLimitTests
         var held = new List<Socket>();
         try
         {
-            var opened = await Task.WhenAll(Enumerable.Range(0, 80).Select(_ => HoldAsync(url)));
+            var opened = await Task.WhenAll(Enumerable.Range(0, 80).Select(i => HoldAsync(url, $"127.0.1.{i % 40}")));
             held.AddRange(opened.Select(o => o.Socket));
             Assert.All(opened, o => Assert.True(o.Answered));
             using var http = new HttpClient();
@@ -162,6 +167,77 @@ public sealed class ConnectionLimitTests
             var login = PayloadRecords.Split((await Send(new RequestDictionary().Set("select", "login").Set("GoogleID", "g").Set("UserNickName", "Mia"), null, -1)).Payload).Single();
             for (var i = 0; i < 20; i++)
                 Assert.Equal("getcharinfo", (await Send(new RequestDictionary().Set("select", "getcharinfo").Set("UserID", login[1]), login[1], int.Parse(login[3], System.Globalization.CultureInfo.InvariantCulture))).Select);
+        }
+        finally
+        {
+            foreach (var s in held)
+                s.Dispose();
+            await StopAsync(app, folder);
+        }
+    }
+
+    [Fact]
+    public async Task One_address_gets_its_share_of_the_connections_and_a_player_elsewhere_is_answered_at_once()
+    {
+        // The default share is an eighth of the limit.
+        var (app, url, folder) = await StartAsync(maxConnections: 64);
+        var held = new List<Socket>();
+        try
+        {
+            var flood = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => HoldAsync(url, "127.0.0.9")));
+            held.AddRange(flood.Select(o => o.Socket));
+            Assert.Equal(8, flood.Count(o => o.Answered));
+            var (player, answered) = await HoldAsync(url, "127.0.0.10");
+            held.Add(player);
+            Assert.True(answered, "a connection from another address is served while one address floods");
+            // The share is given back as the connections close.
+            foreach (var s in held.Take(64))
+                s.Dispose();
+            var again = await HoldAsync(url, "127.0.0.9");
+            held.Add(again.Socket);
+            Assert.True(again.Answered);
+        }
+        finally
+        {
+            foreach (var s in held)
+                s.Dispose();
+            await StopAsync(app, folder);
+        }
+    }
+
+    [Fact]
+    public async Task Behind_a_trusted_proxy_the_share_is_counted_by_the_forwarded_address()
+    {
+        var (app, url, folder) = await StartAsync(maxConnections: 64, perAddress: 2, trustedProxies: [IPAddress.Loopback]);
+        var held = new List<Socket>();
+        try
+        {
+            // Requests held open (half of the body sent) through the proxy's connections.
+            async Task<Socket> Slow(string player)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                await s.ConnectAsync(IPAddress.Loopback, url.Port);
+                await s.SendAsync(Encoding.ASCII.GetBytes($"POST /game HTTP/1.1\r\nHost: x\r\nX-Forwarded-For: {player}\r\n"
+                    + "Content-Type: application/x-www-form-urlencoded\r\nContent-Length: 100\r\n\r\ndata="));
+                return s;
+            }
+            held.Add(await Slow("198.51.100.1"));
+            held.Add(await Slow("198.51.100.1"));
+            await Task.Delay(300);
+            using var http = new HttpClient();
+            async Task<HttpStatusCode> Health(string player)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, "health"));
+                request.Headers.Add("X-Forwarded-For", player);
+                using var response = await http.SendAsync(request);
+                return response.StatusCode;
+            }
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await Health("198.51.100.1"));
+            Assert.Equal(HttpStatusCode.OK, await Health("198.51.100.2"));
+            foreach (var s in held)
+                s.Dispose();
+            await Task.Delay(300);
+            Assert.Equal(HttpStatusCode.OK, await Health("198.51.100.1"));
         }
         finally
         {

@@ -37,6 +37,10 @@ public class SettingsTests
              limits.KeyFailuresPerAccount, limits.KeyFailuresPerAddress, limits.ChatReportThreshold, limits.ChatBanSeconds));
         Assert.Throws<SettingsException>(() => Read(key, ("GOWNERY_SIGNUPS_PER_ADDRESS", "0")));
         Assert.Throws<SettingsException>(() => Read(key, ("GOWNERY_REPORTS_PER_DAY", "many")));
+        // One address's share of the connections: an eighth of the limit unless set.
+        Assert.Equal(125, ConnectionLimits.PerAddress(Read(key, ("GOWNERY_MAX_CONNECTIONS", "1000"))));
+        Assert.Equal(40, ConnectionLimits.PerAddress(Read(key, ("GOWNERY_MAX_CONNECTIONS", "1000"), ("GOWNERY_CONNECTIONS_PER_ADDRESS", "40"))));
+        Assert.Throws<SettingsException>(() => Read(key, ("GOWNERY_CONNECTIONS_PER_ADDRESS", "0")));
 
         var proxied = Read(("GOWNERY_KEY", new string('k', 32)), ("GOWNERY_TRUSTED_PROXIES", " 10.0.0.5, ::1"));
         Assert.Equal(["10.0.0.5", "::1"], proxied.TrustedProxies.Select(a => a.ToString()));

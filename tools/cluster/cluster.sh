@@ -11,7 +11,9 @@
 # SERVER_DLL (else the server is published in Release into DIR/bin), LIFETIME (3600),
 # GOWNERY_CONTENT (else the repository's content/), PG_FSYNC (on), FORWARDED_FROM_CLIENT (set: the
 # proxy passes on an X-Forwarded-For the client sent, so the load generator's players each have an
-# address of their own, as real ones do; never for players, who could then name any address).
+# address of their own, as real ones do; never for players, who could then name any address),
+# CONNECTIONS_PER_SOURCE (connections one client address may hold at the proxy: 100, or 0 for no
+# limit, the default with FORWARDED_FROM_CLIENT, where every player of the load generator shares one).
 # The proxy's counters: http://127.0.0.1:(PROXY_PORT+99)/stats (;csv for a table).
 # DIR/cluster.env holds what `up` chose; DIR/log/ the servers' and the proxy's output.
 set -eu
@@ -60,6 +62,7 @@ write_proxy_config() {
   # twice. Instances that fail the health check twice are left out until they answer again.
   # Each connection takes two descriptors (client and instance side).
   local maxconn=$(( $(ulimit -n) / 2 - 100 ))
+  local per_source=${CONNECTIONS_PER_SOURCE:-$([ -n "${FORWARDED_FROM_CLIENT:-}" ] && echo 0 || echo 100)}
   {
     cat <<CFG
 global
@@ -84,6 +87,15 @@ frontend stats
     stats uri /stats
 frontend game
     bind 127.0.0.1:$PROXY_PORT
+CFG
+    # One address's share of the connections: a flood from one host cannot take them all.
+    if [ "$per_source" -gt 0 ]; then cat <<CFG
+    stick-table type ipv6 size 1m expire 60s store conn_cur
+    tcp-request connection track-sc0 src
+    tcp-request connection reject if { sc0_conn_cur gt $per_source }
+CFG
+    fi
+    cat <<CFG
     # Metrics are read from each instance directly, never through the players' side.
     http-request deny if { path_beg /metrics }
     default_backend instances

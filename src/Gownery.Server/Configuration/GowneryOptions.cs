@@ -26,6 +26,9 @@ public sealed class GowneryOptions
     public string? DataDir { get; set; }
     [Range(1, int.MaxValue, ErrorMessage = "must be a whole number from 1 to 2147483647")]
     public int? MaxConnections { get; set; }
+    /// <summary>Connections one address may hold at once (behind a trusted proxy: its requests in flight).</summary>
+    [Range(1, int.MaxValue, ErrorMessage = "must be a whole number from 1 to 2147483647")]
+    public int? ConnectionsPerAddress { get; set; }
     [Range(1, 3600, ErrorMessage = "must be a whole number of seconds from 1 to 3600")]
     public int? KeepAliveSeconds { get; set; }
     [Range(1, 600, ErrorMessage = "must be a whole number of seconds from 1 to 600")]

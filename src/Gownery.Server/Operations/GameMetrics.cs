@@ -27,6 +27,7 @@ public sealed class GameMetrics
     private readonly Histogram.Child m_dbRead, m_dbWrite;
     private readonly Gauge m_connections;
     private readonly Counter m_connectionsOpened;
+    private readonly Counter m_overShare;
 
     private sealed record PerSelect(Counter.Child[] Outcomes, Histogram.Child Duration, Counter.Child? Granted);
 
@@ -45,6 +46,8 @@ public sealed class GameMetrics
         m_dbWrite = db.WithLabels("write");
         m_connections = factory.CreateGauge("gownery_connections", "Client connections open now.");
         m_connectionsOpened = factory.CreateCounter("gownery_connections_opened_total", "Client connections accepted.");
+        m_overShare = factory.CreateCounter("gownery_connections_over_share_total",
+            "Connections closed at once, and requests through a trusted proxy answered 503, because their address held its share.");
         m_selects = selects.Append(Unknown).Distinct(StringComparer.Ordinal).ToFrozenDictionary(s => s, s => new PerSelect(
             Outcomes.Select(o => requests.WithLabels(s, o)).ToArray(),
             duration.WithLabels(s),
@@ -83,4 +86,6 @@ public sealed class GameMetrics
     }
 
     public void ConnectionClosed() => m_connections.Dec();
+
+    public void OverShare() => m_overShare.Inc();
 }
