@@ -39,7 +39,25 @@ internal static class Program
             await Console.Error.WriteLineAsync($"The server cannot start: {ex.GetType().Name}: {ex.Message}");
             return 2;
         }
-        await app.RunAsync();
+        var urls = app.Configuration[Microsoft.AspNetCore.Hosting.WebHostDefaults.ServerUrlsKey] is { Length: > 0 } u ? u : "http://localhost:5000";
+        if (Operations.ListenCheck.FirstTaken(urls) is { } taken)
+            return await AddressTakenAsync(taken);
+        try
+        {
+            await app.RunAsync();
+        }
+        catch (IOException ex) when (ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+        {
+            // Taken between the check and the start.
+            return await AddressTakenAsync(ex.Message);
+        }
         return 0;
+    }
+
+    /// <summary>Exit code 3: another process listens on an address this server is to listen on.</summary>
+    private static async Task<int> AddressTakenAsync(string address)
+    {
+        await Console.Error.WriteLineAsync($"The server cannot start: {address} is already in use by another process (exit 3)");
+        return 3;
     }
 }

@@ -55,7 +55,10 @@ public class AdminAndContentTests
             await game.Store.ReportChatAsync(long.Parse(reporter.Id), long.Parse(p.Id), game.Clock.UnixSeconds, rules);
             var reports = await Run("reports", p.Id);
             Assert.Contains($"account {p.Id} reported by {reporter.Id}", reports.Out, StringComparison.Ordinal);
-            Assert.Empty((await Run("reports", reporter.Id)).Out);
+            // Empty lists say so.
+            Assert.Equal("none", (await Run("reports", reporter.Id)).Out.Trim());
+            Assert.Equal("none", (await Run("purchases", reporter.Id)).Out.Trim());
+            Assert.Equal("none", (await Run("ledger", p.Id, "5")).Out.Trim());
             Assert.Equal("error", (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] hi"))).Select);
             Assert.Equal(0, (await Run("unban-chat", p.Id)).Code);
             Assert.Equal("addnormalchat", (await game.SendAsync(p, "addnormalchat", ("Channel", "0"), ("Message", $"[{p.Nickname}] hi"))).Select);

@@ -107,7 +107,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task A_standalone_server_serves_metrics_with_runtime_series_on_its_management_address_only_and_leaves_the_warm_up_out()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         string? requestLog = null;
         await using var server = await HostedServer.StartAsync(s => s with
         {
@@ -147,12 +147,6 @@ public sealed class OperationsTests
         Assert.Single(addresses);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     [Theory]
     [InlineData("short")]

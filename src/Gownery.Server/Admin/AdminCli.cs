@@ -9,7 +9,7 @@ namespace Gownery.Server.Admin;
 /// <summary>
 /// Operator commands against the configured database (GOWNERY_DB, GOWNERY_CONTENT):
 ///   grant-jewels ID AMOUNT | ledger ID [PAGE] | ban ID HOURS [REASON] | unban ID | purchases [ID] | reports [ID] | unban-chat ID | close-round
-///   | stats URL… | backup FILE
+///   | stats URL… | backup FILE | migrate [--status]
 /// </summary>
 public static class AdminCli
 {
@@ -25,6 +25,8 @@ public static class AdminCli
           close-round                        close the contest round, give its prize, open the next
           stats <url> [url…]                 requests, refusals, grants and latency of running instances
           backup <file>                      a consistent copy of the SQLite database, while the server runs
+          migrate                            apply the schema steps this version adds, then exit
+          migrate --status                   list the schema steps, applied or pending (changes nothing)
         """;
 
     /// <param name="config">Where the settings come from when none are given (the app's settings file and the environment by default).</param>
@@ -53,11 +55,13 @@ public static class AdminCli
         var now = (time ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
         try
         {
-            // Neither needs the schema: stats reads the instances, backup copies the file as it is.
+            // None needs the schema first: stats reads the instances, backup copies the file as it is, migrate is about the schema.
             if (args[0] == "stats")
                 return await StatsCommand.RunAsync(args[1..], output, error);
             if (args[0] == "backup" && args.Length == 2)
                 return await BackupCommand.RunAsync(args[1], settings, output, error);
+            if (args is ["migrate"] or ["migrate", "--status"])
+                return await MigrateCommand.RunAsync(args.Length == 2, settings, output, error);
             return await RunCommandAsync(args, output, error, settings, now);
         }
         catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -81,6 +85,7 @@ public static class AdminCli
                 return total is null ? 1 : 0;
             case "ledger" when args.Length is 2 or 3 && Long(args[1]) is { } id && (args.Length == 2 || Long(args[2]) is >= 0 and <= int.MaxValue):
                 var page = await store.GetJewelHistoryAsync(id, args.Length == 3 ? (int)Long(args[2])!.Value : 0, 50);
+                await NoneWhenEmpty(page.Entries, output);
                 foreach (var e in page.Entries)
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(e.At * 1000)):u}  {e.Amount,8:+#;-#;0}  balance {e.Balance}  {e.Kind} {e.Reference}"));
@@ -96,7 +101,9 @@ public static class AdminCli
                 long? who = args.Length == 2 ? Long(args[1]) : null;
                 if (args.Length == 2 && who is null)
                     break;
-                foreach (var p in await store.ListPurchasesAsync(who, 100))
+                var purchases = await store.ListPurchasesAsync(who, 100);
+                await NoneWhenEmpty(purchases, output);
+                foreach (var p in purchases)
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(p.GrantedAt * 1000)):u}  account {p.AccountId}  {p.ProductId}  shop row {p.ShopIndex}  order {p.OrderId}"));
                 return 0;
@@ -104,7 +111,9 @@ public static class AdminCli
                 long? target = args.Length == 2 ? Long(args[1]) : null;
                 if (args.Length == 2 && target is null)
                     break;
-                foreach (var r in await store.ListReportsAsync(target, 100))
+                var reports = await store.ListReportsAsync(target, 100);
+                await NoneWhenEmpty(reports, output);
+                foreach (var r in reports)
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"{DateTimeOffset.FromUnixTimeMilliseconds((long)(r.CreatedAt * 1000)):u}  account {r.TargetId} reported by {r.ReporterId}{(r.Counts ? "" : "  (reporter without standing, not counted)")}"));
                 return 0;
@@ -133,6 +142,13 @@ public static class AdminCli
         }
         await error.WriteLineAsync($"account {id} not found");
         return 1;
+    }
+
+    // An empty list says so: no output at all looked like a command that did nothing.
+    private static async Task NoneWhenEmpty<T>(IReadOnlyCollection<T> items, TextWriter output)
+    {
+        if (items.Count == 0)
+            await output.WriteLineAsync("none");
     }
 
     private static long? Long(string s) => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;

@@ -6,7 +6,11 @@ namespace Gownery.Server.Storage;
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
-    Task MigrateAsync(CancellationToken ct = default);
+    /// <summary>Applies the schema steps not applied yet, in order, under a lock; gives the versions it applied.</summary>
+    Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>The steps recorded as applied, with when; changes nothing (an empty list before the first migration).</summary>
+    Task<IReadOnlyList<AppliedMigration>> AppliedMigrationsAsync(CancellationToken ct = default);
 
     /// <summary>Throws when the database cannot be reached (the health check).</summary>
     Task PingAsync(CancellationToken ct = default);

@@ -1,5 +1,8 @@
 namespace Gownery.Server.Storage;
 
+/// <summary>A schema step recorded in schema_migrations, with its UTC time of application (ISO 8601).</summary>
+public sealed record AppliedMigration(int Version, string AppliedAt);
+
 public sealed record Account(
     long Id,
     string GoogleId,

@@ -21,6 +21,8 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7203401)";
 
+    public override string TableExistsSql => "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @t";
+
     // Posts hold the channel exclusively until they commit; a poll's shared lock, taken and dropped
     // in one statement of its own, returns only once every post that held it has committed.
     public override string ChatPostLockSql => $"SELECT pg_advisory_xact_lock({ChatLockKey}, @c)";

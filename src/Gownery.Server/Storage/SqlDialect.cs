@@ -17,6 +17,9 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>Statement that keeps two starting servers from migrating at once, or empty.</summary>
     public abstract string MigrationLockSql { get; }
 
+    /// <summary>Counts the tables named @t in the database's own schema (1 when it exists).</summary>
+    public abstract string TableExistsSql { get; }
+
     /// <summary>
     /// First statement of a transaction that stores a chat line: holds the channel (@c) against
     /// polls until the commit. Empty where one process writes (that process tracks its own lines).

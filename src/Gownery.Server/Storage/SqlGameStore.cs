@@ -45,11 +45,12 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    public async Task MigrateAsync(CancellationToken ct = default)
+    public async Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct = default)
     {
         await dialect.PrepareAsync(ct);
-        await InTransaction(async s =>
+        return await InTransaction<IReadOnlyList<int>>(async s =>
         {
+            var done = new List<int>();
             if (dialect.MigrationLockSql.Length > 0)
                 await s.ScalarAsync(dialect.MigrationLockSql);
             await s.ExecAsync("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at TEXT NOT NULL)");
@@ -64,9 +65,19 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                     await RekeyNicknamesAsync(s);
                 await s.ExecAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                     ("@v", version), ("@t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
+                done.Add(version);
             }
-            return 0;
+            return done;
         });
+    }
+
+    public async Task<IReadOnlyList<AppliedMigration>> AppliedMigrationsAsync(CancellationToken ct = default)
+    {
+        await using var conn = await dialect.OpenAsync(ct);
+        var s = new SqlSession(conn, null);
+        if (Convert.ToInt64(await s.ScalarAsync(dialect.TableExistsSql, ("@t", "schema_migrations")), CultureInfo.InvariantCulture) == 0)
+            return [];
+        return await s.QueryAsync("SELECT version, applied_at FROM schema_migrations ORDER BY version", r => new AppliedMigration(r.Int(0), r.Text(1)));
     }
 
     /// <summary>

@@ -99,6 +99,8 @@ public sealed class SqliteDialect(string connectionString) : SqlDialect
 
     public override string MigrationLockSql => "";
 
+    public override string TableExistsSql => "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @t";
+
     public override async Task PrepareAsync(CancellationToken ct)
     {
         var file = new SqliteConnectionStringBuilder(m_connectionString).DataSource;
