@@ -109,9 +109,14 @@ public static class CommaList
         return true;
     }
 
-    /// <summary>Each piece on its own, for lists that keep what reads: a piece that is not a 32-bit decimal has no value.</summary>
-    public static (string Text, int? Value)[] Pieces(string text) =>
-        text.Split(',').Select(p => (p, int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (int?)null)).ToArray();
+    /// <summary>
+    /// Each piece on its own, for lists that keep what reads: a piece that is not a 32-bit decimal has
+    /// no value. <paramref name="loose"/> (a set, where places do not count): blanks around a piece and
+    /// empty pieces are dropped.
+    /// </summary>
+    public static (string Text, int? Value)[] Pieces(string text, bool loose = false) =>
+        text.Split(',', loose ? StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries : StringSplitOptions.None)
+            .Select(p => (p, int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (int?)null)).ToArray();
 
     public static string Join(IEnumerable<int> values) => string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 }

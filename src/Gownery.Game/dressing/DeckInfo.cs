@@ -22,6 +22,5 @@ public sealed class DeckInfo
     }
 
     /// <summary>The costume string: entries joined by "," as signed decimal text.</summary>
-    public static string ToCostumeString(int[] costume) =>
-        string.Join(",", costume.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public static string ToCostumeString(int[] costume) => Gownery.Protocol.CommaList.Join(costume);
 }

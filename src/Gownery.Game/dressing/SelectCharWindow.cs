@@ -209,7 +209,7 @@ public sealed partial class SelectCharWindow : GameWindow
     {
         var line = Main.m_FileIO.readStringFromFile(CostumeFileName);
         if (string.IsNullOrEmpty(line)) return;
-        var pieces = line.Split(',');
+        var pieces = CommaList.Pieces(line);
         var parsed = new int[DeckInfo.SlotCount];
         if (pieces.Length < DeckInfo.SlotCount)
         {
@@ -218,7 +218,8 @@ public sealed partial class SelectCharWindow : GameWindow
         }
         for (var i = 0; i < DeckInfo.SlotCount; i++)
         {
-            if (!int.TryParse(pieces[i], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out parsed[i]))
+            if (pieces[i].Value is { } value) parsed[i] = value;
+            else
             {
                 Log.Warn($"{CostumeFileName} entry {i} is not a number; ignored");
                 return;

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Options;
 
@@ -61,7 +61,7 @@ public sealed class PauseWindow : GameWindow
     public bool GetOptionOnOffState(OptionTypeIndex _OptionTypeIndex) => m_OptionState[(int)_OptionTypeIndex] == 1;
 
     public string GetOptionStateString() =>
-        string.Join(",", m_OptionState.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        CommaList.Join(m_OptionState);
 
     public void SaveOptionState() => Main.m_FileIO.writeStringToFile(GetOptionStateString(), OptionFileName);
 
@@ -70,10 +70,8 @@ public sealed class PauseWindow : GameWindow
     {
         var line = Main.m_FileIO.readStringFromFile(OptionFileName);
         if (string.IsNullOrEmpty(line)) return;
-        var pieces = line.Split(',');
-        if (pieces.Length < 2
-            || !int.TryParse(pieces[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var music)
-            || !int.TryParse(pieces[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var effects))
+        var pieces = CommaList.Pieces(line);
+        if (pieces is not [(_, { } music), (_, { } effects), ..])
         {
             Engine.Logging.Log.Warn($"{OptionFileName} is damaged ('{line}'); both switches stay on");
             return;

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Gownery.Engine.Logging;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Wardrobe;
 
@@ -51,13 +51,13 @@ public sealed class WardrobeMarks(Func<string, string?> read, Action<string, str
         var text = read(file);
         if (text is null) return null;
         var set = new HashSet<int>();
-        foreach (var piece in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var (piece, value) in CommaList.Pieces(text, loose: true))
         {
-            if (int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) set.Add(n);
+            if (value is >= 0 and var n) set.Add(n);
             else Log.Warn($"{file}: entry '{piece}' is not an item number; skipped");
         }
         return set;
     }
 
-    private static string Join(IEnumerable<int> items) => string.Join(",", items.Order().Select(i => i.ToString(CultureInfo.InvariantCulture)));
+    private static string Join(IEnumerable<int> items) => CommaList.Join(items.Order());
 }
