@@ -35,6 +35,30 @@ public static class Requests
     ];
 }
 
+/// <summary>
+/// Notices the server puts ahead of an answer, as a frame of their own on a line before it. Only a
+/// request that carries the key a notice answers gets one, so an older client never sees them.
+/// </summary>
+public static class Notices
+{
+    /// <summary>
+    /// The contest round moved on since the round a request named in <see cref="KnownRound"/>:
+    /// one <see cref="ContestRoundAnswer"/> record.
+    /// </summary>
+    public const string ContestRound = "contestround";
+
+    /// <summary>The request key naming the contest round the game knows (from its login or the last notice).</summary>
+    public static readonly RequestKey<long> KnownRound = new("ContestRound");
+
+    /// <summary>The requests that carry the known round: the contest's, the dressing room's and the chat's.</summary>
+    public static readonly IReadOnlySet<string> CarryKnownRound = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Requests.UploadContest, Requests.GetContestCostume, Requests.ContestVote, Requests.ContestRanking,
+        Requests.BuyItem, Requests.SaveCostume, Requests.DeleteCostume,
+        Requests.GetNormalChat, Requests.AddNormalChat, Requests.BanChat,
+    };
+}
+
 /// <summary>The selects of the server's alerts: an answer to any request may be one of these instead.</summary>
 public static class Alerts
 {

@@ -23,7 +23,7 @@ public abstract partial class GameContract
     {
         await using var game = await NewGameAsync();
         var first = await game.LoginAsync("google-1", "Mia");
-        Assert.Equal(14, first.LoginFields.Length);
+        Assert.Equal(15, first.LoginFields.Length);
         Assert.Equal(("Mia", "3000"), (first.LoginFields[0], first.LoginFields[4]));
         Assert.Equal("1,0,0,0,0,0,0,0,0", first.LoginFields[5]); // the free item is owned
         Assert.Equal(("0,0", "0,0", "-1", "0"), (first.LoginFields[6], first.LoginFields[7], first.LoginFields[8], first.LoginFields[9]));
@@ -374,6 +374,35 @@ public abstract partial class GameContract
         Assert.Equal((long.Parse(b.Id, CultureInfo.InvariantCulture), true), (closed.Winner!.AccountId, closed.PrizeGranted));
         Assert.Contains(Prize, await game.OwnedAsync(b));
         Assert.Empty(PayloadRecords.Split((await game.SendAsync(c, "contestranking")).Payload));
+    }
+
+    [SkippableFact]
+    public async Task A_game_naming_a_closed_round_hears_of_the_new_round_and_its_prizes_ahead_of_the_answer()
+    {
+        await using var game = await NewGameAsync(NoStanding);
+        var a = await game.LoginAsync("a", "Anna");
+        var b = await game.LoginAsync("b", "Bela");
+        var round = b.LoginFields[14];
+        FrameAssert.Ok(await game.SendAsync(b, "uploadcontest", ("UserNickName", "Bela"), ("CostumeIndex", Costume(Free))), "uploadcontest");
+        var entryOfB = PayloadRecords.Split((await game.SendAsync(a, "getcontestcostume")).Payload).Single()[0];
+        FrameAssert.Ok(await game.SendAsync(a, "contestvote", ("voteid", entryOfB)), "contestvote");
+        // The round still open: the answer alone.
+        Assert.Single(await game.SendFramesAsync(b, "getnormalchat", ("Channel", "0"), ("LastMessageTime", "0"), ("ContestRound", round)));
+
+        var closed = await game.Store.CloseRoundAsync(Handlers.ContestHandlers.PrizeChooser(game.Service.Tables), game.Clock.UnixSeconds);
+        game.Clock.Advance(TimeSpan.FromSeconds(6));
+        var next = S(closed.Next.Id);
+        var frames = await game.SendFramesAsync(b, "getnormalchat", ("Channel", "0"), ("LastMessageTime", "0"), ("ContestRound", round));
+        Assert.Equal(["contestround", "getnormalchat"], frames.Select(f => f.Select));
+        Assert.Equal([next, S(closed.Next.PrizeItem), S(Prize)], PayloadRecords.Split(frames[0].Payload).Single());
+        // A loser hears of the round with no prize; a game that knows the new round, or names none, hears nothing.
+        var forA = await game.SendFramesAsync(a, "savecostume", ("CostumeIndex", Costume(Free)), ("ContestRound", round));
+        Assert.Equal([next, S(closed.Next.PrizeItem), ""], PayloadRecords.Split(forA[0].Payload).Single());
+        Assert.Equal("savecostume", forA[1].Select);
+        Assert.Single(await game.SendFramesAsync(b, "contestranking", ("ContestRound", next)));
+        Assert.Single(await game.SendFramesAsync(b, "contestranking"));
+        // Requests outside the contest, the dressing room and the chat carry none.
+        Assert.Single(await game.SendFramesAsync(b, "adsreward", ("ContestRound", round)));
     }
 
     [SkippableFact]

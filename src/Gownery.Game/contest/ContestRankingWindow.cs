@@ -35,6 +35,7 @@ public sealed class ContestRankingWindow : GameWindow
         m_RewardItemSlot = Require<ItemListSlot>(1508);
         m_EmptyNote = Require<SceneObject>(1509);
         Answers.On(Requests.ContestRanking, RES_contestranking);
+        Answers.On(Notices.ContestRound, ContestRoundNotice.RES_contestround);
     }
 
     /// <summary>Asks for the fresh ranking and shows the one held meanwhile.</summary>

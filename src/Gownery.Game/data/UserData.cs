@@ -36,6 +36,9 @@ public sealed class UserData : Behaviour, IInitGUI
     public int m_SelectedLanguageIndex = LanguageIndexFor(GamePlatform.Device?.SystemLanguage ?? CultureInfo.CurrentUICulture.Name);
     public int m_ContestRewardIndex;
 
+    /// <summary>The open contest round as the game last heard (login or notice); 0 when the server does not say.</summary>
+    public long m_ContestRound;
+
     /// <summary>0 (Korean) for a Korean system language, 1 (English) for every other.</summary>
     public static int LanguageIndexFor(string? cultureName) =>
         cultureName is not null && (cultureName.Equals("ko", StringComparison.OrdinalIgnoreCase)

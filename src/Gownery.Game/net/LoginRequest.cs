@@ -67,6 +67,7 @@ public sealed partial class PHPServerLayer
         user.m_AlbaEndTime = r.AlbaEndTime;
         Main.m_ServerTime = r.ServerTime;
         user.m_ContestRewardIndex = r.ContestRewardIndex;
+        user.m_ContestRound = r.ContestRound;
         user.m_TodayAlbaCnt = r.TodayAlbaCount;
 
         // Read before the login was sent; read now only when that found nothing.

@@ -81,6 +81,8 @@ public sealed partial class PHPServerLayer : Behaviour, IInitGUI
         var dictionary = RequestDictionary.For(select);
         if (select != Requests.Login) dictionary.Set(EnvelopeKeys.UserId, user.m_ID);
         addKeys?.Invoke(dictionary);
+        // The round the game knows: the server puts a notice ahead of the answer once it has moved on.
+        if (user.m_ContestRound > 0 && Notices.CarryKnownRound.Contains(select)) dictionary.Set(Notices.KnownRound, user.m_ContestRound);
 
         m_CurrentSelect = select;
         if (!AES256.IsValidKey(tempkey))

@@ -13,8 +13,15 @@ public sealed partial class PHPServerLayer
     /// </summary>
     public string ParseDownloadData()
     {
-        var body = www?.Value?.Body ?? "";
-        if (!AES256.TryDecrypt256(body.Trim(), tempkey, out var plain))
+        var lines = (www?.Value?.Body ?? "").Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        // Notices come first, each a frame of its own line; the answer is the last line.
+        for (var i = 0; i < lines.Length - 1; i++)
+        {
+            if (AES256.TryDecrypt256(lines[i], tempkey, out var notice)) Dispatch(notice);
+            else Log.Warn($"server link: a notice ahead of the {m_CurrentSelect} answer does not decipher; dropped");
+        }
+        var body = lines.Length > 0 ? lines[^1] : "";
+        if (!AES256.TryDecrypt256(body, tempkey, out var plain))
         {
             Log.Warn($"server link: the {m_CurrentSelect} answer does not decipher; dropped");
             Fail(RequestOutcome.Unreadable);

@@ -46,6 +46,17 @@ public sealed class WardrobeMarks(Func<string, string?> read, Action<string, str
         write(Join(owned), OwnedFile);
     }
 
+    /// <summary>
+    /// Items she came to own during this visit and has been told of: counted as owned at the last
+    /// visit already, so the next one does not tell her again.
+    /// </summary>
+    public void KnownOwned(IEnumerable<int> items)
+    {
+        var owned = ReadSet(OwnedFile) ?? [];
+        owned.UnionWith(items);
+        write(Join(owned), OwnedFile);
+    }
+
     private HashSet<int>? ReadSet(string file)
     {
         var text = read(file);

@@ -52,3 +52,13 @@ public sealed record RankingAnswer(string NickName, int[] Costume, int Votes) : 
 
     public object[] Fields() => [NickName, CommaList.Join(Costume), Votes];
 }
+
+/// <summary>The "contestround" notice's record: the open round, its prize item and the contest prizes the player owns.</summary>
+public sealed record ContestRoundAnswer(long RoundId, int PrizeItem, int[] OwnedPrizes) : IAnswerRecord<ContestRoundAnswer>
+{
+    public static int FieldCount => 3;
+
+    public static ContestRoundAnswer Read(FieldReader f) => new(f.Long(0), f.Int(1), f.IntList(2));
+
+    public object[] Fields() => [RoundId, PrizeItem, CommaList.Join(OwnedPrizes)];
+}

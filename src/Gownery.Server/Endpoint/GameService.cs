@@ -50,7 +50,10 @@ public sealed class GameService
         store.StartListening();
         m_encipher = Encipher;
         m_routes = BuildRoutes();
+        m_contestNews = new ContestNews(store, tables, m_clock);
     }
+
+    private readonly ContestNews m_contestNews;
 
     /// <summary>Every select the server answers, one registration per feature.</summary>
     public static IReadOnlyDictionary<string, GameRoute> BuildRoutes()
@@ -95,13 +98,30 @@ public sealed class GameService
             return new EnvelopeResult(400, "bad request");
         }
         var (reply, accountId) = await DispatchAsync(values, source);
+        var body = reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply);
+        if (accountId is { } id && reply.Select == select && await NewsAsync(values, id) is { } news)
+            body = Encipher(news) + "\n" + body;
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (counted)
         {
             m_requestLog.Add(new RequestLogEntry(select, accountId, reply.Select == select ? reply.Code : reply.Select, elapsed, requestId));
             m_metrics?.Request(select, reply.Select, reply.Code, elapsed);
         }
-        return new EnvelopeResult(200, reply.Shared ? m_sharedCiphers.GetValue(reply, m_encipher) : Encipher(reply));
+        return new EnvelopeResult(200, body);
+    }
+
+    /// <summary>A notice to put ahead of an answer (the contest round moved on); a fault reading it costs the answer nothing.</summary>
+    private async Task<Reply?> NewsAsync(RequestDictionary values, long accountId)
+    {
+        try
+        {
+            return await m_contestNews.ForAsync(new GameRequest(values), accountId);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or TimeoutException or IOException)
+        {
+            m_logger.LogWarning("Contest news for account {Account} failed: {Error}: {Message}", accountId, ex.GetType().Name, ex.Message);
+            return null;
+        }
     }
 
     /// <summary>Runs one parsed request; the account id is given back for the log.</summary>

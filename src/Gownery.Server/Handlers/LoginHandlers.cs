@@ -53,7 +53,9 @@ public static class LoginHandlers
             c.Now,
             round.PrizeItem,
             account.JobsOn(KoreanDay.Of(c.Now)),
-            LatestVersion(c)));
+            LatestVersion(c),
+            // Field 14: the open round, which the game names back so it hears when the round moves on.
+            round.Id));
     }
 
     /// <summary>The version setting as a number; one that is not (a typing slip) asks no player to update, and says so.</summary>

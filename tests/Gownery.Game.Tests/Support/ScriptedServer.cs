@@ -52,6 +52,10 @@ public sealed class ScriptedServer : IHttpTransport
 
     public static HttpReply Ok(string plainFrame) => new(true, 200, AES256.AESEncrypt256(plainFrame, Key), "");
 
+    /// <summary>An answer with notices ahead of it, each enciphered on its own line as the server sends them.</summary>
+    public ScriptedServer AnswerWithNotices(string select, string plainFrame, params string[] notices) =>
+        Reply(select, new HttpReply(true, 200, string.Join("\n", notices.Append(plainFrame).Select(f => AES256.AESEncrypt256(f, Key))), ""));
+
     public Task<HttpReply> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
     {
         var data = fields.Single(f => f.Key == "data").Value;
@@ -109,6 +113,9 @@ public sealed record LoginFields
     public string TodayAlba { get; init; } = "0";
     public string Version { get; init; } = "8.1";
 
-    public string Record() => string.Join('`', NickName, UserId, SecurityCode, LoginKey, Jewels, ItemState, ShopState,
-        AlbaState, AlbaIndex, AlbaEndTime, ServerTime, ContestReward, TodayAlba, Version) + "&";
+    /// <summary>The open contest round (field 14), left out when null as an older server does.</summary>
+    public string? ContestRound { get; init; }
+
+    public string Record() => string.Join('`', new[] { NickName, UserId, SecurityCode, LoginKey, Jewels, ItemState, ShopState,
+        AlbaState, AlbaIndex, AlbaEndTime, ServerTime, ContestReward, TodayAlba, Version, ContestRound }.OfType<string>()) + "&";
 }

@@ -158,6 +158,18 @@ public sealed class TestGame : IAsyncDisposable
         return frame;
     }
 
+    /// <summary>Every frame of an answer's body, the notices ahead of the answer first.</summary>
+    public async Task<List<ResponseFrame>> SendFramesAsync(Player player, string select, params (string Key, string? Value)[] keys)
+    {
+        var result = await Service.ProcessEnvelopeAsync(Envelope(player, select, keys));
+        Assert.Equal(200, result.Status);
+        return result.Body.Split('\n').Select(line =>
+        {
+            Assert.True(ResponseDecoder.TryDecode(line, Key, out var frame), "each line deciphers");
+            return frame;
+        }).ToList();
+    }
+
     public async Task<long> JewelsAsync(Player p) => (await Store.GetAccountAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture)))!.Jewels;
 
     public async Task<IReadOnlySet<int>> OwnedAsync(Player p) => await Store.GetOwnedItemsAsync(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture));
