@@ -43,7 +43,9 @@ public sealed class WiringContractTests : IDisposable
         game.Until(() => Main.m_LoginWindow.m_isVisible && !Main.m_PHPServerLayer.isSending(), "title with the line free");
 
         var answers = AnswerRoutes.Of(game.H.World).Selects;
-        Assert.Equal(Requests.All.Where(s => !AnswersNotBuiltYet.ContainsKey(s)).Order(StringComparer.Ordinal), answers.Order(StringComparer.Ordinal));
+        // Every answer, and the notice that may come ahead of one.
+        Assert.Equal(Requests.All.Where(s => !AnswersNotBuiltYet.ContainsKey(s)).Append(Notices.ContestRound).Order(StringComparer.Ordinal),
+            answers.Order(StringComparer.Ordinal));
 
         var boxes = BoxActions.Of(game.H.World);
         var kinds = Enum.GetValues<GameMessageType>().Where(k => k != GameMessageType.NorMessage);
