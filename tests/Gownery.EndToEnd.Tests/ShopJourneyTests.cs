@@ -103,7 +103,7 @@ public sealed class ShopJourneyTests : IDisposable
 
     [Theory]
     [InlineData(KillPoint.BeforeTheGrantIsSent, "Thank you! Your purchase of 1,000 Jewels is complete.")]
-    [InlineData(KillPoint.AfterTheServerGranted, "This purchase was already delivered.")]
+    [InlineData(KillPoint.AfterTheServerGranted, "Your purchase of 1,000 Jewels was already delivered.")]
     public void A_game_killed_mid_purchase_gets_the_jewels_once_at_the_next_opening_of_the_shop(KillPoint point, string box)
     {
         DyingTransport? line = null;

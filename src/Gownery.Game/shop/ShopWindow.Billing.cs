@@ -38,7 +38,10 @@ public sealed partial class ShopWindow
     /// <summary>The popup's Buy: the store's own purchase dialog starts, the popup closes, the rest waits for the store.</summary>
     public void ClickConfirmBtn(ShopTable _pSHT)
     {
-        if (m_Billing is { } b) b.Purchase(_pSHT.googlecode, PurchasePayload, BuyerTag());
+        // Nothing bought now could be delivered by this server: say so rather than take the payment.
+        if (m_ServerTakesNoPurchases)
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.ServerTakesNoPurchases), -1);
+        else if (m_Billing is { } b) b.Purchase(_pSHT.googlecode, PurchasePayload, BuyerTag());
         else Log.Warn("shop: no billing service; the purchase did not start");
         Main.m_ShopPopUpWindow.CloseWindow();
     }

@@ -11,6 +11,9 @@ namespace Gownery.Game.Shop;
 /// <summary>The grant request and its answer: the jewels, the pack's items, the points, then the consume.</summary>
 public sealed partial class ShopWindow
 {
+    /// <summary>The server said it accepts no store purchases: new ones are not started, leftover ones kept.</summary>
+    private bool m_ServerTakesNoPurchases;
+
     public IEnumerator REQ_BuyMoneyItem(PurchaseStructure purchase)
     {
         yield return Main.m_PHPServerLayer.Send(Requests.BuyMoneyItem, d =>
@@ -38,7 +41,8 @@ public sealed partial class ShopWindow
 
     /// <summary>
     /// "1": every record granted in order, then the last record's product consumed. "3": granted
-    /// before, only consumed. Any other code: its box, nothing consumed, so the purchase comes back.
+    /// before, named and only consumed. "4": the server accepts no store purchases, said once.
+    /// Any other code: its box, nothing consumed, so the purchase comes back.
     /// </summary>
     public string RES_BuyMoneyItem(string _Result, string _text)
     {
@@ -52,9 +56,18 @@ public sealed partial class ShopWindow
                 Consume(records.Count > 0 ? PurchaseGrantAnswer.ProductOf(records[^1]) ?? "" : "");
                 break;
             case "3":
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.AlreadyGranted), -1);
                 var before = Answer.Records<GrantedBeforeAnswer>(Requests.BuyMoneyItem, _text);
-                Consume(before.Count > 0 ? before[^1].ProductId : "");
+                var delivered = before.Count > 0 ? before[^1].ProductId : "";
+                box.Add_Message(GameMessageType.NorMessage, FirstRowOf(delivered) is { } row
+                    ? ErrorList.Format(ShopTexts.AlreadyGrantedNamed, row.itemname[Main.m_UserData.m_SelectedLanguageIndex])
+                    : ErrorList.GetErrorText(ShopTexts.AlreadyGranted), -1);
+                Consume(delivered);
+                break;
+            case "4":
+                // No retry can work against this server: said once, and the purchase stays with the store for a server that can.
+                Log.Info("RES_BuyMoneyItem: this server accepts no store purchases; nothing consumed");
+                if (!m_ServerTakesNoPurchases) box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(ShopTexts.ServerTakesNoPurchases), -1);
+                m_ServerTakesNoPurchases = true;
                 break;
             default:
                 box.Add_Message(GameMessageType.NorMessage, ErrorList.Format(ShopTexts.GrantRefused, _Result), -1);

@@ -28,7 +28,8 @@ public static class ShopHandlers
         if (!c.Receipts.IsConfigured)
         {
             c.Logger.LogWarning("Store purchase of account {Account} refused: no store public key is configured", c.Me.Id);
-            return Reply.Error(Texts.PurchaseNotVerified);
+            // "4": no purchase can be proven here, however often it is tried; the game keeps it for a server that can.
+            return Reply.With(select, "4");
         }
         // Only what the store signed counts; the loose copies beside it must agree with it.
         if (!c.Receipts.Verify(json, signature) || !ReceiptVerifier.TryRead(json, out var receipt)

@@ -146,8 +146,11 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData("buymoneyitem?3&pack_01&", "en-US", "This purchase was already delivered.", "consume pack_01")]
+    [InlineData("buymoneyitem?3&pack_01&", "en-US", "Your purchase of Sakura Spring Pack was already delivered.", "consume pack_01")]
+    [InlineData("buymoneyitem?3&pack_01&", "ko-KR", "벚꽃 봄 패키지 구매는 이미 받았어요.", "consume pack_01")]
+    [InlineData("buymoneyitem?3&pack_99&", "en-US", "This purchase was already delivered.", "consume pack_99")]
     [InlineData("buymoneyitem?3&", "ko-KR", "이미 지급되었습니다.", "consume ")]
+    [InlineData("buymoneyitem?4&", "en-US", "This server can't accept store purchases. Your purchase is kept safe and will be delivered on a server that can.", null)]
     [InlineData("buymoneyitem?0&", "ko-KR", "RES_BuyJewel0", null)]
     [InlineData("buymoneyitem?2&", "en-US", "The purchase could not be completed (RES_BuyJewel2).", null)]
     public void Answers_other_than_a_grant_show_their_box_and_only_the_already_granted_one_is_consumed(string frame, string language, string text, string? consume)
@@ -161,6 +164,32 @@ public class ShopTests
         Assert.Equal(consume is null ? [] : [consume], s.Consumes);
         Assert.Equal(0, Shop.Row(3).m_BuyCnt);
         Assert.Equal(3000, Main.m_UserData.m_HaveJewel);
+    }
+
+    [Fact]
+    public void A_server_that_takes_no_store_purchases_is_told_once_keeps_them_for_another_and_starts_no_new_one()
+    {
+        using var s = Shop.Open(g =>
+        {
+            g.Billing.Owned.Add(g.Billing.Make("pack_02"));
+            g.Server.Answer("buymoneyitem", "buymoneyitem?4&").Answer("buymoneyitem", "buymoneyitem?4&");
+        });
+        Assert.Equal([DressingRoom.Text(Game.Shop.ShopTexts.ServerTakesNoPurchases)], s.BoxTexts());
+        s.G.H.Click(403);
+        // The next visit tries the purchase again and says nothing more.
+        Main.m_ShopWindow.CloseWindow();
+        s.G.H.Click(728);
+        s.Settle();
+        Assert.Equal(2, s.Grants.Count);
+        Assert.Empty(s.BoxTexts());
+        Assert.Empty(s.Consumes);
+        Assert.Single(s.Store.Owned);
+
+        // Buy says it plainly instead of taking a payment that could not be delivered.
+        s.Tap("pack_03");
+        s.Buy();
+        Assert.DoesNotContain(s.Store.Calls, c => c.StartsWith("purchase", StringComparison.Ordinal));
+        Assert.Equal([DressingRoom.Text(Game.Shop.ShopTexts.ServerTakesNoPurchases)], s.BoxTexts());
     }
 
     [Fact]
