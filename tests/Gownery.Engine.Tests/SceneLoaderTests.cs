@@ -28,6 +28,8 @@ public sealed class Picky : Behaviour
 
 public sealed class Clicky : Behaviour
 {
+    [HandlerName] public string m_OnDone = "";
+
     public void ClickGo() { }
 }
 
@@ -51,6 +53,7 @@ public class SceneLoaderTests
     [InlineData("scene:\n  name: A\n  components: [ { Clicky: {} } ]\n  children:\n    - name: Field\n      components:\n        - TextInput:\n            OnSubmit: [ { target: \"..\", handler: ClickSend } ]\n", "t.yaml:8:", "'ClickSend' is not a method of any component of 'A' (Clicky)")]
     [InlineData("scene:\n  name: A\n  components:\n    - Clicky: {}\n    - TextInput: { OnChange: [ { target: \"/\", handler: ClickGo }, { target: \"/\", handler: Changed } ] }\n", "t.yaml:5:", "'Changed'")]
     [InlineData("scene:\n  name: A\n  components:\n    - Toggle: { OnChange: [ { handler: ClickGo } ] }\n", "t.yaml:4:", "has no target")]
+    [InlineData("scene:\n  name: A\n  components:\n    - Clicky: { m_OnDone: ClickGone }\n", "t.yaml:4:", "'ClickGone'")]
     public void A_broken_file_fails_with_file_line_and_the_name(string yaml, string where, string name)
     {
         using var h = new SceneHarness(contentRoot: "");

@@ -6,7 +6,8 @@ namespace Gownery.Engine.Scenes;
 /// <summary>Public settable fields and properties of a type by exact name, cached.</summary>
 internal static class MemberTable
 {
-    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, Func<object, object?> Get);
+    /// <summary>A settable member; <see cref="NamesHandler"/> when it is text naming a method of its own object (<see cref="HandlerNameAttribute"/>).</summary>
+    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, Func<object, object?> Get, bool NamesHandler = false);
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> s_Cache = new();
 
@@ -14,10 +15,10 @@ internal static class MemberTable
     {
         var d = new Dictionary<string, Member>(StringComparer.Ordinal);
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            if (!f.IsInitOnly) d.TryAdd(f.Name, new Member(f.Name, f.FieldType, f.SetValue, f.GetValue));
+            if (!f.IsInitOnly) d.TryAdd(f.Name, new Member(f.Name, f.FieldType, f.SetValue, f.GetValue, f.IsDefined(typeof(HandlerNameAttribute))));
         foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
             if (p.CanWrite && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
-                d.TryAdd(p.Name, new Member(p.Name, p.PropertyType, p.SetValue, p.GetValue));
+                d.TryAdd(p.Name, new Member(p.Name, p.PropertyType, p.SetValue, p.GetValue, p.IsDefined(typeof(HandlerNameAttribute))));
         return d;
     });
 

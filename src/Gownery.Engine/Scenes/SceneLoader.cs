@@ -250,6 +250,7 @@ public sealed class SceneLoader
             ctx.Slot = slot;
             ValueReader.TryRead(member.Type, fv, file, obj, ctx, $"{typeName}.{key}", val =>
             {
+                if (member.NamesHandler && val is string handler) ctx.Bindings.Add(new PendingBinding(file, fv, new UI.ClickBinding(obj, handler), slot));
                 try { member.Set(comp, val); }
                 catch (System.Reflection.TargetInvocationException e) { ctx.Error(file, fv, $"{typeName}.{key} refused the value: {e.InnerException?.Message}"); }
             });

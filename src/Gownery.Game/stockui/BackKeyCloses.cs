@@ -13,6 +13,7 @@ public sealed class BackKeyCloses : Behaviour
     public Panel? m_Panel;
 
     /// <summary>The no-argument method called on this object's behaviours to close the window.</summary>
+    [Engine.Scenes.HandlerName]
     public string m_Handler = "CloseWindow";
 
     /// <summary>Marks the back key as answered in this frame.</summary>
