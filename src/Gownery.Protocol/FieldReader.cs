@@ -118,5 +118,13 @@ public static class CommaList
         text.Split(',', loose ? StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries : StringSplitOptions.None)
             .Select(p => (p, int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (int?)null)).ToArray();
 
+    /// <summary>The pieces that read as 64-bit decimals (ids), blanks and empty pieces dropped, the rest skipped.</summary>
+    public static IEnumerable<long> Longs(string text) =>
+        text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(p => (Ok: long.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v), Value: v))
+            .Where(p => p.Ok).Select(p => p.Value);
+
     public static string Join(IEnumerable<int> values) => string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+
+    public static string Join(IEnumerable<long> values) => string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 }

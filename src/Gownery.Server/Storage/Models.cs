@@ -26,10 +26,7 @@ public sealed record Account(
     private static readonly IReadOnlySet<long> s_none = new HashSet<long>();
 
     /// <summary>The stored list: ids separated by commas, oldest first.</summary>
-    public static IEnumerable<long> ParseHidden(string text) =>
-        text.Split(',', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => long.TryParse(p, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0)
-            .Where(v => v != 0);
+    public static IEnumerable<long> ParseHidden(string text) => Gownery.Protocol.CommaList.Longs(text).Where(v => v != 0);
 
     /// <summary>The id as answers write it.</summary>
     public string IdText => Id.ToString(System.Globalization.CultureInfo.InvariantCulture);

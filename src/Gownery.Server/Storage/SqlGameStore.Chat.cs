@@ -121,7 +121,7 @@ public sealed partial class SqlGameStore
         var current = (string?)await s.ScalarAsync("SELECT chat_hidden FROM accounts WHERE id = @v", ("@v", viewerId)) ?? "";
         var ids = Account.ParseHidden(current).Where(id => id != targetId).Append(targetId).TakeLast(kept);
         await s.ExecAsync("UPDATE accounts SET chat_hidden = @h WHERE id = @v",
-            ("@h", string.Join(",", ids.Select(id => id.ToString(System.Globalization.CultureInfo.InvariantCulture)))), ("@v", viewerId));
+            ("@h", Gownery.Protocol.CommaList.Join(ids)), ("@v", viewerId));
     }
 
     public Task<IReadOnlyList<ChatReport>> ListReportsAsync(long? targetId, int limit) => Read<IReadOnlyList<ChatReport>>(async s =>
