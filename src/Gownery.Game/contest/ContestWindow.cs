@@ -11,9 +11,10 @@ using Gownery.Protocol;
 namespace Gownery.Game.Contest;
 
 /// <summary>
-/// The voting window: the entries of other players four to a page. A vote goes out and the page
-/// turns at once, without waiting for the answer; after the last page the window closes. Vote
-/// answers only set the jewel total, so they still count after the window has closed.
+/// The voting window: the entries of other players four to a page, asked of the server at every
+/// opening. A vote goes out and the page turns at once, without waiting for the answer; after the
+/// last page the window closes. Vote answers set the jewel total, so they still count after the
+/// window has closed, and are thanked for with the jewels they earned (<see cref="VoteThanks"/>).
 /// </summary>
 public sealed class ContestWindow : GameWindow
 {
@@ -26,6 +27,8 @@ public sealed class ContestWindow : GameWindow
 
     protected override int PanelId => 1600;
 
+    public readonly VoteThanks Thanks = new();
+
     /// <summary>Pages for n entries: ceil(n / 4).</summary>
     public static int PageCount(int entries) => (entries + EntriesPerPage - 1) / EntriesPerPage;
 
@@ -33,18 +36,25 @@ public sealed class ContestWindow : GameWindow
     {
         m_ContestCntLabel = Require<Label>(1601);
         for (var k = 0; k < EntriesPerPage; k++) m_ContestSlotList[k] = Require<ContestSlot>(1610 + k);
+        Thanks.Bind(Require<Label>(20401));
         Answers.On(Requests.GetContestCostume, RES_getcontestcostume).On(Requests.ContestVote, RES_contestvote);
     }
 
     /// <summary>Fetches the entries to vote on; the window opens when they arrive.</summary>
-    public void PreOpenWindow()
+    public void PreOpenWindow() => OpenWindow();
+
+    /// <summary>
+    /// Every opening asks the server for the entries (one entered a moment ago is among them); the
+    /// window shows when they arrive.
+    /// </summary>
+    public override void OpenWindow()
     {
         m_ContestList.Clear();
         StartRoutine(REQ_getcontestcostume());
     }
 
     /// <summary>The first page, or the empty contest message (and nothing opens).</summary>
-    public override void OpenWindow()
+    private void ShowEntries()
     {
         if (m_ContestList.Count == 0)
         {
@@ -52,9 +62,19 @@ public sealed class ContestWindow : GameWindow
             return;
         }
         base.OpenWindow();
+        Thanks.Begin();
         m_iPage = 0;
         UpdateContestList(0);
     }
+
+    public override void CloseWindow()
+    {
+        var wasOpen = m_isVisible;
+        base.CloseWindow();
+        if (wasOpen) Thanks.Closed();
+    }
+
+    protected internal override void Update() => Thanks.Step((float)Time.Delta);
 
     public void UpdateContestList(int _iPage)
     {
@@ -89,21 +109,33 @@ public sealed class ContestWindow : GameWindow
         if (!Answer.Succeeded(_Result)) return _Result;
         m_ContestList.AddRange(Answer.Records<ContestEntryAnswer>(Requests.GetContestCostume, _text)
             .Select(e => new DeckInfo { m_id = e.EntryId, m_UserName = e.NickName, m_CostumeIndex = e.Costume }));
-        OpenWindow();
+        ShowEntries();
         return _Result;
     }
 
     public IEnumerator REQ_contestvote(int _voteid)
     {
-        yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set(ContestVoteRequest.EntryId, _voteid));
+        Thanks.Sent();
+        try
+        {
+            yield return Main.m_PHPServerLayer.SendInBackground(Requests.ContestVote, d => d.Set(ContestVoteRequest.EntryId, _voteid));
+        }
+        finally
+        {
+            Thanks.Ended(m_isVisible);
+        }
     }
 
-    /// <summary>Sets the jewel total, whether or not the window is still open.</summary>
+    /// <summary>Sets the jewel total, whether or not the window is still open, and thanks her for the jewels the vote added.</summary>
     public string RES_contestvote(string _Result, string _text)
     {
         if (!Answer.Succeeded(_Result)) return _Result;
         foreach (var vote in Answer.Records<ContestVoteAnswer>(Requests.ContestVote, _text))
+        {
+            var before = Main.m_UserData.m_HaveJewel;
             Main.m_UserData.SetJewel(vote.Jewels);
+            Thanks.Answered(before, vote.Jewels, m_isVisible);
+        }
         return _Result;
     }
 }

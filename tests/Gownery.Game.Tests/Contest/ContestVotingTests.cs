@@ -147,6 +147,49 @@ public class ContestVotingTests
     }
 
     [Fact]
+    public void Each_vote_is_thanked_with_its_jewels_on_the_hint_and_the_visit_with_all_of_them_once_the_window_closes()
+    {
+        using var d = Voting(Entries(9), g => g.Server
+            .Answer("contestvote", "contestvote?1&500`3010&")
+            .Answer("contestvote", "contestvote?1&504`3010&")
+            .Answer("contestvote", "contestvote?1&508`3020&"));
+        var hint = d.G.H.LabelText(20401);
+        Vote(d, 0);
+        d.Settle();
+        Assert.Equal("Thanks for voting! +10 jewels", d.G.H.LabelText(20401));
+        Assert.Equal("Pages voted: 1 / 3", d.G.H.LabelText(1601));
+        d.G.H.Seconds(3);
+        Assert.Equal(hint, d.G.H.LabelText(20401));
+        // A vote counted before adds nothing and is not thanked for.
+        Vote(d, 0);
+        d.Settle();
+        Assert.Equal(hint, d.G.H.LabelText(20401));
+        Assert.Null(d.G.ShownBox);
+
+        Vote(d, 0);
+        Assert.False(Window.m_isVisible);
+        Assert.Null(d.G.ShownBox);
+        d.Settle();
+        Assert.Equal("Thanks for voting! You earned 20 jewels.", d.ShownBox().exp);
+        d.Ok();
+        d.Settle();
+        Assert.Null(d.G.ShownBox);
+        Assert.Equal(hint, d.G.H.LabelText(20401));
+    }
+
+    [Fact]
+    public void Every_opening_asks_the_server_for_the_entries_even_when_the_last_list_was_empty()
+    {
+        using var d = Voting("getcontestcostume?1&");
+        d.Ok();
+        d.G.Server.Answer("getcontestcostume", Entries(1));
+        Window.OpenWindow();
+        d.Settle();
+        Assert.Equal(2, d.G.Server.Selects.Count(s => s == "getcontestcostume"));
+        Assert.True(Window.m_isVisible);
+    }
+
+    [Fact]
     public void The_voting_button_opens_the_voting_without_an_entry_and_the_close_control_and_back_key_close_it()
     {
         using var d = Voting(Entries(6));
