@@ -13,11 +13,14 @@ namespace Gownery.Bench.Attack;
 
 /// <summary>
 /// Idle keep-alive connections, each after one GET /health, far past the server's connection limit
-/// (no login needed); then a player's requests while the flood keeps most of the limit busy.
+/// (no login needed) from many addresses; then a player's requests while the flood keeps most of
+/// the limit busy; then one address alone trying to take the whole limit.
 /// </summary>
 public static class ConnectionFlood
 {
-    private const int Limit = 4000, Flood = 12000, Parallel = 400;
+    private const int Limit = 4000, Flood = 12000, Parallel = 400, Sources = 100;
+    // The limit a server under `ulimit -n 1024` gets by default.
+    private const int SmallLimit = 768;
 
     public static async Task RunAsync()
     {
@@ -26,6 +29,38 @@ public static class ConnectionFlood
         Console.WriteLine("|---|---|");
         await FloodPastTheLimit();
         await PlayerBesideTheFlood();
+        await OneAddressFlood(share: SmallLimit, "the share as large as the limit (as before)");
+        await OneAddressFlood(share: null, "the default share");
+    }
+
+    // Every 127.x.y.z address is this machine: the flood comes from many hosts.
+    private static string FloodSource(int i) => string.Create(CultureInfo.InvariantCulture, $"127.1.{i % Sources / 250}.{i % Sources % 250 + 1}");
+
+    private static async Task OneAddressFlood(int? share, string what)
+    {
+        var (app, url, folder) = await StartAsync(SmallLimit, share);
+        var held = new List<Socket>();
+        try
+        {
+            var answered = 0;
+            for (var done = 0; done < SmallLimit; done += Parallel)
+            {
+                var batch = await Task.WhenAll(Enumerable.Range(0, Math.Min(Parallel, SmallLimit - done)).Select(_ => HoldAsync(url, "127.0.0.9")));
+                held.AddRange(batch.Select(b => b.Socket));
+                answered += batch.Count(b => b.Answered);
+            }
+            var watch = Stopwatch.StartNew();
+            var (player, served) = await HoldAsync(url, "127.0.0.10", TimeSpan.FromSeconds(10));
+            held.Add(player);
+            Row(string.Create(CultureInfo.InvariantCulture, $"{SmallLimit} idle connections from one address, limit {SmallLimit}, {what}"),
+                string.Create(CultureInfo.InvariantCulture, $"{answered} held; a player from another address {(served ? "answered" : "not answered (no place left)")} after {watch.Elapsed.TotalMilliseconds:F1} ms"));
+        }
+        finally
+        {
+            foreach (var s in held)
+                s.Dispose();
+            await StopAsync(app, folder);
+        }
     }
 
     private static async Task FloodPastTheLimit()
@@ -38,12 +73,12 @@ public static class ConnectionFlood
             var answered = 0;
             for (var done = 0; done < Flood; done += Parallel)
             {
-                var batch = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => HoldAsync(url)));
+                var batch = await Task.WhenAll(Enumerable.Range(done, Parallel).Select(i => HoldAsync(url, FloodSource(i))));
                 held.AddRange(batch.Select(b => b.Socket));
                 answered += batch.Count(b => b.Answered);
             }
             var opened = watch.Elapsed.TotalSeconds;
-            Row($"{Flood:N0} idle connections opened ({Parallel} at a time)", $"{opened:F1} s; {answered:N0} answered and held, {Flood - answered:N0} closed at once");
+            Row($"{Flood:N0} idle connections from {Sources} addresses opened ({Parallel} at a time)", $"{opened:F1} s; {answered:N0} answered and held, {Flood - answered:N0} closed at once");
             Row("server process while flooded", $"alive, {Rss():N0} MiB resident (bench and server share the process)");
             Row("`GET /health` from a new connection while flooded", await HealthAsync(url, TimeSpan.FromSeconds(2)) ? "answered" : "refused (limit reached)");
             foreach (var s in held)
@@ -70,7 +105,7 @@ public static class ConnectionFlood
         {
             var flood = Limit - 100;
             for (var done = 0; done < flood; done += Parallel)
-                held.AddRange((await Task.WhenAll(Enumerable.Range(0, Math.Min(Parallel, flood - done)).Select(_ => HoldAsync(url)))).Select(b => b.Socket));
+                held.AddRange((await Task.WhenAll(Enumerable.Range(done, Math.Min(Parallel, flood - done)).Select(i => HoldAsync(url, FloodSource(i))))).Select(b => b.Socket));
             using var http = new HttpClient();
             async Task<ResponseFrame> Send(RequestDictionary dic, string? id, int key)
             {
@@ -102,7 +137,7 @@ public static class ConnectionFlood
 
     private static void Row(string what, string result) => Console.WriteLine($"| {what} | {result} |");
 
-    private static async Task<(WebApplication App, Uri Url, string Folder)> StartAsync()
+    private static async Task<(WebApplication App, Uri Url, string Folder)> StartAsync(int limit = Limit, int? share = null)
     {
         var folder = Directory.CreateTempSubdirectory("gownery-flood-").FullName;
         var settings = new ServerSettings
@@ -110,7 +145,8 @@ public static class ConnectionFlood
             Key = BenchGame.Key,
             ConnectionString = $"Data Source={Path.Combine(folder, "server.db")}",
             RequestLogPath = "off",
-            MaxConnections = Limit,
+            MaxConnections = limit,
+            ConnectionsPerAddress = share,
         };
         var app = await ServerHost.BuildAsync(settings, [], tables: BenchGame.ShippedTables(), configure: b =>
         {
@@ -130,14 +166,15 @@ public static class ConnectionFlood
         catch (IOException) { }
     }
 
-    private static async Task<(Socket Socket, bool Answered)> HoldAsync(Uri url)
+    private static async Task<(Socket Socket, bool Answered)> HoldAsync(Uri url, string from = "127.0.0.1", TimeSpan? within = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
+            socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
             await socket.ConnectAsync(IPAddress.Loopback, url.Port);
             await socket.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var cts = new CancellationTokenSource(within ?? TimeSpan.FromSeconds(5));
             var buffer = new byte[512];
             var n = await socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token);
             return (socket, n > 0 && Encoding.ASCII.GetString(buffer, 0, n).StartsWith("HTTP/1.1 200", StringComparison.Ordinal));

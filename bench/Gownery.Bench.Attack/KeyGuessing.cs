@@ -45,6 +45,7 @@ public static class KeyGuessing
     private const double Speed = 12, RealSeconds = 9.5;
     private const int Windows = 2;
     private const int Workers = 8;
+    private const string Home = "203.0.113.5";
 
     public static async Task RunAsync()
     {
@@ -53,20 +54,47 @@ public static class KeyGuessing
         await Scenario("one account, one address", accounts: 1, (w, i) => "198.51.100.1");
         await Scenario("one account, a new address for every guess", accounts: 1, (w, i) => $"2001:db8:{w:x}:{i & 0xffff:x}::1");
         await Scenario("1,000 accounts, one address", accounts: 1000, (w, i) => "198.51.100.1");
+        // Account ids are public (chat lines carry them): a stranger guesses at a player this instance has not seen since her login.
+        await Scenario("one account, one address; the player new to this instance", accounts: 1, (w, i) => "198.51.100.1", seenBefore: false);
+        await Scenario("one account, a new address for every guess; the player new to this instance", accounts: 1,
+            (w, i) => $"2001:db8:{w:x}:{i & 0xffff:x}::1", seenBefore: false);
+        await Bursts();
     }
 
-    private static async Task Scenario(string name, int accounts, Func<int, long, string> address)
+    /// <summary>Just after her login, 90 wrong keys from a stranger and 10 of her own requests arrive at once; 20 rounds.</summary>
+    private static async Task Bursts()
+    {
+        const int rounds = 20;
+        await using var game = await BenchGame.CreateAsync();
+        var right = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            game.Clock.Advance(TimeSpan.FromSeconds(61));
+            var victim = await game.LoginAsync("burst-victim", "BurstVictim", Home);
+            var random = new Random(round);
+            var wrong = Enumerable.Range(0, 90).Select(_ => Task.Run(() =>
+                game.PostAsync(BenchGame.Envelope(victim.Id, victim.LoginKey ^ random.Next(1, 1 << 20), "getcharinfo"), "198.51.100.1")));
+            var mine = Enumerable.Range(0, 10).Select(_ => Task.Run(() => game.PostAsync(BenchGame.Envelope(victim, "getcharinfo"), Home)));
+            var answers = await Task.WhenAll(mine.Concat(wrong));
+            right += answers.Take(10).Count(a => a.Select == "getcharinfo");
+        }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"| 90 wrong keys and 10 of the player's own at once, just after her login ({rounds} rounds) | {rounds * 90:N0} | | | | {right} of {rounds * 10} served |"));
+    }
+
+    private static async Task Scenario(string name, int accounts, Func<int, long, string> address, bool seenBefore = true)
     {
         CountingStore? counter = null;
         var clock = new BenchClock(new DateTimeOffset(2026, 12, 22, 12, 0, 0, TimeSpan.Zero), Speed);
         await using var game = await BenchGame.CreateAsync(clock: clock, wrap: s => CountingStore.Wrap(s, out counter));
         var targets = new List<BenchPlayer>();
+        // The first victim logged in from her own address and keeps playing from it throughout.
+        const string home = Home;
         for (var i = 0; i < accounts; i++)
-            targets.Add(await game.LoginAsync($"victim-{i}", $"Victim{i}"));
-        // The first victim keeps playing from her own address throughout.
-        const string home = "203.0.113.5";
+            targets.Add(await game.LoginAsync($"victim-{i}", $"Victim{i}", i == 0 ? home : null));
         var mine = BenchGame.Envelope(targets[0], "getcharinfo");
-        await game.PostAsync(mine, home);
+        if (seenBefore)
+            await game.PostAsync(mine, home);
         var readsBefore = counter!.AccountReads;
         // The setup ran on the fast clock too: the attack starts a window afresh.
         clock.Advance(TimeSpan.FromSeconds(61));
@@ -87,6 +115,8 @@ public static class KeyGuessing
             }
         })).ToList();
         int served = 0, refused = 0;
+        // Her first request comes once her account is past its limit.
+        await Task.Delay(200);
         while (stop.Elapsed.TotalSeconds < RealSeconds)
         {
             if ((await game.PostAsync(mine, home)).Select == "getcharinfo")
@@ -96,6 +126,7 @@ public static class KeyGuessing
             await Task.Delay(50);
         }
         await Task.WhenAll(workers);
+        // Her refused requests were never checked (no account read), like refused guesses.
         var checkedGuesses = counter.AccountReads - readsBefore - served;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"| {name} | {sent:N0} | {sent / RealSeconds:N0} | {checkedGuesses:N0} | {(double)checkedGuesses / Windows / accounts:N1} per account | {served} served, {refused} refused |"));

@@ -1,9 +1,9 @@
 using Gownery.Bench.Attack;
 
 // Attacks a hostile client would make, against the server in this process (loopback only, each bounded in time).
-//   dotnet run -c Release --project bench/Gownery.Bench.Attack [-- connections|replays|guessing|signups ...]
+//   dotnet run -c Release --project bench/Gownery.Bench.Attack [-- connections|replays|guessing|signups|disguises ...]
 // PostgreSQL replays run when GOWNERY_BENCH_PG names a database the bench may fill.
-var parts = args.Length == 0 ? ["connections", "replays", "guessing", "signups"] : args;
+var parts = args.Length == 0 ? ["connections", "replays", "guessing", "signups", "disguises"] : args;
 foreach (var part in parts)
 {
     Console.WriteLine($"## {part}");
@@ -22,6 +22,9 @@ foreach (var part in parts)
             break;
         case "signups":
             await SignupFlood.RunAsync();
+            break;
+        case "disguises":
+            await DisguisedText.RunAsync();
             break;
         default:
             Console.Error.WriteLine($"unknown part {part}");

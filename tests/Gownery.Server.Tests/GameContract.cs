@@ -174,20 +174,23 @@ public abstract partial class GameContract
     {
         const string home = "10.0.0.1", attacker = "203.0.113.66", roaming = "198.51.100.7";
         await using var game = await NewGameAsync();
-        // Just logged in: no keyed request yet on any instance.
-        var victim = await game.LoginAsync("victim", "Vera");
+        // Just logged in from home: no keyed request yet on any instance.
+        var victim = await game.LoginAsync("victim", "Vera", home);
         for (var i = 1; i <= 30 * game.Instances; i++)
             Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ i }, "getcharinfo"), attacker)).Select);
         Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), home)).Select);
-        // The guesser's address stays throttled, even with the right key.
+        // The guesser's address stays throttled, even with the right key; so does every address but hers while it is being guessed.
         Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), attacker)).Select);
+        for (var i = 0; i < 100; i++)
+            Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ (i << 4) }, "getcharinfo"), $"192.0.2.{i}")).Select);
+        Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), "192.0.2.200")).Select);
         // Logging in again and moving to another address still gets her in.
         victim = await game.LoginAsync("victim", "Vera", roaming);
         Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), roaming)).Select);
 
         // A burst of wrong keys from a fresh address among her own requests: every right one is served.
         var wrong = Enumerable.Range(1, 90).Select(i => Task.Run(() => game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ (i << 8) }, "getcharinfo"), "192.0.2.99")));
-        var right = Enumerable.Range(0, 10).Select(_ => Task.Run(() => game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), home)));
+        var right = Enumerable.Range(0, 10).Select(_ => Task.Run(() => game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), roaming)));
         var answers = await Task.WhenAll(right.Concat(wrong));
         Assert.All(answers.Take(10), a => Assert.Equal("getcharinfo", a.Select));
         Assert.All(answers.Skip(10), a => Assert.Equal("keyerror", a.Select));

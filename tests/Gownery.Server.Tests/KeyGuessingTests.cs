@@ -9,7 +9,7 @@ public sealed class KeyGuessingTests
     private const string Home = "10.0.0.1", Attacker = "203.0.113.66";
 
     [Fact]
-    public async Task Guesses_past_the_limit_are_not_checked_while_the_player_plays_on_from_any_other_address()
+    public async Task Guesses_past_the_limit_are_not_checked_while_the_player_plays_on_from_her_address()
     {
         var log = new ListLogger<GameService>();
         await using var game = await TestGame.CreateAsync(logger: log);
@@ -24,9 +24,9 @@ public sealed class KeyGuessingTests
             Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim with { LoginKey = guess }, "adsreward"), Attacker)).Select);
             guesses++;
         }
-        // Past the limit even the right key from the attacker's address is not checked; from elsewhere it is.
+        // Past the limit even the right key is checked only from the address that last proved it.
         Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Attacker)).Select);
-        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), "198.51.100.7")).Select);
+        Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), "198.51.100.7")).Select);
         Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Home)).Select);
         Assert.Contains(log.Warnings, w => w.Contains($"account {victim.Id}", StringComparison.Ordinal) && w.Contains("guessed", StringComparison.Ordinal));
         Assert.Equal(3000, await game.JewelsAsync(victim));
@@ -34,6 +34,19 @@ public sealed class KeyGuessingTests
         // When the window has passed, keys are checked again.
         game.Clock.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Attacker)).Select);
+    }
+
+    [Fact]
+    public async Task The_key_address_follows_the_player_from_her_login_to_where_she_last_proved_her_key()
+    {
+        const string cafe = "192.0.2.44";
+        await using var game = await TestGame.CreateAsync();
+        var victim = await game.LoginAsync("victim", "Vera", Home);
+        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), cafe)).Select);
+        for (var i = 1; i <= 30; i++)
+            await game.PostAsync(TestGame.Envelope(victim with { LoginKey = victim.LoginKey ^ i }, "getcharinfo"), Attacker);
+        Assert.Equal("getcharinfo", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), cafe)).Select);
+        Assert.Equal("keyerror", (await game.PostAsync(TestGame.Envelope(victim, "getcharinfo"), Home)).Select);
     }
 
     [Fact]
@@ -62,6 +75,12 @@ public sealed class KeyGuessingTests
             {
                 if (await guard.BeginAsync(account(i), source) is not { } check)
                     return false;
+                // Past the account's limit only its key's address (home here) is checked.
+                if (check.OnlyFromKeyAddress && source != Home)
+                {
+                    guard.Refused(check);
+                    return false;
+                }
                 await Task.Delay(2); // the key being read
                 if (rightKey)
                     guard.Succeeded(check);
@@ -75,8 +94,8 @@ public sealed class KeyGuessingTests
         Assert.Equal(100, await Burst(100, _ => 42, Home, rightKey: true));
         Assert.Equal(20, await Burst(500, _ => 42, Attacker, rightKey: false));
         Assert.Null(await guard.BeginAsync(42, Attacker));
-        // Another address gets a few checks at the guessed account, all at once or one by one.
-        Assert.Equal(KeyGuard.FailuresPerAddressAtGuessedAccount, await Burst(100, _ => 42, "198.51.100.7", rightKey: false));
+        // Another address gets no check at the guessed account, and after a few tries not even a look; home is served throughout.
+        Assert.Equal(0, await Burst(100, _ => 42, "198.51.100.7", rightKey: false));
         Assert.Null(await guard.BeginAsync(42, "198.51.100.7"));
         Assert.Equal(100, await Burst(100, _ => 42, Home, rightKey: true));
         // Across accounts the address's own limit holds the same way.

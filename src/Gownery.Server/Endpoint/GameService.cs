@@ -179,9 +179,16 @@ public sealed class GameService
             return null;
         if (await m_keyGuard.BeginAsync(id, source) is not { } check)
             return null;
-        var proved = false;
+        var keySource = source is null ? "" : SecretDigest.KeySource(source);
+        bool proved = false, refused = false;
         try
         {
+            // Being guessed: the key is checked only from the address it was given to or last proved from.
+            if (check.OnlyFromKeyAddress && (source is null || await Store.GetKeySourceAsync(id) != keySource))
+            {
+                refused = true;
+                return null;
+            }
             long generation = 0;
             if (cached && m_logins.TryGet(id, key, out var known, out generation))
             {
@@ -192,6 +199,9 @@ public sealed class GameService
             if (account is null || !SecretDigest.LoginKeyMatches(account, key))
                 return null;
             proved = true;
+            // The player moved: her key's address follows her, for the next time her account is guessed at.
+            if (source is not null && account.KeySource != keySource)
+                await Store.RecordKeySourceAsync(id, keySource);
             if (cached)
                 m_logins.Put(key, generation, account);
             return account;
@@ -201,6 +211,8 @@ public sealed class GameService
             // A storage fault counts as a failed check: the place is given back either way.
             if (proved)
                 m_keyGuard.Succeeded(check);
+            else if (refused)
+                m_keyGuard.Refused(check);
             else
                 m_keyGuard.Failed(check);
         }

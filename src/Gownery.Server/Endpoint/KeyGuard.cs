@@ -6,14 +6,15 @@ namespace Gownery.Server.Endpoint;
 /// <summary>
 /// Slows down guessing of login keys. Failed checks are counted per account, per source address and
 /// per account and address together, in fixed windows. An address past its limit gets no more checks
-/// until its window ends. An account past its limit is checked only for addresses that have made
-/// fewer than <see cref="FailuresPerAddressAtGuessedAccount"/> failed checks at it: the guessers are
-/// shut out, and its player, whose right key fails nowhere, is still served from wherever she comes,
-/// on any instance and just after a login or a restart (account ids are public, so a stranger must
-/// not be able to lock her out). Refused checks answer "keyerror", as a wrong key does. A check takes
-/// its place in every window before the key is read, so guesses sent all at once get no more checks
-/// than guesses sent one by one. Counts live in this process: behind a load balancer each instance
-/// allows its own share.
+/// until its window ends. An account past its limit gets checks only from its key's own address (the
+/// address it logged in from or last proved its key from, which the database keeps, so every
+/// instance knows it, also after a restart: <see cref="Check.OnlyFromKeyAddress"/>), and then only
+/// while that address has made fewer than <see cref="FailuresPerAddressAtGuessedAccount"/> failed or
+/// refused tries at it. So a stranger's wrong keys never lock its player out (account ids are
+/// public), and guessers from however many addresses get no more checks than the limit. Refused
+/// checks answer "keyerror", as a wrong key does. A check takes its place in every window before
+/// the key is read, so guesses sent all at once get no more checks than guesses sent one by one.
+/// Counts live in this process: behind a load balancer each instance allows its own share.
 /// </summary>
 public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger logger)
 {
@@ -21,7 +22,7 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     private const int MaxEntries = 200_000;
     // How often a check waits a millisecond for running ones before it is refused.
     private const int MaxWaits = 1000;
-    /// <summary>Failed checks one address may make at an account past its limit: a stale session's request or two.</summary>
+    /// <summary>Failed or refused tries one address may make at an account past its limit: a stale session's request or two.</summary>
     public const int FailuresPerAddressAtGuessedAccount = 3;
 
     private readonly ConcurrentDictionary<long, Window> m_accounts = new();
@@ -41,12 +42,19 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     {
         internal Check(long accountId, string? source, (Window Window, long Start)? account, (Window Window, long Start)? pair, (Window Window, long Start)? address)
         {
+            OnlyFromKeyAddress = account is null;
             AccountId = accountId;
             Source = source;
             Account = account;
             Pair = pair;
             Address = address;
         }
+
+        /// <summary>
+        /// The account is past its limit: check the key only when the request comes from the key's own
+        /// address, else end the check with <see cref="Refused"/>.
+        /// </summary>
+        public bool OnlyFromKeyAddress { get; }
 
         internal long AccountId { get; }
         internal string? Source { get; }
@@ -79,8 +87,11 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
     {
         var now = NowMs;
         var (account, accountBusy) = TryTake(m_accounts, accountId, rules.KeyFailuresPerAccount, now);
+        // Running checks hold the account's places left: wait for them to end first.
+        if (account is null && (accountBusy || source is null))
+            return (null, accountBusy);
         if (source is null)
-            return account is null ? (null, accountBusy) : (new Check(accountId, null, account, null, null), false);
+            return (new Check(accountId, null, account, null, null), false);
         // Every check of this address at this account holds a place here; the limit bites only once the account's own is spent.
         var (pair, pairBusy) = TryTake(m_pairs, (accountId, source), account is null ? FailuresPerAddressAtGuessedAccount : int.MaxValue, now);
         if (pair is null)
@@ -118,6 +129,14 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
             logger.LogWarning("Address {Address} failed {Failures} login key checks within {Seconds} s; its checks are refused until the window ends",
                 check.Source, address.Failures, rules.KeyFailureWindowSeconds);
         }
+    }
+
+    /// <summary>A check at an account past its limit from another address than its key's: not made, but the address's try counts.</summary>
+    public void Refused(Check check)
+    {
+        Release(check.Address);
+        if (check.Source is not null)
+            Fail(m_pairs, (check.AccountId, check.Source), check.Pair, NowMs);
     }
 
     public void Succeeded(Check check)

@@ -30,7 +30,7 @@ public static class LoginHandlers
         var loginKey = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         var security = RandomNumberGenerator.GetHexString(16);
         var account = await c.Store.LoginAsync(googleId, nickname, c.Rules.StartJewels, Storage.SecretDigest.LoginKey(loginKey, security), security, c.Now,
-            SignupLimit(c));
+            SignupLimit(c), c.Source is null ? "" : Storage.SecretDigest.KeySource(c.Source));
         if (account is null)
             return Reply.Error(Texts.TooManySignups);
         if (account.BannedUntil > c.Now)

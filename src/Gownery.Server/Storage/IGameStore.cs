@@ -19,10 +19,16 @@ public interface IGameStore : IAsyncDisposable
     /// Finds or creates the account of a sign-in id and gives it a fresh login key; null when a new
     /// account would pass the sender's limit.
     /// </summary>
+    /// <param name="keySource">Digest of the address the key goes to (<see cref="SecretDigest.KeySource"/>), "" when unknown.</param>
     Task<Account?> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now,
-        SignupLimit? limit = null);
+        SignupLimit? limit = null, string keySource = "");
 
     Task<Account?> GetAccountAsync(long id);
+
+    /// <summary>The digest of the address the account's login key was last given to or proved from; null for no such account.</summary>
+    Task<string?> GetKeySourceAsync(long id);
+
+    Task RecordKeySourceAsync(long id, string keySource);
     Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id);
     Task<IReadOnlyDictionary<int, int>> GetShopCountsAsync(long id);
     Task<IReadOnlyDictionary<int, int>> GetJobCountsAsync(long id);

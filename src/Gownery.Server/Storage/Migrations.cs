@@ -120,5 +120,11 @@ public static class Migrations
             "INSERT INTO jewel_ledger (account_id, created_at, amount, balance, kind) SELECT id, created_at, jewels, jewels, 'opening' FROM accounts WHERE jewels <> 0",
         ]),
         (SkeletonKeysStep, []),
+        (8,
+        [
+            // Digest of the address the login key was last given to or proved from: while an account
+            // is being guessed, its key is checked only from there (on every instance).
+            "ALTER TABLE accounts ADD COLUMN key_source TEXT NOT NULL DEFAULT ''",
+        ]),
     ];
 }

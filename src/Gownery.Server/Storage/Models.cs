@@ -18,7 +18,8 @@ public sealed record Account(
     string BanReason,
     double ChatBannedUntil,
     double CreatedAt = 0,
-    string ChatHidden = "")
+    string ChatHidden = "",
+    string KeySource = "")
 {
     /// <summary>The players whose chat lines this account no longer sees (it reported them).</summary>
     public IReadOnlySet<long> HiddenInChat => ChatHidden.Length == 0 ? s_none : ParseHidden(ChatHidden).ToHashSet();

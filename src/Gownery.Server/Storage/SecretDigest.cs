@@ -19,5 +19,8 @@ public static class SecretDigest
         && CryptographicOperations.FixedTimeEquals(
             Encoding.ASCII.GetBytes(LoginKey(loginKey, account.SecurityCode)), Encoding.ASCII.GetBytes(account.LoginKeyHash));
 
+    /// <summary>A sender address as stored beside its account's login key.</summary>
+    public static string KeySource(string source) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("key:" + source)))[..32];
+
     public static string PurchaseToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

@@ -11,7 +11,7 @@ namespace Gownery.Server.Storage;
 public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 {
     private const string AccountColumns =
-        "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until, created_at, chat_hidden";
+        "id, google_id, nickname, jewels, login_key_hash, security_code, alba_index, alba_end, alba_day, alba_today, banned_until, ban_reason, chat_banned_until, created_at, chat_hidden, key_source";
 
     private readonly ChatStamps m_chatStamps = new();
     private IAsyncDisposable? m_listener;
@@ -103,7 +103,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     }
 
     public async Task<Account?> LoginAsync(string googleId, string nickname, long startJewels, string loginKeyHash, string securityCode, double now,
-        SignupLimit? limit = null)
+        SignupLimit? limit = null, string keySource = "")
     {
         // A nickname taken by someone else gets a number; a sign-in id created by a parallel
         // first login is simply found on the next try.
@@ -114,8 +114,8 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                 var account = await InTransaction<Account?>(async s =>
                 {
                     var updated = await s.ExecAsync(
-                        "UPDATE accounts SET login_key_hash = @k, security_code = @c WHERE google_id = @g",
-                        ("@k", loginKeyHash), ("@c", securityCode), ("@g", googleId));
+                        "UPDATE accounts SET login_key_hash = @k, security_code = @c, key_source = @ks WHERE google_id = @g",
+                        ("@k", loginKeyHash), ("@c", securityCode), ("@ks", keySource), ("@g", googleId));
                     var created = updated == 0;
                     if (created)
                     {
@@ -123,9 +123,9 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
                             return null;
                         var name = attempt == 0 ? nickname : Rules.NicknameRules.WithSuffix(nickname, attempt);
                         await s.ExecAsync(
-                            "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, login_key_hash, security_code, created_at) VALUES (@g, @n, @nk, @j, 0, @k, @c, @t)",
+                            "INSERT INTO accounts (google_id, nickname, nickname_key, jewels, login_key, login_key_hash, security_code, created_at, key_source) VALUES (@g, @n, @nk, @j, 0, @k, @c, @t, @ks)",
                             ("@g", googleId), ("@n", name), ("@nk", Rules.NicknameRules.Key(name)), ("@j", startJewels),
-                            ("@k", loginKeyHash), ("@c", securityCode), ("@t", now));
+                            ("@k", loginKeyHash), ("@c", securityCode), ("@t", now), ("@ks", keySource));
                     }
                     var found = (await ReadAccountAsync(s, "google_id = @g", ("@g", googleId)))!;
                     if (created)
@@ -159,6 +159,11 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     }
 
     public Task<Account?> GetAccountAsync(long id) => Read(s => ReadAccountAsync(s, "id = @id", ("@id", id)));
+
+    public Task<string?> GetKeySourceAsync(long id) => Read(async s => (string?)await s.ScalarAsync("SELECT key_source FROM accounts WHERE id = @id", ("@id", id)));
+
+    public Task RecordKeySourceAsync(long id, string keySource) =>
+        InTransaction(s => s.ExecAsync("UPDATE accounts SET key_source = @ks WHERE id = @id", ("@ks", keySource), ("@id", id)));
 
     public Task<IReadOnlySet<int>> GetOwnedItemsAsync(long id) => Read<IReadOnlySet<int>>(async s =>
         (await s.QueryAsync("SELECT item_index FROM owned_items WHERE account_id = @id", r => r.Int(0), ("@id", id))).ToHashSet());
@@ -215,7 +220,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     {
         var rows = await s.QueryAsync($"SELECT {AccountColumns} FROM accounts WHERE {where}", r => new Account(
             r.Long(0), r.Text(1), r.Text(2), r.Long(3), r.Text(4), r.Text(5), r.Int(6), r.Long(7), r.Long(8), r.Int(9),
-            r.Double(10), r.Text(11), r.Double(12), r.Double(13), r.Text(14)), args);
+            r.Double(10), r.Text(11), r.Double(12), r.Double(13), r.Text(14), r.Text(15)), args);
         return rows.Count == 0 ? null : rows[0];
     }
 
