@@ -35,6 +35,12 @@ public sealed record HostOptions
         double.TryParse(Environment.GetEnvironmentVariable("GOWNERY_FRAME_STATS"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0;
 
+    /// <summary>
+    /// A file to write every frame's update, draw and upload times to (benches); defaults to the
+    /// GOWNERY_FRAME_TIMES environment variable, none when unset.
+    /// </summary>
+    public string? FrameTimesFile { get; init; } = Environment.GetEnvironmentVariable("GOWNERY_FRAME_TIMES");
+
     /// <summary>Time since process start at which the first frame was shown; filled by the host.</summary>
     public Action<TimeSpan>? FirstFrameShown { get; init; }
 }

@@ -38,7 +38,7 @@ public static class RaylibHost
         s_StopRequested = false;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-        var exitCode = Loop(window, client, options.FrameStatsSeconds);
+        var exitCode = Loop(window, client, options.FrameStatsSeconds, options.FrameTimesFile);
         try
         {
             client.Shutdown();
@@ -67,9 +67,9 @@ public static class RaylibHost
         if (options.FrameStatsSeconds > 0) BackendLog.Write($"first frame {shown.TotalMilliseconds:F0} ms after process start");
     }
 
-    internal static int Loop(RaylibWindow window, IFrameClient client, double statsSeconds = 0)
+    internal static int Loop(RaylibWindow window, IFrameClient client, double statsSeconds = 0, string? timesFile = null)
     {
-        var stats = new FrameStats(statsSeconds);
+        using var stats = new FrameStats(statsSeconds, timesFile);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var failing = 0;

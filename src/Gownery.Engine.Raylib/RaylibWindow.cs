@@ -87,11 +87,15 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    public static TimeSpan SinceProcessStart()
+    private static readonly DateTime s_ProcessStart = ProcessStart();
+
+    private static DateTime ProcessStart()
     {
         using var self = Process.GetCurrentProcess();
-        return DateTime.Now - self.StartTime;
+        return self.StartTime;
     }
+
+    public static TimeSpan SinceProcessStart() => DateTime.Now - s_ProcessStart;
 
     public void Dispose()
     {

@@ -130,7 +130,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Saved.Count > 0) BackendLog.WriteOnce("frame began inside a render target; target closed");
         while (m_Saved.Count > 0) EndTarget();
+        var uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Streamer.Upload();
+        var uploaded = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart);
         Screen = Letterbox.Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Raylib_cs.Raylib.BeginDrawing();
         var frame = Screen.ToWindowSnapped(new RectF(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight));
@@ -143,8 +145,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.DrawRectangleRec(ToRect(frame), ToColor(clear));
         UseTexture(Raylib_cs.Raylib.GetShapesTexture().Id);
         ApplyScissor();
+        var warmStart = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Text.WarmStep(TextWarmBudgetSeconds);
+        UploadSeconds = (uploaded + System.Diagnostics.Stopwatch.GetElapsedTime(warmStart)).TotalSeconds;
     }
+
+    /// <summary>Time the current frame's start spent on streamed pages and glyphs asked for ahead (the stats line's "upload").</summary>
+    public double UploadSeconds { get; private set; }
 
     public void EndFrame()
     {
