@@ -39,7 +39,7 @@ internal static class ObjectCloner
 
     private static SceneObject Copy(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
-        var dst = new SceneObject(src.Name, parent);
+        var dst = new SceneObject(src.Name, parent) { Source = src.Source };
         dst.SetTransformSilently(src.LocalPosition, src.LocalScale);
         dst.SetActiveSilently(src.ActiveSelf);
         map[src] = dst;

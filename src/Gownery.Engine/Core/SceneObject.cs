@@ -87,6 +87,9 @@ public sealed class SceneObject
     /// <summary>"Main/UI Root (2D)/LoginWindow": used in log lines.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
+    /// <summary>Where a scene or template file defines this object ("shop.yaml:88"), for messages; null when made by code.</summary>
+    public string? Source { get; internal set; }
+
     public int SiblingIndex => Parent?.m_Children.IndexOf(this) ?? World.Roots.ToList().IndexOf(this);
 
     // ---- hierarchy ----

@@ -135,6 +135,7 @@ public sealed class SceneLoader
             obj = new SceneObject(n, parent);
         }
         if (obj is null) return null;
+        obj.Source ??= $"{Path.GetFileName(file.File)}:{node.Start.Line}";
         file.Root ??= obj;
         Apply(map, obj, file, ctx);
         return obj;

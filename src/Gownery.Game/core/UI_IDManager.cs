@@ -73,9 +73,11 @@ public static class UI_IDManager
     {
         if (FindInID<T>(_Index) is { } found) return found;
         var tag = m_IDList.Find(t => t.m_ID == _Index);
-        var why = tag is null ? "no object carries it" : $"'{tag.Owner.Path}' has no {typeof(T).Name}";
-        throw new InvalidOperationException($"{_Owner.GetType().Name} needs UI id {_Index} as a {typeof(T).Name}: {why}");
+        var why = tag is null ? "no object carries it" : $"'{tag.Owner.Path}'{At(tag.Owner)} has no {typeof(T).Name}";
+        throw new InvalidOperationException($"{_Owner.GetType().Name}{At(_Owner.Owner)} needs UI id {_Index} as a {typeof(T).Name}: {why}");
     }
+
+    private static string At(SceneObject o) => o.Source is { } source ? $" ({source})" : "";
 
     /// <summary>Adds one more click binding (target's handler by name) to the button with this id; no button, no change.</summary>
     public static void SetButtonEvent(int _Index, SceneObject _Target, string _functionName)

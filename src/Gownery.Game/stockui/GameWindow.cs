@@ -55,7 +55,8 @@ public abstract class GameWindow : Behaviour, IInitGUI
     /// <summary>Binds the button with this UI id to one of this window's handlers (give it with nameof).</summary>
     protected void Button(int id, string handler)
     {
-        if (!Owner.Handles(handler)) throw new InvalidOperationException($"{GetType().Name} has no handler '{handler}' for UI id {id}");
+        if (!Owner.Handles(handler))
+            throw new InvalidOperationException($"{GetType().Name}{(Owner.Source is { } at ? $" ({at})" : "")} has no handler '{handler}' for UI id {id}");
         Require<Button>(id).OnClick.Add(new ClickBinding(Owner, handler));
     }
 

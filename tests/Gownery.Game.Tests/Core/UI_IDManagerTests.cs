@@ -154,10 +154,10 @@ public class RequiredWidgetTests
 {
     [Theory]
     [InlineData("WidgetId: 11", "")]
-    [InlineData("WidgetId: 99", "ProbeWindow needs UI id 99 as a Label: no object carries it")]
-    [InlineData("WidgetId: 12", "ProbeWindow needs UI id 12 as a Label: 'Main/UI Root (2D)/Window  10/Ok  12' has no Label")]
-    [InlineData("ButtonId: 11", "ProbeWindow needs UI id 11 as a Button: 'Main/UI Root (2D)/Window  10/Title  11' has no Button")]
-    [InlineData("Handler: ClickOkk", "ProbeWindow has no handler 'ClickOkk' for UI id 12")]
+    [InlineData("WidgetId: 99", "ProbeWindow (test.yaml:7) needs UI id 99 as a Label: no object carries it")]
+    [InlineData("WidgetId: 12", "ProbeWindow (test.yaml:7) needs UI id 12 as a Label: 'Main/UI Root (2D)/Window  10/Ok  12' (test.yaml:14) has no Label")]
+    [InlineData("ButtonId: 11", "ProbeWindow (test.yaml:7) needs UI id 11 as a Button: 'Main/UI Root (2D)/Window  10/Title  11' (test.yaml:11) has no Button")]
+    [InlineData("Handler: ClickOkk", "ProbeWindow (test.yaml:7) has no handler 'ClickOkk' for UI id 12")]
     public void A_missing_or_mistyped_widget_or_handler_fails_the_binding_at_boot_naming_the_window_id_and_kind(string field, string error)
     {
         using var h = SceneHarness.FromYaml($$"""
