@@ -15,6 +15,9 @@ public sealed class RequestKey<T>(string name)
 /// <summary>The keys every request carries: the select and the user id first, the login proof last.</summary>
 public static class EnvelopeKeys
 {
+    /// <summary>The one form field the enciphered request is posted in.</summary>
+    public const string FormField = "data";
+
     public static readonly RequestKey<string> Select = new("select");
 
     /// <summary>The player's user id; every request but the login.</summary>

@@ -30,7 +30,7 @@ public static class Baseline
             {
                 // Read the body as the game endpoint must, then encipher the answer afresh.
                 var form = await http.Request.ReadFormAsync();
-                _ = form["data"];
+                _ = form[EnvelopeKeys.FormField];
                 return Results.Text(AES256.AESEncrypt256(shape.Frame, shape.Key));
             }).DisableAntiforgery();
         await app.StartAsync();

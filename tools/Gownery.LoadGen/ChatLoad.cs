@@ -28,7 +28,7 @@ public static class ChatLoad
         {
             var data = AES256.GetEncryptString(p.Req(Requests.GetNormalChat).Set(GetChatRequest.After, 0).Set(AddChatRequest.Channel, Channel), p.Id, p.Key, target.Key);
             using var http1 = new HttpClient();
-            using var response = await http1.PostAsync(target.Url, new FormUrlEncodedContent([new("data", data)]));
+            using var response = await http1.PostAsync(target.Url, new FormUrlEncodedContent([new(EnvelopeKeys.FormField, data)]));
             var body = await response.Content.ReadAsStringAsync();
             if (!ResponseDecoder.TryDecode(body, target.Key, out var frame) || PayloadRecords.Split(frame.Payload).Count != Lines)
                 throw new InvalidOperationException($"A poll did not answer {Lines} lines.");

@@ -45,7 +45,7 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
         string? body = null;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new("data", data)]) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new(EnvelopeKeys.FormField, data)]) };
             if (from is not null)
                 request.Headers.Add("X-Forwarded-For", from);
             using var response = await http.SendAsync(request);
@@ -117,7 +117,7 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
 
     private async Task RefusedRequestAsync()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new("data", "")]) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new(EnvelopeKeys.FormField, "")]) };
         request.Headers.Add("X-Forwarded-For", "10.0.0.1");
         try
         {

@@ -93,7 +93,7 @@ public sealed partial class PHPServerLayer : Behaviour, IInitGUI
         }
         var data = AES256.GetEncryptString(dictionary, user.m_ID, user.iLoginKey, tempkey);
         var timeout = TimeSpan.FromSeconds(Math.Clamp(GamePlatform.Settings.RequestTimeoutSeconds, 1, 300));
-        www = Wait.For(GamePlatform.Http.PostFormAsync(url, [new("data", data)], timeout));
+        www = Wait.For(GamePlatform.Http.PostFormAsync(url, [new(EnvelopeKeys.FormField, data)], timeout));
         if (showLoading) SentPacket();
         else m_isSending = true;
         yield return www;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Text;
+using Gownery.Protocol;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
@@ -29,7 +30,7 @@ internal static class FormBody
                 ValueCountLimit = ValueCountLimit,
                 BufferBody = false,
             }, ct);
-            return Single(form.TryGetValue("data", out var v), v);
+            return Single(form.TryGetValue(EnvelopeKeys.FormField, out var v), v);
         }
         var text = await ReadTextAsync(request.Body, (int)length, ct);
         if (text.StartsWith("data=", StringComparison.Ordinal) && !text.Contains('&', StringComparison.Ordinal))
@@ -40,7 +41,7 @@ internal static class FormBody
             ValueCountLimit = ValueCountLimit,
             ValueLengthLimit = maxBodyBytes,
         }.ReadFormAsync(ct);
-        return Single(fields.TryGetValue("data", out var values), values);
+        return Single(fields.TryGetValue(EnvelopeKeys.FormField, out var values), values);
     }
 
     private static string? Single(bool found, StringValues values) =>
