@@ -117,7 +117,7 @@ public sealed class KeyGuard(Rules.GameRules rules, TimeProvider time, ILogger l
         {
             account.Warned = true;
             logger.LogWarning("Login key of account {Account} failed {Failures} times within {Seconds} s: it is being guessed; "
-                + "checks from the addresses that guessed wrong are refused until the window ends", check.AccountId, account.Failures, rules.KeyFailureWindowSeconds);
+                + "until the window ends its key is checked only from the address it was given to or last proved from", check.AccountId, account.Failures, rules.KeyFailureWindowSeconds);
         }
         if (check.Source is null)
             return;
