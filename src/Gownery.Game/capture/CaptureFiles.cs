@@ -26,6 +26,16 @@ public static class CaptureFiles
     public static string SaveName(DateTime local) =>
         "Mirabou " + local.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
 
+    /// <summary>A folder as the player reads it: her home folder shortened to "~".</summary>
+    public static string ShownFolder(string folder, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var trimmed = Path.TrimEndingDirectorySeparator(folder);
+        if (home.Length > 1 && (trimmed == home || trimmed.StartsWith(Path.TrimEndingDirectorySeparator(home) + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            return "~" + trimmed[Path.TrimEndingDirectorySeparator(home).Length..];
+        return trimmed;
+    }
+
     /// <summary>The n-th choice of a name: the name itself, then "NAME (2).png", "NAME (3).png" …</summary>
     public static string Numbered(string fileName, int n)
     {

@@ -23,7 +23,7 @@ public sealed class CaptureWindow : GameWindow
     /// <summary>The UI root's design size: the size of every picture.</summary>
     public const int RenderSizeX = (int)UiSpace.Width, RenderSizeY = (int)UiSpace.Height;
 
-    /// <summary>Error texts: saved ({0} the file name); the share's subject and text.</summary>
+    /// <summary>Error texts: saved ({0} the file name, {1} the folder); the share's subject and text.</summary>
     public const int SavedText = 107, ShareText = 20000;
 
     /// <summary>Frames a capture may wait for its picture before it is given up.</summary>
@@ -95,7 +95,7 @@ public sealed class CaptureWindow : GameWindow
         var name = CaptureFiles.SaveName(World.Clock.Now);
         var folder = GamePlatform.Folders.Pictures;
         StartRoutine(Write(InTurn(() => CaptureFiles.SaveNew(picture, folder, name)), CaptureFiles.SaveFailed, done =>
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(SavedText, done.FileName), -1)));
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(SavedText, done.FileName, CaptureFiles.ShownFolder(folder)), -1)));
     }
 
     /// <summary>"shared img.png" in the cache folder (an earlier share's replaced), then the share sheet.</summary>

@@ -9,9 +9,9 @@ using Gownery.Protocol;
 namespace Gownery.Game.Chat;
 
 /// <summary>
-/// Changing the nickname for jewels. The game checks only that a name was typed and that the
-/// jewels reach the price; every other rule on names is the server's, and the jewels change
-/// only through its answer.
+/// Changing the nickname for jewels. The game checks only that a name was typed; the server checks
+/// the name before the price, so a name it would refuse is told as such even with too few jewels,
+/// and the jewels change only through its answer.
 /// </summary>
 public sealed class CreateNickNameWindow : GameWindow
 {
@@ -53,10 +53,7 @@ public sealed class CreateNickNameWindow : GameWindow
     public void ClickYes()
     {
         if (string.IsNullOrEmpty(m_MessageInputLabel?.Value)) return;
-        if (Main.m_UserData.m_HaveJewel >= m_NeedJewel)
-            StartRoutine(REQ_changenickname());
-        else
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
+        StartRoutine(REQ_changenickname());
     }
 
     public IEnumerator REQ_changenickname()

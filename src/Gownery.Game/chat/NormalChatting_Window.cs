@@ -25,6 +25,7 @@ public sealed class NormalChatting_Window : GameWindow
 
     public CellList<ClanChatLine>? m_List;
     public TextInput? m_ChatInput;
+    private ChatLengthCount? m_LengthCount;
     public TextInput? m_ChannelInput;
     public readonly List<ChatData> m_ChatList = [];
     public long m_LastMessageTime;
@@ -63,6 +64,7 @@ public sealed class NormalChatting_Window : GameWindow
         Button(2405, nameof(ClickAllChannel));
         m_List = RequireList<ClanChatLine>(2406, 2407, 2499, ListEnd.End);
         m_ChatInput = Require<TextInput>(2408);
+        m_LengthCount = new ChatLengthCount(m_ChatInput, Require<Label>(2412), Require<SceneObject>(2411));
         Button(2409, nameof(ClickSendMessageBtn));
         m_EmptyNote = Require<SceneObject>(2410);
         Answers.On(Requests.AddNormalChat, RES_addnormalchat)
@@ -103,6 +105,7 @@ public sealed class NormalChatting_Window : GameWindow
             StartRoutine(REQ_getnormalchat());
         }
         m_List?.Step(dt);
+        m_LengthCount?.Step();
     }
 
     public void ClickAllChannel() => JoinChannel(0, 125);

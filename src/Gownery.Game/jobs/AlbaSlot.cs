@@ -77,7 +77,7 @@ public sealed class AlbaSlot : PoolCell
 
         if (m_RewardProgressBar is not null) m_RewardProgressBar.Value = _pALB.m_iCnt / (float)AlbaClock.FullCount;
         m_TitleLabel?.Text = _pALB.m_AlbaName[language];
-        m_CntLabel?.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _pALB.m_iCnt, AlbaClock.FullCount);
+        m_CntLabel?.Text = ErrorList.Format(AlbaTexts.Affection, _pALB.m_iCnt, AlbaClock.FullCount);
 
         Step(0);
     }
@@ -103,6 +103,21 @@ public sealed class AlbaSlot : PoolCell
     }
 
     public void ClickPopUpBtn() => Main.m_AlbaWindow.OpenPopUp();
+
+    /// <summary>The lock over a job her points do not reach: what it needs, what she has and how to get more.</summary>
+    public void ClickLocked()
+    {
+        if (m_pALB is { } job)
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.Format(AlbaTexts.LockedTapped, job.m_OpenPoint, Main.m_UserData.m_Point), -1);
+    }
+
+    /// <summary>The count bar: whose affection it is and how it grows.</summary>
+    public void ClickAffection()
+    {
+        if (m_pALB is { } job)
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage,
+                ErrorList.Format(AlbaTexts.AffectionTapped, job.m_BoyName[Main.m_UserData.m_SelectedLanguageIndex], AlbaClock.FullCount), -1);
+    }
 
     private void SetButton(string sprite)
     {

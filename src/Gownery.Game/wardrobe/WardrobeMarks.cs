@@ -4,15 +4,16 @@ using Gownery.Protocol;
 namespace Gownery.Game.Wardrobe;
 
 /// <summary>
-/// What the player marked and what she has seen, kept in her data folder as lists of item
-/// numbers: the favourites (a heart on a cell), and the items listed and owned at her last visit,
-/// from which "new" is told. A damaged entry is skipped and logged; the good ones are kept.
+/// What the player marked and what she has seen, kept in her data folder as lists of numbers: the
+/// favourites (a heart on a cell), the slots locked for the random outfit, and the items listed and
+/// owned at her last visit, from which "new" is told. A damaged entry is skipped and logged; the good ones are kept.
 /// </summary>
 public sealed class WardrobeMarks(Func<string, string?> read, Action<string, string> write)
 {
     public const string FavouritesFile = "Favourites";
     public const string SeenFile = "SeenItems";
     public const string OwnedFile = "OwnedAtLastVisit";
+    public const string LockedFile = "LockedSlots";
 
     private HashSet<int>? m_Favourites;
     private HashSet<int> m_New = [];
@@ -22,6 +23,11 @@ public sealed class WardrobeMarks(Func<string, string?> read, Action<string, str
     public IReadOnlySet<int> New => m_New;
 
     public bool IsFavourite(int item) => Favourites.Contains(item);
+
+    /// <summary>The costume slots the random outfit keeps, as she left them.</summary>
+    public IReadOnlySet<int> LockedSlots(int slotCount) => (ReadSet(LockedFile) ?? []).Where(s => s >= 0 && s < slotCount).ToHashSet();
+
+    public void KeepLockedSlots(IEnumerable<int> slots) => write(Join(slots), LockedFile);
 
     /// <summary>Turns the heart on or off and writes the list at once.</summary>
     public bool ToggleFavourite(int item)

@@ -107,8 +107,9 @@ public class CaptureTests
 
         var name = "Mirabou " + now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal([name + " (2).png", name + ".png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(ErrorList.Format(107, name + ".png"), d.G.ShownBox!.exp);
-        Assert.Equal(ErrorList.Format(107, name + " (2).png"), d.G.Box.m_YesNoWindows[0].exp);
+        // The box says where the picture went.
+        Assert.Equal($"Photo saved in {folder}: {name}.png", d.G.ShownBox!.exp);
+        Assert.Equal($"Photo saved in {folder}: {name} (2).png", d.G.Box.m_YesNoWindows[0].exp);
         var saved = Png.Decode(File.ReadAllBytes(Path.Combine(folder, name + ".png")));
         Assert.Equal(Window.m_Picture, saved, new PictureComparer());
     }

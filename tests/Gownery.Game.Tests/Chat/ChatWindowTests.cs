@@ -177,6 +177,26 @@ public class ChatWindowTests
     }
 
     [Fact]
+    public void Near_the_limit_the_field_counts_its_characters_and_at_the_limit_the_count_turns_rose()
+    {
+        using var c = Open();
+        c.G.H.TypeInto(2408, new string('a', 60));
+        c.G.H.Frame();
+        Assert.False(c.G.H.IsVisible(2411));
+        c.G.H.Type(new string('가', 25));
+        c.G.H.Frame();
+        Assert.True(c.G.H.IsVisible(2411));
+        Assert.Equal("85 / 100", c.G.H.LabelText(2412));
+        c.G.H.Type(new string('b', 30));
+        c.G.H.Frame();
+        Assert.Equal("100 / 100", c.G.H.LabelText(2412));
+        Assert.Equal(new Engine.Backend.Color32(0xD2, 0x46, 0x6E), Game.Core.UI_IDManager.FindInID<Engine.UI.Label>(2412)!.Color);
+        ReplaceField(c, 2408, "hi");
+        c.G.H.Frame();
+        Assert.False(c.G.H.IsVisible(2411));
+    }
+
+    [Fact]
     public void Empty_and_filtered_messages_are_not_sent_and_a_filtered_one_stays_in_the_field()
     {
         using var c = Open();

@@ -42,10 +42,10 @@ public class NicknameWindowTests
     }
 
     [Theory]
-    [InlineData("999", "Rose", 0, 108)]
+    [InlineData("999", "Rose", 1, -1)]
     [InlineData("1000", "Rose", 1, -1)]
     [InlineData("5000", "", 0, -1)]
-    public void Confirm_needs_a_name_and_the_price_in_jewels(string jewels, string typed, int sent, int box)
+    public void Confirm_needs_a_name_and_leaves_the_name_and_the_price_to_the_server(string jewels, string typed, int sent, int box)
     {
         using var d = OpenWith(jewels);
         d.G.H.Type(typed);
@@ -60,6 +60,18 @@ public class NicknameWindowTests
             Assert.Equal(("1001", "Rose"), (data["UserID"], data["NickName"]));
         }
         Assert.Equal(long.Parse(jewels, System.Globalization.CultureInfo.InvariantCulture), Main.m_UserData.m_HaveJewel);
+    }
+
+    [Fact]
+    public void A_name_the_server_refuses_is_told_as_such_even_with_too_few_jewels()
+    {
+        using var d = OpenWith("10");
+        d.G.Server.Answer("changenickname", "error?0&닉네임은 2~12자로 지어 주세요. / Nicknames must be 2 to 12 characters.");
+        d.G.H.Type("R");
+        d.G.H.Click(2504);
+        d.Settle();
+        Assert.Equal("Nicknames must be 2 to 12 characters.", d.ShownBox().exp);
+        Assert.Equal(10, Main.m_UserData.m_HaveJewel);
     }
 
     [Fact]

@@ -262,6 +262,26 @@ public class WardrobeConveniencesTests
     }
 
     [Fact]
+    public void Locked_slots_are_kept_with_her_room_settings_across_a_restart_and_a_damaged_entry_is_skipped()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
+        var first = Open(dataDir: dir);
+        first.Room.ClickLockSlot();                                    // the hair tab is shown
+        first.Room.ClickItemTab(Main.m_GameTableManager.m_CAT[4]!);
+        first.Room.ClickLockSlot();
+        first.Room.ClickLockSlot();                                    // unlocked again
+        first.G.H.Dispose();
+        File.AppendAllText(Path.Combine(dir, Gownery.Game.Wardrobe.WardrobeMarks.LockedFile), ",x,77");
+
+        using var again = Open(dataDir: dir);
+        Assert.Equal([2], again.Room.Tools.m_LockedSlots.Order());
+        Assert.Equal("ui_icon_keep", again.Room.Tools.m_WardrobeBar!.m_KeepIcon!.SpriteName);
+        var hair = again.Worn[2];
+        again.Room.ClickRandomOutfit();
+        Assert.Equal(hair, again.Worn[2]);
+    }
+
+    [Fact]
     public void Compare_keeps_look_a_then_shows_both_and_wear_a_puts_it_back()
     {
         using var d = Open();

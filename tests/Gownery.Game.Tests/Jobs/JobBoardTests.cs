@@ -46,6 +46,15 @@ public class JobBoardTests
         Assert.True(points < JobBoard.Job(2).m_OpenPoint);
         Assert.Contains("/Lock", Assert.Throws<InvalidOperationException>(() => b.Press(2)).Message, StringComparison.Ordinal);
         Assert.Empty(b.Sent("startalba"));
+        // A tap on the lock says what the job needs, what she has and how to get more.
+        b.G.H.Click(b.Cell(2).Owner.FindChild("Lock")!);
+        Assert.Equal(ErrorList.Format(AlbaTexts.LockedTapped, JobBoard.Job(2).m_OpenPoint, points), b.D.ShownBox().exp);
+        Assert.StartsWith("This job opens at ", b.D.ShownBox().exp, StringComparison.Ordinal);
+        b.G.H.Click(403);
+        // The count bar says whose affection it counts.
+        b.G.H.Click(b.Cell(0).Owner.FindChild("CountBar")!.FindChild("Label")!);
+        Assert.Equal($"This is {JobBoard.Job(0).m_BoyName[1]}'s affection. It grows by one each time you finish this job, up to 100.", b.D.ShownBox().exp);
+        Assert.Empty(b.Sent("startalba"));
         Assert.Empty(b.G.H.Errors);
     }
 
@@ -167,7 +176,7 @@ public class JobBoardTests
         Assert.Equal([(GameMessageType.NorMessage, Text(119), 70), (GameMessageType.NorMessage, "Job done! You earned 10 jewels.", -1)], b.Boxes());
         Assert.Equal((1, 5, 3010L, -1, 0L), (Item(70).m_isBuy, JobBoard.Job(0).m_iCnt, Main.m_UserData.m_HaveJewel, Main.m_UserData.m_AlbaIndex, Main.m_UserData.m_AlbaEndTime));
         Assert.True(b.Board.m_isVisible);
-        Assert.Equal("5 / 100", b.Cell(0).m_CntLabel!.Text);
+        Assert.Equal("Affection 5 / 100", b.Cell(0).m_CntLabel!.Text);
         Assert.Equal(0.05f, b.Cell(0).m_RewardProgressBar!.Value, 3);
         Assert.False(b.Cell(2).m_LockObj!.ActiveSelf);
         Assert.All(b.Cells, c => Assert.Equal(Text(20002), c.m_StateLabel!.Text));

@@ -171,6 +171,7 @@ public sealed class WardrobeTools(SelectCharWindow room)
     {
         if (room.m_pCurCAT is not { } cat) return;
         if (!m_LockedSlots.Remove(cat.m_Index)) m_LockedSlots.Add(cat.m_Index);
+        Marks.KeepLockedSlots(m_LockedSlots);
         room.RefreshSelectedTab();
         Refresh();
     }
@@ -247,6 +248,9 @@ public sealed class WardrobeTools(SelectCharWindow room)
             if (item.m_isBuy != 0) owned.Add(item.index);
         }
         Marks.BeginVisit(listed, owned);
+        // The slots she locked last time are locked again.
+        m_LockedSlots.Clear();
+        m_LockedSlots.UnionWith(Marks.LockedSlots(DeckInfo.SlotCount));
         m_WardrobeBar?.SetTexts();
     }
 
