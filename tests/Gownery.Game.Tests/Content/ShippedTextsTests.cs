@@ -12,9 +12,11 @@ public partial class ShippedTextsTests
     public static TheoryData<int, int> UsedTexts()
     {
         var data = new TheoryData<int, int>();
-        int[] one = [107, 109, 112, 113, 114, 118, 124, 125, 126, 219];
+        int[] one = [109, 112, 113, 114, 118, 124, 125, 126, 219];
         foreach (var i in Enumerable.Range(100, 28).Concat([219, 220, 292, 20000, 20002, 20003, 20007]))
-            data.Add(i, i == 110 ? 2 : one.Contains(i) ? 1 : 0);
+            data.Add(i, i is 107 or 110 ? 2 : one.Contains(i) ? 1 : 0);
+        // The first minutes' feedback.
+        foreach (var (i, n) in new[] { (250, 1), (251, 1), (252, 1), (253, 0), (254, 1), (255, 1), (256, 2), (257, 2), (258, 2) }) data.Add(i, n);
         data.Add(140, 2);
         data.Add(141, 1);
         foreach (var i in Enumerable.Range(150, 7)) data.Add(i, 0);
