@@ -73,6 +73,25 @@ public class TextSkeletonTests
     [MemberData(nameof(InnocentLines))]
     public void Innocent_lines_pass_the_word_check(string line) => Assert.False(Shipped.Finds(line), line);
 
+    [Fact]
+    public void The_games_own_texts_and_item_names_pass_wherever_the_plain_rule_passes_them()
+    {
+        var tables = Path.Combine(ContentLocator.Find(null)!, "GameTable");
+        var list = BadWordList.Parse(File.ReadAllText(Path.Combine(tables, "BadMent")));
+        var caught = new List<string>();
+        var read = 0;
+        foreach (var table in new[] { "ErrorList", "ITMNAME", "ITM2", "CAT", "ALB2", "SHT", "SDT" })
+            foreach (var line in File.ReadLines(Path.Combine(tables, table)).Skip(1))
+                foreach (var field in line.Split('|'))
+                {
+                    read++;
+                    if (BadWordList.FirstIn(field, list) is null && Shipped.Finds(field))
+                        caught.Add($"{table}: {field}");
+                }
+        Assert.True(read > 1000, $"only {read} texts read");
+        Assert.Empty(caught);
+    }
+
     [Theory]
     [InlineData("Mirabelw")]
     [InlineData("Rose")]
