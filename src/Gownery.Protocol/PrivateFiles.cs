@@ -10,7 +10,11 @@ public static class PrivateFiles
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    /// <summary>Creates the folder (with any missing parents) if need be and leaves it the owner's alone.</summary>
+    /// <summary>
+    /// Creates the folder (with any missing parents) if need be and leaves it the owner's alone. A
+    /// folder someone else owns (an operator's, shared with a group) is left as it is: only its owner
+    /// may change it, and the files in it are private anyway.
+    /// </summary>
     public static void Folder(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -19,21 +23,32 @@ public static class PrivateFiles
             return;
         }
         Directory.CreateDirectory(path, FolderMode);
-        if (File.GetUnixFileMode(path) != FolderMode)
-            File.SetUnixFileMode(path, FolderMode);
+        SetMode(path, FolderMode);
     }
 
-    /// <summary>Leaves an existing file the owner's alone; a missing one is no fault.</summary>
+    /// <summary>Leaves an existing file the owner's alone; a missing one, or one someone else owns, is no fault.</summary>
     public static void Restrict(string path)
     {
         if (OperatingSystem.IsWindows())
             return;
         try
         {
-            if (File.GetUnixFileMode(path) != FileMode)
-                File.SetUnixFileMode(path, FileMode);
+            SetMode(path, FileMode);
         }
         catch (FileNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        try
+        {
+            if (File.GetUnixFileMode(path) != mode)
+                File.SetUnixFileMode(path, mode);
+        }
+        catch (UnauthorizedAccessException)
         {
         }
     }
