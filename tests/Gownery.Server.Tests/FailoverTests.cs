@@ -30,19 +30,7 @@ public sealed class FailoverTests(PostgresCluster cluster, Xunit.Abstractions.IT
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var clock = Stopwatch.StartNew();
 
-        async Task<ResponseFrame?> Send(RequestDictionary dic, string? id, int key)
-        {
-            try
-            {
-                using var content = new FormUrlEncodedContent([new("data", AES256.GetEncryptString(dic, id, key, TestGame.Key))]);
-                using var response = await http.PostAsync(servers.GameUrl, content);
-                return response.IsSuccessStatusCode && ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var f) ? f : null;
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
-            {
-                return null;
-            }
-        }
+        Task<ResponseFrame?> Send(RequestDictionary dic, string? id, int key) => servers.SendAsync(http, dic, id, key);
 
         var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(async n =>
         {

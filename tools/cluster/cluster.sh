@@ -3,8 +3,10 @@
 # load bench. Every process it starts is bounded by LIFETIME seconds whatever happens.
 #   cluster.sh up DIR         start the database (unless GOWNERY_DB is given), the instances and the proxy
 #   cluster.sh kill DIR N     stop instance N at once (SIGKILL), as a crash would
-#   cluster.sh start DIR N    start instance N again
+#   cluster.sh stop DIR N     stop instance N as systemd does (SIGTERM: it drains, then finishes its requests) and wait for it
+#   cluster.sh start DIR N    start instance N again (GOWNERY_KEY again; SERVER_DLL=… starts another build: a rolling upgrade)
 #   cluster.sh down DIR       stop everything it started
+# When a step of `up` fails, what it had started is stopped and the step is named.
 # Settings (environment): INSTANCES (2), PROXY_PORT (5300; instances on the ports after it, their
 # /metrics on PROXY_PORT+200+N),
 # GOWNERY_KEY (required), GOWNERY_DB (else a throwaway cluster in DIR/pg on PROXY_PORT+100),
@@ -16,19 +18,38 @@
 # limit, the default with FORWARDED_FROM_CLIENT, where every player of the load generator shares one).
 # The proxy's counters: http://127.0.0.1:(PROXY_PORT+99)/stats (;csv for a table).
 # DIR/cluster.env holds what `up` chose; DIR/log/ the servers' and the proxy's output.
-set -eu
+set -eEu
 CMD=$1; DIR=$(mkdir -p "$2" && cd "$2" && pwd)
 REPO=$(cd "$(dirname "$0")/../.." && pwd)
 ENVFILE="$DIR/cluster.env"
 mkdir -p "$DIR/log" "$DIR/run"
 
 pid_of() { cat "$DIR/run/$1.pid" 2> /dev/null || true; }
+# A process that has ended is no longer alive even while it waits, a zombie, to be reaped by its parent.
+alive() { local s; s=$(ps -o stat= -p "$1" 2> /dev/null) && [ "${s#Z}" = "$s" ]; }
 # The process a `timeout` wrapper runs (the one to kill for a crash).
 child_of() { pgrep -P "$1" 2> /dev/null | head -1 || true; }
 
+# Waits for URL to answer 200; gives up at once when the process of PIDFILE has exited (its log's last line says why).
 wait_http() {
-  for _ in $(seq 150); do curl -sf -o /dev/null "$1" && return 0; sleep 0.2; done
-  echo "cluster: $1 did not answer" >&2; return 1
+  local url=$1 pidfile=${2:-} log=${3:-}
+  for _ in $(seq 150); do
+    curl -sf -o /dev/null "$url" && return 0
+    if [ -n "$pidfile" ] && ! alive "$(cat "$pidfile")"; then
+      echo "cluster: it exited: $(tail -1 "$log" 2> /dev/null)" >&2; return 1
+    fi
+    sleep 0.2
+  done
+  echo "cluster: $url did not answer" >&2; return 1
+}
+
+# SIGTERM to the process a pid file's `timeout` wrapper runs, then waits (up to 60 s) for it to end.
+stop_gracefully() {
+  local p c
+  p=$(pid_of "$1"); c=$(child_of "$p")
+  [ -n "$c" ] && kill -TERM "$c" 2> /dev/null || true
+  for _ in $(seq 300); do { [ -n "$p" ] && alive "$p"; } || break; sleep 0.2; done
+  rm -f "$DIR/run/$1.pid"
 }
 
 start_instance() {
@@ -39,7 +60,7 @@ start_instance() {
     GOWNERY_MANAGEMENT_URL="http://127.0.0.1:$((PROXY_PORT + 200 + n))" \
     timeout -s KILL "$LIFETIME" dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" >> "$DIR/log/instance-$n.log" 2>&1 &
   echo $! > "$DIR/run/instance-$n.pid"
-  wait_http "http://127.0.0.1:$port/health/ready"
+  wait_http "http://127.0.0.1:$port/health/ready" "$DIR/run/instance-$n.pid" "$DIR/log/instance-$n.log"
 }
 
 start_postgres() {
@@ -110,26 +131,37 @@ CFG
   } > "$DIR/haproxy.cfg"
 }
 
+STEP=""
+failed() {
+  echo "cluster: $STEP failed; stopping what was started (logs in $DIR/log/)" >&2
+  trap - ERR
+  "$0" down "$DIR" > /dev/null 2>&1 || true
+  exit 1
+}
+
 case "$CMD" in
   up)
     : "${GOWNERY_KEY:?GOWNERY_KEY must hold the server key}"
+    trap failed ERR
     INSTANCES=${INSTANCES:-2}; PROXY_PORT=${PROXY_PORT:-5300}; LIFETIME=${LIFETIME:-3600}
     GOWNERY_CONTENT=${GOWNERY_CONTENT:-$REPO/content}
     command -v haproxy > /dev/null || { echo "cluster: haproxy is not installed (apt-get install haproxy)" >&2; exit 3; }
     : > "$ENVFILE"
-    if [ -z "${GOWNERY_DB:-}" ]; then start_postgres; fi
+    if [ -z "${GOWNERY_DB:-}" ]; then STEP="PostgreSQL on port $((PROXY_PORT + 100))"; start_postgres; fi
     if [ -z "${SERVER_DLL:-}" ]; then
+      STEP="publishing the server (log/publish.log)"
       dotnet publish -c Release -o "$DIR/bin" "$REPO/src/Gownery.Server" > "$DIR/log/publish.log"
       SERVER_DLL="$DIR/bin/Gownery.Server.dll"
     fi
     printf '%s=%q\n' INSTANCES "$INSTANCES" PROXY_PORT "$PROXY_PORT" LIFETIME "$LIFETIME" SERVER_DLL "$SERVER_DLL" \
       GOWNERY_DB "$GOWNERY_DB" GOWNERY_CONTENT "$GOWNERY_CONTENT" >> "$ENVFILE"
     # The first instance migrates the database before the others start (they would wait on its lock).
-    for n in $(seq "$INSTANCES"); do start_instance "$n"; done
+    for n in $(seq "$INSTANCES"); do STEP="instance $n on port $((PROXY_PORT + n)) (log/instance-$n.log)"; start_instance "$n"; done
+    STEP="HAProxy on port $PROXY_PORT (log/haproxy.log)"
     write_proxy_config
     timeout -s KILL "$LIFETIME" haproxy -db -f "$DIR/haproxy.cfg" >> "$DIR/log/haproxy.log" 2>&1 &
     echo $! > "$DIR/run/haproxy.pid"
-    wait_http "http://127.0.0.1:$PROXY_PORT/health"
+    wait_http "http://127.0.0.1:$PROXY_PORT/health" "$DIR/run/haproxy.pid" "$DIR/log/haproxy.log"
     echo "http://127.0.0.1:$PROXY_PORT/"
     ;;
   kill)
@@ -137,24 +169,28 @@ case "$CMD" in
     [ -n "$c" ] && kill -KILL "$c"
     [ -n "$p" ] && wait "$p" 2> /dev/null || true
     ;;
+  stop)
+    stop_gracefully "instance-$3"
+    ;;
   start)
+    : "${GOWNERY_KEY:?GOWNERY_KEY must hold the server key}"
+    build=${SERVER_DLL:-}
     # shellcheck disable=SC1090
-    . "$ENVFILE"; start_instance "$3"
+    . "$ENVFILE"; SERVER_DLL=${build:-$SERVER_DLL}
+    start_instance "$3"
+    # The proxy checks every 500 ms and takes an instance back after one good answer.
+    sleep 1
     ;;
   down)
     # shellcheck disable=SC1090
     [ -f "$ENVFILE" ] && . "$ENVFILE"
-    for f in "$DIR"/run/*.pid; do
-      [ -e "$f" ] || continue
-      p=$(cat "$f"); c=$(child_of "$p")
-      [ -n "$c" ] && kill -TERM "$c" 2> /dev/null || true
-      rm -f "$f"
-    done
-    sleep 1
+    # All at once (each drains for its drain period), then the database once they are gone.
+    for f in "$DIR"/run/*.pid; do [ -e "$f" ] && stop_gracefully "$(basename "$f" .pid)" & done
+    wait
     if [ -n "${PG_BIN:-}" ] && [ -d "$DIR/pg/data" ]; then
       as=(); [ "$(id -u)" -eq 0 ] && as=(runuser -u postgres --)
       "${as[@]}" "$PG_BIN/pg_ctl" -D "$DIR/pg/data" -m fast -w stop > /dev/null || true
     fi
     ;;
-  *) echo "usage: cluster.sh up|kill N|start N|down DIR" >&2; exit 2 ;;
+  *) echo "usage: cluster.sh up|kill N|stop N|start N|down DIR" >&2; exit 2 ;;
 esac

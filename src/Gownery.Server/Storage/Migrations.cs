@@ -2,7 +2,9 @@ namespace Gownery.Server.Storage;
 
 /// <summary>
 /// Versioned schema changes, applied in order and recorded in schema_migrations. Never edit a
-/// released step: add the next one. {id} is the dialect's auto-numbered key column.
+/// released step: add the next one. {id} is the dialect's auto-numbered key column. A step only
+/// adds (tables, columns with defaults, indexes): during a rolling upgrade the previous version's
+/// instances run on the migrated schema.
 /// </summary>
 public static class Migrations
 {

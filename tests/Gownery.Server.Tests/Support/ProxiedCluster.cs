@@ -32,12 +32,13 @@ public sealed class ProxiedCluster : IAsyncDisposable
     }
 
     /// <summary>Starts <paramref name="instances"/> instances of the server this test run built, on <paramref name="connectionString"/>.</summary>
-    public static async Task<ProxiedCluster> StartAsync(int instances, string connectionString)
+    /// <param name="settings">More server settings for every instance (GOWNERY_DRAIN_SECONDS…).</param>
+    public static async Task<ProxiedCluster> StartAsync(int instances, string connectionString, IReadOnlyDictionary<string, string>? settings = null)
     {
         var script = Script()!;
         var folder = Directory.CreateTempSubdirectory("gownery-cluster-").FullName;
         var port = FreePortRun(instances);
-        var cluster = new ProxiedCluster(script, folder, port);
+        var cluster = new ProxiedCluster(script, folder, port) { m_settings = settings ?? new Dictionary<string, string>() };
         await cluster.RunAsync("up", new()
         {
             ["INSTANCES"] = instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -52,8 +53,32 @@ public sealed class ProxiedCluster : IAsyncDisposable
         return cluster;
     }
 
+    private IReadOnlyDictionary<string, string> m_settings = new Dictionary<string, string>();
+
     /// <summary>Kills instance <paramref name="n"/> (1-based) at once, as a crash would.</summary>
     public Task KillAsync(int n) => RunAsync("kill", [], n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Stops instance <paramref name="n"/> as a service manager does (SIGTERM) and waits until it has ended.</summary>
+    public Task StopAsync(int n) => RunAsync("stop", [], n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Starts instance <paramref name="n"/> again and waits until it is ready and back in the proxy.</summary>
+    public Task StartAsync(int n) => RunAsync("start", new() { ["GOWNERY_KEY"] = TestGame.Key }, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>One game request through the proxy: its answer, or null when it failed (no answer, not 200, or not an answer of the key).</summary>
+    public async Task<Gownery.Protocol.ResponseFrame?> SendAsync(HttpClient http, Gownery.Protocol.RequestDictionary dic, string? id, int key)
+    {
+        try
+        {
+            using var content = new FormUrlEncodedContent([new("data", Gownery.Protocol.AES256.GetEncryptString(dic, id, key, TestGame.Key))]);
+            using var response = await http.PostAsync(GameUrl, content);
+            return response.IsSuccessStatusCode && Gownery.Protocol.ResponseDecoder.TryDecode(await response.Content.ReadAsStringAsync(), TestGame.Key, out var f)
+                ? f : null;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return null;
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -73,7 +98,7 @@ public sealed class ProxiedCluster : IAsyncDisposable
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { m_script, command, m_folder }.Concat(arg is null ? [] : [arg]))
             psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
+        foreach (var (k, v) in m_settings.Concat(env))
             psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
