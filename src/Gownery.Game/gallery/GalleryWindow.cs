@@ -84,7 +84,7 @@ public sealed class GalleryWindow : GameWindow
         ShowState();
         var folders = GamePlatform.Folders;
         m_Cache ??= new ThumbnailCache(folders.Cache);
-        m_Loader ??= new ThumbnailLoader(m_Cache);
+        m_Loader ??= new ThumbnailLoader(m_Cache, ThumbnailLoader.Workers);
         var cache = m_Cache;
         var files = GamePlatform.Files;
         StartRoutine(Scan(generation, Task.Run(() =>
@@ -124,6 +124,8 @@ public sealed class GalleryWindow : GameWindow
         m_OtherFiles = list.OtherFiles;
         Log.Info($"gallery: {list.Photos.Count} photos, {list.OtherFiles} other files");
         ShowState(list.FolderUnreadable);
+        // The first cells in the frame the count shows, not one later.
+        FillIn();
     }
 
     protected internal override void Update()
@@ -170,22 +172,29 @@ public sealed class GalleryWindow : GameWindow
         }
     }
 
-    /// <summary>The cells in view (and a row either side) get their thumbnail, a loading block, or the mark.</summary>
+    /// <summary>
+    /// The cells in view (and a row either side) get their thumbnail, a loading block, or the mark;
+    /// thumbnails still missing are asked for, those on screen before those of the rows around it.
+    /// </summary>
     private void ShowInView()
     {
         m_InView = RowsInView();
-        var render = World.Resources.Render;
+        var (first, last) = RowsInView(marginRows: 0);
+        for (var i = m_InView.First; i <= m_InView.Last && i < m_Cells.Count; i++) ShowCell(i, ask: i >= first && i <= last);
         for (var i = m_InView.First; i <= m_InView.Last && i < m_Cells.Count; i++)
+            if (i < first || i > last) ShowCell(i, ask: true);
+    }
+
+    private void ShowCell(int i, bool ask)
+    {
+        var cell = m_Cells[i];
+        var photo = m_Photos[i];
+        if (m_Unreadable.Contains(photo.Path)) cell.ShowMark();
+        else if (m_Atlas.RegionOf(photo.Path, Time.FrameCount) is { } region && m_Atlas.Texture is { } atlas) cell.ShowThumb(atlas, region);
+        else
         {
-            var cell = m_Cells[i];
-            var photo = m_Photos[i];
-            if (m_Unreadable.Contains(photo.Path)) cell.ShowMark();
-            else if (m_Atlas.RegionOf(photo.Path, Time.FrameCount) is { } region && m_Atlas.Texture is { } atlas) cell.ShowThumb(atlas, region);
-            else
-            {
-                cell.ShowLoading();
-                if (render is not null && m_Loader is { } loader && !loader.IsRunning(photo)) loader.TryStart(photo);
-            }
+            cell.ShowLoading();
+            if (ask && World.Resources.Render is not null && m_Loader is { } loader && !loader.IsRunning(photo)) loader.TryStart(photo);
         }
     }
 
@@ -196,8 +205,8 @@ public sealed class GalleryWindow : GameWindow
         return false;
     }
 
-    /// <summary>The photos whose rows the list shows now, and one row more either side.</summary>
-    public (int First, int Last) RowsInView()
+    /// <summary>The photos whose rows the list shows now, and <paramref name="marginRows"/> rows more either side.</summary>
+    public (int First, int Last) RowsInView(int marginRows = 1)
     {
         if (m_List is null || m_Cells.Count == 0) return (0, -1);
         var grid = m_List.m_Grid;
@@ -206,8 +215,9 @@ public sealed class GalleryWindow : GameWindow
         // A row's centre sits at the grid's origin, one row height lower for each row, moved up by the scroll.
         var top = grid.Owner.LocalPosition.Y + m_List.m_ScrollList.Scroll.Y;
         var half = m_List.m_ScrollList.Size.Y / 2;
-        var firstRow = (int)Math.Floor((top - half - rowHeight / 2) / rowHeight);
-        var lastRow = (int)Math.Ceiling((top + half + rowHeight / 2) / rowHeight);
+        // Rows strictly inside the view: centre within half a row of its edges.
+        var firstRow = (int)Math.Floor((top - half - rowHeight / 2) / rowHeight) + 1 - marginRows;
+        var lastRow = (int)Math.Ceiling((top + half + rowHeight / 2) / rowHeight) - 1 + marginRows;
         var first = Math.Max(0, firstRow * perRow);
         var last = Math.Min(m_Cells.Count - 1, (lastRow + 1) * perRow - 1);
         return (first, last);

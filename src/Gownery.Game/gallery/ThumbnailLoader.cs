@@ -9,6 +9,9 @@ namespace Gownery.Game.Gallery;
 /// </summary>
 public sealed class ThumbnailLoader(ThumbnailCache cache, int parallel = 2)
 {
+    /// <summary>Thumbnails made at once: a core is left to the frame thread, and four fill a screen in three rounds.</summary>
+    public static int Workers => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
     private readonly HashSet<string> m_Running = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(GalleryPhoto Photo, Thumbnail Thumb)> m_Finished = new();
 
