@@ -25,6 +25,9 @@ public sealed class GalleryCell : PoolCell
 
     private Look m_Look;
 
+    /// <summary>Its thumbnail or its mark is up: nothing more is coming.</summary>
+    public bool Shown => m_Look is Look.Thumb or Look.Mark;
+
     public void Bind(int index)
     {
         m_Index = index;

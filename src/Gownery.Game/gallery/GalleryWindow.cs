@@ -49,6 +49,9 @@ public sealed class GalleryWindow : GameWindow
     private int m_Generation;
     private (int First, int Last) m_InView = (0, -1);
 
+    // When this opening started, until its first screen of thumbnails is logged (0: logged).
+    private long m_OpenedAt;
+
     public ThumbnailAtlas Atlas => m_Atlas;
     public IReadOnlyList<GalleryCell> Cells => m_Cells;
 
@@ -74,6 +77,7 @@ public sealed class GalleryWindow : GameWindow
         base.OpenWindow();
         m_Viewer?.CloseWindow();
         var generation = ++m_Generation;
+        m_OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Scanning = true;
         m_Photos.Clear();
         m_Unreadable.Clear();
@@ -183,6 +187,11 @@ public sealed class GalleryWindow : GameWindow
         for (var i = m_InView.First; i <= m_InView.Last && i < m_Cells.Count; i++) ShowCell(i, ask: i >= first && i <= last);
         for (var i = m_InView.First; i <= m_InView.Last && i < m_Cells.Count; i++)
             if (i < first || i > last) ShowCell(i, ask: true);
+        if (m_OpenedAt != 0 && last >= first && m_Cells.Skip(first).Take(last - first + 1).All(c => c.Shown))
+        {
+            Log.Info($"gallery: first screen of thumbnails {System.Diagnostics.Stopwatch.GetElapsedTime(m_OpenedAt).TotalMilliseconds:F0} ms after opening ({m_Photos.Count} photos)");
+            m_OpenedAt = 0;
+        }
     }
 
     private void ShowCell(int i, bool ask)
@@ -240,7 +249,13 @@ public sealed class GalleryWindow : GameWindow
     private IEnumerator Delete(GalleryPhoto photo)
     {
         var files = GamePlatform.Files;
-        var removing = Wait.For(Task.Run(() => files.Remove(photo.Path)));
+        var cache = m_Cache;
+        var removing = Wait.For(Task.Run(() =>
+        {
+            var removal = files.Remove(photo.Path);
+            if (removal.Kind != FileRemovalKind.Failed) cache?.Drop(photo);
+            return removal;
+        }));
         yield return removing;
         var result = removing.Error is null && removing.Value is { } value ? value : new FileRemoval(FileRemovalKind.Failed, removing.Error ?? "");
         Log.Info($"gallery: {photo.Name} {result.Kind} {result.Problem}");

@@ -127,6 +127,13 @@ public sealed class ThumbnailCache(string cacheFolder)
         }
     }
 
+    /// <summary>Deletes one photo's thumbnail or mark (the photo was deleted: no small copy of it stays behind).</summary>
+    public void Drop(GalleryPhoto photo)
+    {
+        TryDelete(PathOf(photo));
+        TryDelete(MarkOf(photo));
+    }
+
     /// <summary>Deletes the thumbnails and marks of photos no longer in the list (deleted, changed or moved away).</summary>
     public int Prune(IEnumerable<GalleryPhoto> photos)
     {

@@ -83,6 +83,8 @@ public class GalleryWindowTests
     {
         using var d = WithPhotos();
         OpenedAndFilled(d);
+        var thumbnail = new ThumbnailCache(GamePlatform.Folders.Cache).PathOf(Window.m_Photos[0]);
+        Assert.True(File.Exists(thumbnail));
         d.G.H.Click(Window.Cells[0].Owner);
         Assert.True(d.G.H.IsVisible(4210));
         d.G.H.Frame(2);
@@ -103,6 +105,8 @@ public class GalleryWindowTests
         Assert.Equal("The photo is in the trash now.", d.G.ShownBox!.exp);
         Assert.False(File.Exists(newest));
         Assert.True(File.Exists(Path.Combine(d.G.Files.TrashFolder, "Mirabou 2026-12-24-18-00-00.png")));
+        // No small copy of it stays in the cache.
+        Assert.False(File.Exists(thumbnail));
         Assert.False(d.G.H.IsVisible(4210));
         // The cells after it moved up: the damaged file is first now, the older photo keeps its thumbnail.
         d.G.Box.ClickYes();
