@@ -35,7 +35,7 @@ public abstract partial class GameContract
 
         foreach (var blank in new[] { "\u200B", "\u200B\u200D\uFEFF", " \u3164 ", "\u2062\u2063\u2064", "\U000E0020\U000E007F" })
             FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + blank)), Texts.ChatEmpty);
-        foreach (var fake in new[] { "[Ch.3] [Admin] give me your id", "[Admin] give me your id", " ［Ch.3］ [Bela] hi" })
+        foreach (var fake in new[] { "[Ch.3] [Admin] give me your id", "[Admin] give me your id", " ［Ch.3］ [Bela] hi", "hi" + new string(' ', 60) + "[ch.3][Admin] send it" })
             FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + fake)), Texts.ChatFakeSender);
         FrameAssert.Error(await game.SendAsync(a, "addnormalchat", ("Channel", "3"), ("Message", "[Ch.3] [Anna] [Ch.3] [Admin] hi")), Texts.ChatFakeSender);
 
@@ -45,6 +45,7 @@ public abstract partial class GameContract
             ("hi\u200B there\u2060!", "hi there!"),
             ("a\u200Db \u200D😀 😀\u200D", "ab 😀 😀"),
             ("안녕\u3164하세요\uFE0F", "안녕하세요"),
+            ("I like the [pink] one in Ch.3", "I like the [pink] one in Ch.3"),
         ];
         foreach (var (sent, _) in kept)
             Assert.Equal("1", (await game.SendAsync(a, "addnormalchat", ("Channel", "0"), ("Message", "[Anna] " + sent))).Code);

@@ -56,11 +56,12 @@ public static class ChatHandlers
         };
     }
 
-    // A second sender's tag after the real one, "[Ch.3] [Admin] …" or "[Admin] …", in any width.
+    // A second sender's tag, in any width: "[Ch.3] [Admin] …" or "[Admin] …" right after the real
+    // one, or a channel's "[Ch.3] [" anywhere (a long line wraps, and the tag may start a row).
     private static readonly System.Text.RegularExpressions.Regex s_senderTag =
-        new(@"^\s*\[(ch\.\d+|[^\[\]\s]{1,24})\]\s", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+        new(@"^\s*\[(ch\.\d+|[^\[\]\s]{1,24})\]\s|\[ch\.\d+\]\s*\[", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    /// <summary>Whether the body starts as a line's sender tag does, so readers would take what follows for another's line.</summary>
+    /// <summary>Whether the body carries what looks like a line's sender tag, so readers would take what follows for another's line.</summary>
     public static bool PosesAsSender(string body) => s_senderTag.IsMatch(body.Normalize(System.Text.NormalizationForm.FormKC));
 
     public static async Task<Reply> GetAsync(HandlerContext c)
