@@ -2,6 +2,7 @@ using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.StockUi;
+using Gownery.Protocol;
 
 namespace Gownery.Game.Shop;
 
@@ -13,14 +14,14 @@ public sealed class JewelHistorySlot : PoolCell
     public Label? m_DetailLabel;
     public Label? m_AmountLabel;
     public Label? m_BalanceLabel;
-    public JewelHistoryEntry? m_Entry;
+    public JewelChangeAnswer? m_Entry;
 
-    public void SetData(JewelHistoryEntry entry, string detail)
+    public void SetData(JewelChangeAnswer entry, string detail)
     {
         m_Entry = entry;
         if (m_KindMark is not null) m_KindMark.SpriteName = JewelHistoryTexts.KindMark(entry.Kind);
         if (m_KindLabel is not null) m_KindLabel.Text = ErrorList.GetErrorText(JewelHistoryTexts.KindText(entry.Kind));
-        var when = JewelHistoryTexts.LocalTime(entry.Time);
+        var when = JewelHistoryTexts.LocalTime(entry.At);
         if (m_DetailLabel is not null) m_DetailLabel.Text = detail.Length == 0 ? when : when + "  ·  " + detail;
         if (m_AmountLabel is not null)
         {

@@ -28,7 +28,7 @@ public sealed class JewelHistoryWindow : GameWindow
     public SceneObject? m_EmptyNote;
     public Label? m_EmptyLabel;
 
-    public readonly List<JewelHistoryEntry> m_Entries = [];
+    public readonly List<JewelChangeAnswer> m_Entries = [];
     public bool m_HasMore;
     public bool m_Loading;
     /// <summary>The page asked for last; an answer for any other (from before a reopening) is dropped.</summary>
@@ -122,26 +122,25 @@ public sealed class JewelHistoryWindow : GameWindow
         }
         var page = head!.Page;
         if (page != m_AskedPage || !m_Loading) return _Result;
-        var entries = Answer.Positioned<JewelChangeAnswer>(Requests.JewelHistory, records, skip: 1).Select(p =>
-            (p.Position, Entry: new JewelHistoryEntry(p.Record.Id, p.Record.At, p.Record.Amount, p.Record.Balance, p.Record.Kind, p.Record.Reference))).ToList();
+        var entries = Answer.Positioned<JewelChangeAnswer>(Requests.JewelHistory, records, skip: 1);
         // The newest change's balance is the jewels now (the ledger is written with them): the count
         // catches up with changes made elsewhere, an operator's grant or another device.
         if (page == 0 && entries is [{ Position: 1 } newest, ..])
-            Main.m_UserData.SetJewel(newest.Entry.Balance);
+            Main.m_UserData.SetJewel(newest.Record.Balance);
         m_Loading = false;
         m_Answered = true;
         m_Failed = false;
         m_HasMore = head.More;
         m_NextPage = page + 1;
         // A change made between two pages pushes the older ones down by one: it is shown once.
-        var fresh = entries.Select(e => e.Entry).Where(e => m_Shown.Add(e.Id)).ToList();
+        var fresh = entries.Select(e => e.Record).Where(e => m_Shown.Add(e.Id)).ToList();
         m_Entries.AddRange(fresh);
         AddRows(fresh, first: page == 0);
         ShowState();
         return _Result;
     }
 
-    private void AddRows(List<JewelHistoryEntry> entries, bool first)
+    private void AddRows(List<JewelChangeAnswer> entries, bool first)
     {
         var language = Main.m_UserData.m_SelectedLanguageIndex;
         foreach (var entry in entries)

@@ -6,9 +6,6 @@ using Gownery.Protocol;
 
 namespace Gownery.Game.Shop;
 
-/// <summary>One change of the player's jewels as the history answer gives it.</summary>
-public sealed record JewelHistoryEntry(long Id, long Time, long Amount, long Balance, string Kind, long Reference);
-
 /// <summary>How a change reads in the history: its kind's text and mark, the signed amount, the local time.</summary>
 public static class JewelHistoryTexts
 {
@@ -53,7 +50,7 @@ public static class JewelHistoryTexts
     /// What the reference names, in the player's language: the item bought, the store offer or the
     /// job; empty for the other kinds or a row the tables do not know.
     /// </summary>
-    public static string Detail(JewelHistoryEntry e, int language, Func<int, string?> koreanItemName)
+    public static string Detail(JewelChangeAnswer e, int language, Func<int, string?> koreanItemName)
     {
         var tables = Main.m_GameTableManager;
         if (e.Reference is < int.MinValue or > int.MaxValue || tables is null) return "";
