@@ -36,27 +36,12 @@ public static class AppBoot
             settings.tempkey = InstallKey.LoadOrCreate(folders.PrivateStorage);
             var key = settings.tempkey;
             embedded = new BuiltInServer(ServerFolder(folders), () => StartEmbeddedServer(key, folders, contentRoot, settings.TestJobSecondsPerMinute));
-            _ = WarmUpAsync(embedded.Current, http);
         }
         IHttpTransport transport = embedded is null ? http : new EmbeddedServerTransport(embedded, http);
         return new AppBootResult(settings, http, transport, embedded);
     }
 
     private static string ServerFolder(AppFolders folders) => Path.Combine(folders.PrivateStorage, "server");
-
-    // The first login would otherwise pay for compiling both ends of the HTTP path; the scene loads meanwhile.
-    private static async Task WarmUpAsync(Task<EmbeddedServer> embedded, HttpTransport http)
-    {
-        try
-        {
-            var server = await embedded.ConfigureAwait(false);
-            await http.WarmUpAsync(new Uri(server.GameUrl, "/health"), TimeSpan.FromSeconds(5)).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            Engine.Logging.Log.Info($"warm-up skipped: {e.GetBaseException().Message}");
-        }
-    }
 
     // Making the store's key pair on a first start takes 0.3 s or more: the server starts without
     // waiting for it and reads it on the first purchase, long after the title has shown.
@@ -72,6 +57,8 @@ public static class AppBoot
                 StorePublicKeySource = () => storeKey.GetAwaiter().GetResult(),
                 Rules = new Server.Rules.GameRules { JobSecondsPerMinute = Server.Rules.GameRules.JobMinuteFromTestSetting(testJobSecondsPerMinute) },
                 KeepBackups = BuiltInServer.KeepBackups,
+                // The game hands it its envelopes directly: no socket, no HTTP on either side.
+                Listen = false,
             }).ConfigureAwait(false);
             Engine.Logging.Log.Info($"built-in server ready {Engine.Raylib.RaylibWindow.SinceProcessStart().TotalSeconds:0.00} s after start");
             _ = ReportBackupAsync(server);

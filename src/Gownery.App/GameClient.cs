@@ -8,7 +8,11 @@ namespace Gownery.App;
 /// <summary>The game loop as the window drives it, plus stopping the embedded server on the way out.</summary>
 public sealed class GameClient(GameLoop loop, BuiltInServer? embedded) : IFrameClient
 {
-    public int TargetFrameRate => loop.TargetFrameRate;
+    // Until the title shows, each pass of the game flow waits for the next frame: run those frames
+    // back to back instead of 30 a second, so the login goes out and the title opens sooner.
+    private const int BootFrameRate = 500;
+
+    public int TargetFrameRate => m_TitleReported ? loop.TargetFrameRate : BootFrameRate;
     public bool QuitRequested => loop.QuitRequested;
 
     private bool m_TitleReported;

@@ -2,10 +2,13 @@ using Gownery.Game.Platform;
 
 namespace Gownery.Platform.Desktop;
 
-/// <summary>Form posts over one shared HttpClient; every request has a time-out.</summary>
+/// <summary>
+/// Form posts over one shared HttpClient, made on the first post (a game on its built-in server
+/// never posts, and never loads the HTTP stack); every request has a time-out.
+/// </summary>
 public sealed class HttpTransport : IHttpTransport, IDisposable
 {
-    private readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly Lazy<HttpClient> m_client = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
 
     public async Task<HttpReply> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
     {
@@ -13,7 +16,7 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         try
         {
             using var content = new FormUrlEncodedContent(fields);
-            using var response = await _client.PostAsync(url, content, cts.Token).ConfigureAwait(false);
+            using var response = await m_client.Value.PostAsync(url, content, cts.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             return new HttpReply(response.IsSuccessStatusCode, (int)response.StatusCode, body,
                 response.IsSuccessStatusCode ? "" : $"HTTP {(int)response.StatusCode}");
@@ -32,22 +35,8 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         }
     }
 
-    /// <summary>
-    /// One throw-away GET so the first real request finds the HTTP stack compiled and a connection
-    /// open. Failures are ignored: the real request reports its own.
-    /// </summary>
-    public async Task WarmUpAsync(Uri url, TimeSpan timeout)
+    public void Dispose()
     {
-        using var cts = new CancellationTokenSource(timeout);
-        try
-        {
-            using var response = await _client.GetAsync(url, cts.Token).ConfigureAwait(false);
-            await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or InvalidOperationException or ObjectDisposedException)
-        {
-        }
+        if (m_client.IsValueCreated) m_client.Value.Dispose();
     }
-
-    public void Dispose() => _client.Dispose();
 }

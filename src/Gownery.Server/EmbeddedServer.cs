@@ -5,6 +5,7 @@ using Gownery.Server.Rules;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Gownery.Server;
@@ -34,6 +35,11 @@ public sealed record EmbeddedServerOptions
     /// fails with <see cref="MissingDatabaseException"/> instead of making an empty one.
     /// </summary>
     public int KeepBackups { get; init; }
+    /// <summary>
+    /// False: nothing listens, and the game in this process hands its envelopes to
+    /// <see cref="EmbeddedServer.HandleAsync"/> (no socket, no HTTP stack started).
+    /// </summary>
+    public bool Listen { get; init; } = true;
 }
 
 /// <summary>The game server on 127.0.0.1 at a free port, inside the calling process.</summary>
@@ -42,17 +48,32 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly WebApplication m_app;
     private int m_stopped;
 
+    private readonly Endpoint.GameService m_game;
+
     private EmbeddedServer(WebApplication app, Uri baseUrl, Task<DatabaseBackup?> backup)
     {
         m_app = app;
         BaseUrl = baseUrl;
         Backup = backup;
+        m_game = app.Services.GetRequiredService<Endpoint.GameService>();
     }
+
+    /// <summary>
+    /// Answers one envelope (the form field "data") as POST /game does: 200 with the enciphered
+    /// answer, or 400 with a plain text. The sender counts as this machine (127.0.0.1).
+    /// </summary>
+    public async Task<(int Status, string Body)> HandleAsync(string data)
+    {
+        var result = await m_game.ProcessEnvelopeAsync(data, "127.0.0.1", $"in-process-{Interlocked.Increment(ref m_requests)}").ConfigureAwait(false);
+        return (result.Status, result.Body);
+    }
+
+    private long m_requests;
 
     /// <summary>The copy of the database taken after this start (null when none was asked for or there was none to take).</summary>
     public Task<DatabaseBackup?> Backup { get; }
 
-    /// <summary>For example http://127.0.0.1:41234/ ; the game endpoint is GameUrl.</summary>
+    /// <summary>For example http://127.0.0.1:41234/ ; the game endpoint is GameUrl (port 0 when nothing listens).</summary>
     public Uri BaseUrl { get; }
 
     public Uri GameUrl => new(BaseUrl, "game");
@@ -80,13 +101,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
             await GuardSavedGameAsync(backups, ct);
         var app = await ServerHost.BuildAsync(settings, [], options.Time, options.Tables, b =>
         {
-            b.WebHost.UseUrls("http://127.0.0.1:0");
+            if (options.Listen) b.WebHost.UseUrls("http://127.0.0.1:0");
+            else b.Services.AddSingleton<Microsoft.AspNetCore.Hosting.Server.IServer, InProcessOnly>();
             b.Logging.SetMinimumLevel(LogLevel.Warning);
             // Above the levels of appsettings.json: inside the app only warnings are worth a line.
             b.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" });
         });
         await app.StartAsync(ct);
-        var url = app.Urls.First();
+        var url = app.Urls.FirstOrDefault() ?? "http://127.0.0.1:0/";
         // Taken once the server answers, off the start path: the first requests need not wait for it.
         var backup = backups is not null ? Task.Run(() => backups.TakeAsync()) : Task.FromResult<DatabaseBackup?>(null);
         return new EmbeddedServer(app, new Uri(url.EndsWith('/') ? url : url + "/"), backup);

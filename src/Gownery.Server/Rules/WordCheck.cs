@@ -10,12 +10,14 @@ namespace Gownery.Server.Rules;
 public sealed class WordCheck
 {
     private readonly IReadOnlyList<string> m_words;
-    private readonly string[] m_skeletons;
+    // Made on the first check: the look-alike data and normalisation cost a server's start (the one
+    // inside the game most, whose player may never chat) tens of milliseconds and some memory.
+    private readonly Lazy<string[]> m_skeletons;
 
     public WordCheck(IReadOnlyList<string> words)
     {
         m_words = words;
-        m_skeletons = [.. words.Select(TextSkeleton.Of).Where(s => s.Length > 0).Distinct(StringComparer.Ordinal)];
+        m_skeletons = new(() => [.. words.Select(TextSkeleton.Of).Where(s => s.Length > 0).Distinct(StringComparer.Ordinal)]);
     }
 
     public static readonly WordCheck None = new([]);
@@ -25,7 +27,7 @@ public sealed class WordCheck
     /// <summary>For a text whose skeleton is at hand.</summary>
     public bool FindsSkeleton(string skeleton)
     {
-        foreach (var w in m_skeletons)
+        foreach (var w in m_skeletons.Value)
             if (skeleton.Contains(w, StringComparison.Ordinal))
                 return true;
         return false;
