@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Gownery.Engine.Resources;
 using Gownery.Engine.UI;
 using Gownery.Game.Capture;
 using Gownery.Game.Contest;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Dressing.Tools;
+using Gownery.Game.Gallery;
 using Gownery.Game.Net;
+using Gownery.Game.Platform;
 using Gownery.Game.Shop;
 using Gownery.Game.StockUi;
 using Gownery.Game.Tests.Core;
@@ -93,6 +96,11 @@ public class DrawCallBudgetTests
         g.Server.Answer("jewelhistory", "jewelhistory?1&0`1&" + string.Concat(Enumerable.Range(0, 40).Select(i =>
             $"{1000 - i}`{1780000000 - i * 3600}`{(i % 2 == 0 ? -300 : 50)}`{3000 + i}`{(i % 2 == 0 ? "buy" : "ad")}`{(i % 2 == 0 ? 120 : 0)}&")));
         g.Server.Answer("getnormalchat", Chat(200, "1001"));
+        // A gallery of 30 photos, one of them damaged (its mark is a sprite of its own).
+        Directory.CreateDirectory(GamePlatform.Folders.Pictures);
+        for (var i = 0; i < 30; i++)
+            File.WriteAllBytes(Path.Combine(GamePlatform.Folders.Pictures, $"Mirabou {i:00}.png"), Png.Encode(Tests.Gallery.GalleryFiles.Picture((byte)(i * 8), 120, 200, 360, 640)));
+        File.WriteAllBytes(Path.Combine(GamePlatform.Folders.Pictures, "Mirabou 05.png"), [137, 80, 78, 71]);
     }
 
     [Theory]
@@ -125,6 +133,8 @@ public class DrawCallBudgetTests
             if (window is LoginWindow or SelectCharWindow or GoldPanel or MessageBoxManager) continue;
             var where = window.GetType().Name;
             Open(window, room);
+            if (window is GalleryWindow gallery)
+                g.Until(() => !gallery.m_Scanning && gallery.Cells.Count == 30 && gallery.Cells.Take(9).All(c => c.Shown), "the gallery's first screen");
             walk.Settle(where);
             walk.Scroll(where);
             if (window is ShopWindow shop)
