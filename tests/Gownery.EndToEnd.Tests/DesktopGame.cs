@@ -24,8 +24,7 @@ public sealed class DesktopGame : IDisposable
     public DesktopGame(string dataDir, Func<IHttpTransport, IHttpTransport>? transport = null, string signIn = "ok", string[]? args = null,
         IReadOnlyDictionary<string, string>? vars = null)
     {
-        ErrorList.m_ErrorList.Clear();
-        Main.m_ServerTime = 0;
+        GameScope.Begin();
         // HOME inside the data folder: no user settings file of this machine leaks in.
         Func<string, string?> env = n => n == "HOME" ? dataDir : vars?.GetValueOrDefault(n);
         Folders = XdgFolders.Resolve(dataDir, env);

@@ -14,7 +14,8 @@ namespace Gownery.Game.Data;
 public static class CommonFuctions
 {
     /// <summary>The shipped word list (<see cref="BadWordList.FileName"/>), in file order; set when the game tables load.</summary>
-    public static string[] m_BadmentList = [];
+    /// <summary>The booted game's word list.</summary>
+    public static string[] m_BadmentList { get => GameScope.Current.BadWords; set => GameScope.Current.BadWords = value; }
 
     private const int KoreaOffsetSeconds = 9 * 3600;
 

@@ -16,7 +16,8 @@ public sealed class ErrorListStruct
 /// </summary>
 public static partial class ErrorList
 {
-    public static readonly List<ErrorListStruct> m_ErrorList = [];
+    /// <summary>The booted game's texts.</summary>
+    public static List<ErrorListStruct> m_ErrorList => Core.GameScope.Current.Texts;
 
     /// <summary>
     /// Appends the records of a table text. Column = language index + 1. A record whose chosen

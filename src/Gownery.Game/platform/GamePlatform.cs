@@ -8,11 +8,11 @@ public static class GamePlatform
 {
     private static readonly GameSettings s_NoSettings = new();
 
-    /// <summary>The installed services; null until <see cref="Install"/> ran.</summary>
-    public static PlatformServices? Current { get; private set; }
+    /// <summary>The booted game's installed services; null until <see cref="Install"/> ran.</summary>
+    public static PlatformServices? Current => Core.GameScope.Current.Platform;
 
-    /// <summary>Installs every service at once; the previous set (an earlier test's) is replaced whole.</summary>
-    public static void Install(PlatformServices services) => Current = services ?? throw new ArgumentNullException(nameof(services));
+    /// <summary>Installs every service at once for this game; the previous set is replaced whole.</summary>
+    public static void Install(PlatformServices services) => Core.GameScope.Current.Platform = services ?? throw new ArgumentNullException(nameof(services));
 
     public static ISignInService SignIn => Current?.SignIn!;
     public static IDeviceFacts Device => Current?.Device!;

@@ -5,13 +5,11 @@ using Gownery.Game.Capture;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Capture;
 
-[Collection(RegistryCollection.Name)]
 public class CaptureTests
 {
     private static CaptureWindow Window => Main.m_CaptureWindow;

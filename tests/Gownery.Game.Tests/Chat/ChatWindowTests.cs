@@ -2,13 +2,11 @@ using Gownery.Engine.Backend;
 using Gownery.Game.Chat;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 using static Gownery.Game.Tests.Chat.ChatWindow;
 
 namespace Gownery.Game.Tests.Chat;
 
-[Collection(RegistryCollection.Name)]
 public class ChatWindowTests
 {
     [Fact]

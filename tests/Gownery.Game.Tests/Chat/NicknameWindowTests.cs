@@ -1,13 +1,11 @@
 using Gownery.Game.Chat;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Chat;
 
-[Collection(RegistryCollection.Name)]
 public class NicknameWindowTests
 {
     private static CreateNickNameWindow W => Main.m_CreateNickNameWindow;

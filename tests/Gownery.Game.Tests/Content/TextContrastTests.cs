@@ -1,12 +1,10 @@
 using Gownery.Engine.Backend;
 using Gownery.Engine.UI;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Content;
 
 /// <summary>Every label of every window reads at 4.5:1 or more against what it is drawn on.</summary>
-[Collection(RegistryCollection.Name)]
 public class TextContrastTests
 {
     // The lightest (or, for dark ones, the darkest) fill of each picture a label sits on.

@@ -1,11 +1,9 @@
 using Gownery.Engine.UI;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Content;
 
 /// <summary>A text field draws its caret, its selection and its 한/A mark itself: above its own plate, or they never show.</summary>
-[Collection(RegistryCollection.Name)]
 public class TextFieldDrawOrderTests
 {
     [Fact]

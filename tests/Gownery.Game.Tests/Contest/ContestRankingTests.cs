@@ -2,13 +2,11 @@ using Gownery.Engine.Logging;
 using Gownery.Game.Contest;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Contest;
 
-[Collection(RegistryCollection.Name)]
 public class ContestRankingTests
 {
     private const int Prize = 157;

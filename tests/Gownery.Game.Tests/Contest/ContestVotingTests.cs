@@ -5,13 +5,11 @@ using Gownery.Game.Contest;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Contest;
 
-[Collection(RegistryCollection.Name)]
 public class ContestVotingTests
 {
     private static ContestWindow Window => Main.m_ContestWindow;

@@ -4,7 +4,6 @@ using Gownery.Game.Core;
 
 namespace Gownery.Game.Tests.Core;
 
-[Collection(RegistryCollection.Name)]
 public class BootSceneTests
 {
     [Fact]

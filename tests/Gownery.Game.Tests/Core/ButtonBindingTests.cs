@@ -4,7 +4,6 @@ using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Core;
 
-[Collection(RegistryCollection.Name)]
 public class ButtonBindingTests
 {
     /// <summary>

@@ -20,7 +20,6 @@ public sealed class FailingBind : Behaviour, IInitGUI
     public void InitGUI() => throw new InvalidOperationException("no such widget");
 }
 
-[Collection(RegistryCollection.Name)]
 public class MainTests
 {
     private const string Scene = """
@@ -86,7 +85,7 @@ public class MainTests
 
     /// <summary>Every service slot of Main that has its temp_ twin.</summary>
     private static List<string> ServiceSlots() =>
-        typeof(Main).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        typeof(Main).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Where(f => typeof(Main).GetField("temp_" + f.Name[2..]) is not null).Select(f => f.Name).ToList();
 
     [Fact]

@@ -12,7 +12,6 @@ public sealed class ClickCounter : Behaviour
     public void ClickThing() => Count++;
 }
 
-[Collection(RegistryCollection.Name)]
 public class UI_IDManagerTests
 {
     private const string Scene = """
@@ -149,7 +148,6 @@ public sealed class ProbeWindow : Gownery.Game.StockUi.GameWindow
     public void ClickOk() { }
 }
 
-[Collection(RegistryCollection.Name)]
 public class RequiredWidgetTests
 {
     [Theory]

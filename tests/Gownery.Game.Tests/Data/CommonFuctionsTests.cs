@@ -10,8 +10,6 @@ using Gownery.Protocol;
 
 namespace Gownery.Game.Tests.Data;
 
-// The word list is process-wide and the booted-game tests read it: they take turns.
-[Collection(Core.RegistryCollection.Name)]
 public partial class CommonFuctionsTests
 {
     private static readonly string[] Shipped = BadWordList.Parse(

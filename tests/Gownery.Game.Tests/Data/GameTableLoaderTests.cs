@@ -3,8 +3,6 @@ using Gownery.Game.Data;
 
 namespace Gownery.Game.Tests.Data;
 
-// Loading the tables sets the process-wide word list, which the booted-game tests read: they take turns.
-[Collection(Core.RegistryCollection.Name)]
 public class GameTableLoaderTests
 {
     private const string CatHeader = "m_Index|m_Name|m_BackSpriteName|m_FrontSpriteName|m_isShow\r\n";

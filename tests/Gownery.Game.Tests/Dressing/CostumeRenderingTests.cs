@@ -2,12 +2,10 @@ using Gownery.Engine.Core;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
-using Gownery.Game.Tests.Core;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Dressing;
 
-[Collection(RegistryCollection.Name)]
 public class CostumeRenderingTests
 {
     [Fact]

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Dressing;
 
 /// <summary>The room's controls take taps where they are drawn and show where the tab bar goes on.</summary>
-[Collection(RegistryCollection.Name)]
 public class HitAreaTests
 {
     [Theory]

@@ -1,12 +1,10 @@
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Dressing;
 
-[Collection(RegistryCollection.Name)]
 public class PurchaseAndSaveTests
 {
     [Fact]

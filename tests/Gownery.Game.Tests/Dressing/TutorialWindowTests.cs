@@ -1,11 +1,9 @@
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
-using Gownery.Game.Tests.Core;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Dressing;
 
-[Collection(RegistryCollection.Name)]
 public class TutorialWindowTests
 {
     [Theory]

@@ -4,14 +4,12 @@ using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Dressing.Tools;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Wardrobe;
 using Gownery.Protocol;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Dressing;
 
-[Collection(RegistryCollection.Name)]
 public class WardrobeConveniencesTests
 {
     // Hair 123 (jewels 600) and 124 are not owned at the start; 139 is the default hair.

@@ -2,12 +2,10 @@ using Gownery.Game.Core;
 using Gownery.Game.Gallery;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 
 namespace Gownery.Game.Tests.Gallery;
 
-[Collection(RegistryCollection.Name)]
 public class GalleryWindowTests
 {
     private static GalleryWindow Window => Main.m_GalleryWindow;

@@ -2,12 +2,10 @@ using Gownery.Game.Core;
 using Gownery.Game.Jobs;
 using Gownery.Game.Net;
 using Gownery.Game.Tests.Content;
-using Gownery.Game.Tests.Core;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Jobs;
 
-[Collection(RegistryCollection.Name)]
 public class JobBoardTests
 {
     [Theory]

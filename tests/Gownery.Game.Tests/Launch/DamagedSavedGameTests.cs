@@ -2,13 +2,11 @@ using Gownery.Engine.Backend;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
 /// <summary>The built-in server cannot open the saved game: the box offers its backup, or says there is none.</summary>
-[Collection(RegistryCollection.Name)]
 public class DamagedSavedGameTests
 {
     internal static readonly SavedGameBackup Backup = new("/data/server/backups/server-20261224-213000-000.db", new DateTimeOffset(2026, 12, 24, 21, 30, 0, TimeSpan.Zero));

@@ -1,11 +1,9 @@
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class DispatchTests
 {
     [Theory]

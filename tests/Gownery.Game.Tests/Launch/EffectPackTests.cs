@@ -1,10 +1,8 @@
 using Gownery.Engine.Testing;
 using Gownery.Game.Options;
-using Gownery.Game.Tests.Core;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class EffectPackTests
 {
     private const string Scene = """

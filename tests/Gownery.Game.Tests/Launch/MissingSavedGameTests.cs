@@ -2,13 +2,11 @@ using Gownery.Engine.Backend;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
 /// <summary>The saved game is gone while its backups remain: the box offers the newest one, or a new game.</summary>
-[Collection(RegistryCollection.Name)]
 public class MissingSavedGameTests
 {
     private static readonly SavedGameBackup Backup = DamagedSavedGameTests.Backup;

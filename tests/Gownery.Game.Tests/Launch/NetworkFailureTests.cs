@@ -1,13 +1,11 @@
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 using Gownery.Protocol;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class NetworkFailureTests
 {
     public static TheoryData<string, Action<ScriptedServer>, int> BadLogins => new()

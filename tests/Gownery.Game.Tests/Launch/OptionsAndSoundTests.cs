@@ -1,11 +1,9 @@
 using Gownery.Game.Core;
 using Gownery.Game.Options;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class OptionsAndSoundTests
 {
     private static string OptionFile(BootedGame g) => Path.Combine(g.DataDir, PauseWindow.OptionFileName);

@@ -1,12 +1,10 @@
 using System.Globalization;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class PlayerRecordTests
 {
     [Theory]

@@ -1,10 +1,8 @@
 using Gownery.Game.Core;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class RequestTests
 {
     [Fact]

@@ -1,10 +1,8 @@
 using Gownery.Game.Core;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class SignInAndFlowTests
 {
     // Device id "d3v1c3-0042-aa": the fallback name is "NoName" and its first four characters.

@@ -1,12 +1,10 @@
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 using Gownery.Protocol;
 
 namespace Gownery.Game.Tests.Launch;
 
-[Collection(RegistryCollection.Name)]
 public class WiringTests
 {
     private static int Count(BootedGame g, string fragment) => g.H.Log.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));

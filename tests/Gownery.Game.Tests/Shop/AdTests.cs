@@ -2,7 +2,6 @@ using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Platform;
 using Gownery.Game.Shop;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 using Gownery.Game.Tests.Jobs;
 using Gownery.Game.Tests.Support;
@@ -10,7 +9,6 @@ using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.Shop;
 
-[Collection(RegistryCollection.Name)]
 public class AdTests
 {
     /// <summary>An item got by watching an ad (buy type 4).</summary>

@@ -2,12 +2,10 @@ using Gownery.Engine.Logging;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
 using Gownery.Game.Shop;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 
 namespace Gownery.Game.Tests.Shop;
 
-[Collection(RegistryCollection.Name)]
 public class JewelHistoryTests
 {
     private const long Noon = 1_766_404_800; // 2025-12-22 12:00 UTC

@@ -8,7 +8,6 @@ using Gownery.Protocol;
 
 namespace Gownery.Game.Tests.Shop;
 
-[Collection(RegistryCollection.Name)]
 public class ShopTests
 {
     private static readonly string[] ItemPacks = ["pack_01", "pack_02", "pack_03", "pack_04", "pack_05", "pack_06", "pack_07", "pack_08", "pack_09", "pack_10", "pack_11"];

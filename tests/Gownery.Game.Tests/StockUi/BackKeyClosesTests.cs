@@ -2,7 +2,6 @@ using Gownery.Engine.Backend;
 using Gownery.Engine.Core;
 using Gownery.Engine.Testing;
 using Gownery.Game.Core;
-using Gownery.Game.Tests.Core;
 
 namespace Gownery.Game.Tests.StockUi;
 
@@ -18,7 +17,6 @@ public sealed class CloseProbe : Behaviour
     }
 }
 
-[Collection(RegistryCollection.Name)]
 public class BackKeyClosesTests
 {
     private const string Scene = """

@@ -12,7 +12,6 @@ using Gownery.Game.Net;
 using Gownery.Game.Platform;
 using Gownery.Game.Shop;
 using Gownery.Game.StockUi;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
@@ -24,7 +23,6 @@ namespace Gownery.Game.Tests.StockUi;
 /// end to end, and the room's every tab: no frame draws more than the budget. The headless
 /// backend counts draw calls as the window does.
 /// </summary>
-[Collection(RegistryCollection.Name)]
 public class DrawCallBudgetTests
 {
     private const int Budget = 100;

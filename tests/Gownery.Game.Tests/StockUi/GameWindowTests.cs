@@ -1,12 +1,10 @@
 using Gownery.Engine.Backend;
 using Gownery.Game.Core;
 using Gownery.Game.Net;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Dressing;
 
 namespace Gownery.Game.Tests.StockUi;
 
-[Collection(RegistryCollection.Name)]
 public class GameWindowTests
 {
     [Fact]

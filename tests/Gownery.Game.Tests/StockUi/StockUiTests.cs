@@ -1,11 +1,9 @@
 using Gownery.Engine.Testing;
 using Gownery.Engine.UI;
 using Gownery.Game.StockUi;
-using Gownery.Game.Tests.Core;
 
 namespace Gownery.Game.Tests.StockUi;
 
-[Collection(RegistryCollection.Name)]
 public class StockUiTests
 {
     private static SceneHarness Boot(string yaml)

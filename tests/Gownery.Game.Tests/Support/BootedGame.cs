@@ -8,9 +8,9 @@ namespace Gownery.Game.Tests.Support;
 
 /// <summary>
 /// The real boot scene (main.yaml) run headless against a <see cref="ScriptedServer"/>, a fake
-/// sign-in and fake device, with a private data folder. It resets the process-wide statics
-/// (registry slots, server clock, error texts) first, so tests using it must sit in the
-/// collection <see cref="Core.RegistryCollection"/>. Dispose it to remove the data folder.
+/// sign-in and fake device, with a private data folder. It begins a game of its own first
+/// (<see cref="GameScope"/>: registry slots, server clock, platform, texts), so tests using it
+/// run side by side with others. Dispose it to remove the data folder.
 /// </summary>
 public sealed class BootedGame : IDisposable
 {
@@ -104,15 +104,8 @@ public sealed class BootedGame : IDisposable
     /// <summary>The box on screen, or null.</summary>
     public YesNoWindowElement? ShownBox => Box.isShow ? Box.m_CurWindowInfo : null;
 
-    /// <summary>Clears every static the game keeps for the process: registry slots, server clock, error texts.</summary>
-    public static void ResetStatics()
-    {
-        foreach (var f in typeof(Main).GetFields(BindingFlags.Public | BindingFlags.Static))
-            if (f.Name.StartsWith("m_", StringComparison.Ordinal) && !f.IsInitOnly && !f.FieldType.IsValueType) f.SetValue(null, null);
-        Main.m_ServerTime = 0;
-        Main.m_LastCheckTime = DateTime.MinValue;
-        ErrorList.m_ErrorList.Clear();
-    }
+    /// <summary>A game of this test's own: registry slots, server clock, platform, texts and word list start empty, unseen by tests running beside it.</summary>
+    public static void ResetStatics() => GameScope.Begin();
 
     public void Dispose()
     {

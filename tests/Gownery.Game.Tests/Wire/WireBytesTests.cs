@@ -2,7 +2,6 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using Gownery.Game.Core;
 using Gownery.Game.Shop;
-using Gownery.Game.Tests.Core;
 using Gownery.Game.Tests.Support;
 
 namespace Gownery.Game.Tests.Wire;
@@ -12,7 +11,6 @@ namespace Gownery.Game.Tests.Wire;
 /// requests.wire: a key renamed, moved or written another way changes the bytes and fails here.
 /// A deliberate change of the wire is recorded again with GOWNERY_RECORD_WIRE=1.
 /// </summary>
-[Collection(RegistryCollection.Name)]
 public class WireBytesTests
 {
     [Fact]
