@@ -9,7 +9,6 @@ using static Gownery.Game.Tests.Dressing.DressingRoom;
 namespace Gownery.Game.Tests.Contest;
 
 /// <summary>A round closing while she plays: the running game hears of it ahead of its next contest, dressing-room or chat answer.</summary>
-[Collection(RegistryCollection.Name)]
 public class ContestRoundNoticeTests
 {
     private const int NewPrize = 245, Won = 157, Hair = 123;
