@@ -79,7 +79,7 @@ public class MainTests
         {
             var value = typeof(Main).GetField("temp_" + slot[2..])!.GetValue(main);
             Assert.True(value is not null, $"the scene leaves temp_{slot[2..]} empty");
-            Assert.True(ReferenceEquals(value, typeof(Main).GetField(slot)!.GetValue(null)), $"{slot} is not copied from temp_{slot[2..]}");
+            Assert.True(ReferenceEquals(value, typeof(Main).GetProperty(slot)!.GetValue(null)), $"{slot} is not copied from temp_{slot[2..]}");
         }
     }
 
