@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Installs the Debian/Ubuntu packages the game and its tests need, skipping what is there.
-# Usage: scripts/setup.sh play|test
+# Usage: scripts/setup.sh play|test|package
 set -euo pipefail
 # The window and sound libraries are loaded at run time, so a machine with only the .NET SDK lacks them.
 want=(fonts-nanum fonts-noto-color-emoji fontconfig libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 "libasound2|libasound2t64")
 case "${1:-play}" in
-  test) want+=(xvfb libgl1-mesa-dri xdotool imagemagick postgresql haproxy pulseaudio pulseaudio-utils sox) ;;
+  test) want+=(xvfb libgl1-mesa-dri xdotool x11-utils imagemagick postgresql haproxy pulseaudio pulseaudio-utils sox) ;;
+  # ./package: the package tools and validators, and a display for the screenshots.
+  package) want+=(dpkg-dev fakeroot lintian desktop-file-utils appstream systemd xvfb libgl1-mesa-dri xdotool imagemagick) ;;
 esac
 
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }

@@ -5,34 +5,45 @@ namespace Gownery.EndToEnd.Tests;
 
 /// <summary>
 /// The game as a player starts it: its own process on the test's display, a home and data folder
-/// of its own, its standard error gathered. Killed on dispose if it is still running.
+/// of its own, its standard error and output gathered. Killed on dispose if it is still running.
 /// </summary>
 public sealed class AppProcess : IDisposable
 {
     private readonly StringBuilder m_Err = new();
+    private readonly StringBuilder m_Out = new();
     private readonly Process m_Process;
 
     public AppProcess(string home, params string[] args)
+        : this(home, "dotnet", [Path.Combine(AppContext.BaseDirectory, "Gownery.dll"), .. args])
+    {
+    }
+
+    /// <summary>The game started by <paramref name="program"/> (an installed launcher); <paramref name="configure"/> runs last.</summary>
+    public AppProcess(string home, string program, IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
     {
         Directory.CreateDirectory(home);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gownery.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["HOME"] = home;
         foreach (var v in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "GOWNERY_KEY", "GOWNERY_FRAME_STATS" })
             start.Environment.Remove(v);
+        configure?.Invoke(start);
         m_Process = new Process { StartInfo = start };
         m_Process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (m_Err) m_Err.AppendLine(e.Data);
         };
-        m_Process.OutputDataReceived += (_, _) => { };
+        m_Process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (m_Out) m_Out.AppendLine(e.Data);
+        };
         m_Process.Start();
         m_Process.BeginErrorReadLine();
         m_Process.BeginOutputReadLine();
@@ -49,6 +60,11 @@ public sealed class AppProcess : IDisposable
     public string StandardError
     {
         get { lock (m_Err) return m_Err.ToString(); }
+    }
+
+    public string StandardOutput
+    {
+        get { lock (m_Out) return m_Out.ToString(); }
     }
 
     /// <summary>Waits until standard error holds the text; false when the process ended or time ran out first.</summary>

@@ -13,8 +13,11 @@ namespace Gownery.Server.Admin;
 /// </summary>
 public static class AdminCli
 {
-    public const string Usage = """
-        usage: Gownery.Server admin <command>
+    /// <summary>The command as the operator typed it: the installed launcher names itself in GOWNERY_COMMAND.</summary>
+    private static string CommandName => Environment.GetEnvironmentVariable("GOWNERY_COMMAND") is { Length: > 0 } named ? named : "Gownery.Server";
+
+    public static string Usage => $"""
+        usage: {CommandName} admin <command>
           grant-jewels <user id> <amount>   add (or with a negative amount take) jewels
           ledger <user id> [page]            the account's jewel changes, newest first, 50 a page
           ban <user id> <hours> [reason]     bar the account from the game
