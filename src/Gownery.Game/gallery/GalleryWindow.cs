@@ -38,6 +38,9 @@ public sealed class GalleryWindow : GameWindow
     /// <summary>The photos shown, newest first, and those whose file cannot be shown.</summary>
     public readonly List<GalleryPhoto> m_Photos = [];
     public readonly HashSet<string> m_Unreadable = new(StringComparer.Ordinal);
+
+    // The photos of this opening as they were read: a thumbnail made for an earlier look at a file since rewritten is dropped.
+    private readonly HashSet<GalleryPhoto> m_Current = [];
     public bool m_Scanning;
     public bool m_HasTrash;
     public int m_OtherFiles;
@@ -80,6 +83,7 @@ public sealed class GalleryWindow : GameWindow
         m_OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Scanning = true;
         m_Photos.Clear();
+        m_Current.Clear();
         m_Unreadable.Clear();
         m_Cells.Clear();
         m_List?.Clear();
@@ -125,6 +129,7 @@ public sealed class GalleryWindow : GameWindow
         }
         m_HasTrash = pending.Value.Trash;
         m_Photos.AddRange(list.Photos);
+        m_Current.UnionWith(list.Photos);
         m_OtherFiles = list.OtherFiles;
         Log.Info($"gallery: {list.Photos.Count} photos, {list.OtherFiles} other files");
         ShowState(list.FolderUnreadable);
@@ -162,6 +167,7 @@ public sealed class GalleryWindow : GameWindow
         var uploads = 0;
         while (uploads < UploadsPerFrame && m_Loader.TakeFinished(out var photo, out var thumb))
         {
+            if (!m_Current.Contains(photo)) continue;
             if (!thumb.Ok)
             {
                 m_Unreadable.Add(photo.Path);
@@ -232,9 +238,10 @@ public sealed class GalleryWindow : GameWindow
         return (first, last);
     }
 
+    /// <summary>A tap on a cell: its photo large. A cell still waiting for its thumbnail waits (its file has not been looked at yet).</summary>
     public void OpenPhoto(int index)
     {
-        if (index < 0 || index >= m_Photos.Count || m_Viewer is null) return;
+        if (index < 0 || index >= m_Photos.Count || index >= m_Cells.Count || !m_Cells[index].Shown || m_Viewer is null) return;
         var photo = m_Photos[index];
         m_Viewer.Open(photo, m_Unreadable.Contains(photo.Path));
     }
@@ -278,6 +285,7 @@ public sealed class GalleryWindow : GameWindow
         var index = m_Photos.IndexOf(photo);
         if (index < 0) return;
         m_Photos.RemoveAt(index);
+        m_Current.Remove(photo);
         if (index < m_Cells.Count)
         {
             for (var i = index; i < m_Cells.Count - 1; i++) m_Cells[i].Bind(i);
