@@ -9,10 +9,25 @@ public sealed record CommandLine(string? ServerUrl, string? DataDir, bool Help, 
 
           --server URL     play against a running game server instead of the embedded one:
                            its address (http://host:5190) or its endpoint (…/game);
-                           its key comes from the settings file or GOWNERY_KEY
+                           its key: GOWNERY_KEY, else "tempkey" in the settings file
+                           (the shipped one is a server's shipped default key)
           --data-dir DIR   keep this player's files in DIR (another folder = another player)
           --help           show this text
           --version        show the game's version
+
+        Environment:
+          GOWNERY_KEY          the key of the server named by --server
+          XDG_CONFIG_HOME      the settings file is $XDG_CONFIG_HOME/gownery/settings.json (~/.config)
+          XDG_DATA_HOME        the player's files, without --data-dir (~/.local/share)
+          XDG_STATE_HOME       the log file (~/.local/state)
+          XDG_CACHE_HOME       cached files (~/.cache)
+          XDG_PICTURES_DIR     where photos are saved (~/Pictures)
+          DISPLAY, WAYLAND_DISPLAY   the display the window opens on
+          GOWNERY_COMMAND      the command named in these texts (set by the launcher)
+          GOWNERY_FRAME_STATS  seconds between draw call and frame time lines in the log (measuring)
+          GOWNERY_FRAME_TIMES  file to write every frame's time to (measuring)
+          GOWNERY_PREVIEW_SHEET  store|rewarded|interstitial|share: opens that sheet after start (looking
+                               at it by hand; GOWNERY_PREVIEW_PRODUCT, GOWNERY_PREVIEW_FILE say what)
         """;
 
     /// <summary>

@@ -29,6 +29,19 @@ public sealed class ServerKeyTests : IDisposable
         Assert.Equal(GAMEROOMSTATE.LOGIN, Main.m_Stage.GetState());
     }
 
+    [Fact]
+    public async Task A_server_on_its_shipped_default_key_is_reached_without_setting_a_key()
+    {
+        // The game's shipped settings and the server's shipped settings name the same key.
+        using var shipped = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "appsettings.json")),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var defaultKey = shipped.RootElement.GetProperty("Gownery").GetProperty("DefaultKey").GetString()!;
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { Key = defaultKey, DataFolder = Path.Combine(m_Dir, "server") });
+        using var game = new DesktopGame(Path.Combine(m_Dir, "player"), args: ["--server", server.BaseUrl.GetLeftPart(UriPartial.Authority)]);
+        game.Until(() => Main.m_LoginWindow.m_isVisible, "the title");
+        Assert.Equal(defaultKey, Gownery.Game.Platform.GamePlatform.Settings.tempkey);
+    }
+
     public void Dispose()
     {
         try
