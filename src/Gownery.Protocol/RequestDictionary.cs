@@ -25,8 +25,11 @@ public sealed class RequestDictionary
 
     public IReadOnlyList<KeyValuePair<string, string?>> Items => m_items;
 
-    /// <summary>Appends a new key, or replaces the value of an existing one where it stands.</summary>
-    public RequestDictionary Set(string key, string? value)
+    /// <summary>
+    /// Appends a new key, or replaces the value of an existing one where it stands. By name only
+    /// inside this project and its tests: the game and the server name keys by their declarations.
+    /// </summary>
+    internal RequestDictionary Set(string key, string? value)
     {
         for (var i = 0; i < m_items.Count; i++)
         {
@@ -40,7 +43,7 @@ public sealed class RequestDictionary
         return this;
     }
 
-    public RequestDictionary Set(string key, long value) =>
+    internal RequestDictionary Set(string key, long value) =>
         Set(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public RequestDictionary Set(RequestKey<string> key, string? value) => Set(key.Name, value);
@@ -51,7 +54,10 @@ public sealed class RequestDictionary
 
     public string? this[RequestKey<string> key] => this[key.Name];
 
-    public bool TryGetValue(string key, out string? value)
+    /// <summary>A key's value as it stands in the request (text, or null when absent or null).</summary>
+    public string? ValueOf<T>(RequestKey<T> key) => this[key.Name];
+
+    internal bool TryGetValue(string key, out string? value)
     {
         foreach (var item in m_items)
         {
@@ -65,9 +71,9 @@ public sealed class RequestDictionary
         return false;
     }
 
-    public string? this[string key] => TryGetValue(key, out var v) ? v : null;
+    internal string? this[string key] => TryGetValue(key, out var v) ? v : null;
 
-    public bool ContainsKey(string key) => TryGetValue(key, out _);
+    internal bool ContainsKey(string key) => TryGetValue(key, out _);
 
     /// <summary>One JSON object, no whitespace, members in insertion order, null for absent values.</summary>
     public string ToJson()

@@ -22,13 +22,13 @@ public sealed class GameRequest(RequestDictionary values)
     public bool TryInt(RequestKey<int> key, out int value)
     {
         value = 0;
-        return values[key.Name] is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        return values.ValueOf(key) is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     public bool TryLong(RequestKey<long> key, out long value)
     {
         value = 0;
-        return values[key.Name] is { } s && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        return values.ValueOf(key) is { } s && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>A user id: text to the client, which never reads it, a 64-bit number here.</summary>
