@@ -50,7 +50,7 @@ public sealed class InstalledServerTests(BuiltPackages packages)
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var baseUrl = new Uri($"http://127.0.0.1:{port}/");
         Assert.True(await Ready(http, baseUrl, server), $"the server did not get ready:\n{server.StandardOutput}{server.StandardError}");
-        var dic = new RequestDictionary().Set("select", "login").Set("GoogleID", "package-test").Set("GoogleUserNickName", "Mia").Set("UserNickName", "Mia");
+        var dic = RequestDictionary.For(Requests.Login).Set(LoginRequest.GoogleId, "package-test").Set(LoginRequest.GoogleNickName, "Mia").Set(LoginRequest.NickName, "Mia");
         using var answer = await http.PostAsync(new Uri(baseUrl, "game"), new FormUrlEncodedContent([new("data", AES256.GetEncryptString(dic, null, -1, Key))]));
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.True(ResponseDecoder.TryDecode(await answer.Content.ReadAsStringAsync(), Key, out var frame), "the answer did not decipher with the key");
