@@ -25,8 +25,8 @@ public sealed class GalleryWindow : GameWindow
         AskTrashText = 210, AskDeleteText = 211, TrashedText = 212, DeletedText = 213, DeleteFailedText = 214,
         FolderFailedText = 215, FolderUnreadableText = 216, EmptyText = 20625;
 
-    /// <summary>Cells made per frame while the list fills in; thumbnails put into the atlas per frame.</summary>
-    public const int CellsPerFrame = 90, UploadsPerFrame = 4;
+    /// <summary>Cells made per frame while the list fills in.</summary>
+    public const int CellsPerFrame = 90;
 
     public CellList<GalleryCell>? m_List;
     public SceneObject? m_Loading;
@@ -35,27 +35,22 @@ public sealed class GalleryWindow : GameWindow
     public Label? m_CountLabel;
     public PhotoViewer? m_Viewer;
 
-    /// <summary>The photos shown, newest first, and those whose file cannot be shown.</summary>
+    /// <summary>The photos shown, newest first.</summary>
     public readonly List<GalleryPhoto> m_Photos = [];
-    public readonly HashSet<string> m_Unreadable = new(StringComparer.Ordinal);
-
-    // The photos of this opening as they were read: a thumbnail made for an earlier look at a file since rewritten is dropped.
-    private readonly HashSet<GalleryPhoto> m_Current = [];
     public bool m_Scanning;
     public bool m_HasTrash;
     public int m_OtherFiles;
 
     private readonly List<GalleryCell> m_Cells = [];
-    private readonly ThumbnailAtlas m_Atlas = new();
-    private ThumbnailCache? m_Cache;
-    private ThumbnailLoader? m_Loader;
+    private GalleryThumbnails? m_Thumbnails;
     private int m_Generation;
     private (int First, int Last) m_InView = (0, -1);
 
     // When this opening started, until its first screen of thumbnails is logged (0: logged).
     private long m_OpenedAt;
 
-    public ThumbnailAtlas Atlas => m_Atlas;
+    /// <summary>What the cells show of their photos; made at the first opening.</summary>
+    public GalleryThumbnails? Thumbnails => m_Thumbnails;
     public IReadOnlyList<GalleryCell> Cells => m_Cells;
 
     protected override int PanelId => 4200;
@@ -83,17 +78,15 @@ public sealed class GalleryWindow : GameWindow
         m_OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Scanning = true;
         m_Photos.Clear();
-        m_Current.Clear();
-        m_Unreadable.Clear();
         m_Cells.Clear();
         m_List?.Clear();
         m_List?.m_Grid.Reposition();
         m_InView = (0, -1);
         ShowState();
         var folders = GamePlatform.Folders;
-        m_Cache ??= new ThumbnailCache(folders.Cache);
-        m_Loader ??= new ThumbnailLoader(m_Cache, ThumbnailLoader.Workers);
-        var cache = m_Cache;
+        m_Thumbnails ??= new GalleryThumbnails(new ThumbnailCache(folders.Cache));
+        m_Thumbnails.Reset([]);
+        var cache = m_Thumbnails.Cache;
         var files = GamePlatform.Files;
         StartRoutine(Scan(generation, Task.Run(() =>
         {
@@ -111,7 +104,7 @@ public sealed class GalleryWindow : GameWindow
         base.CloseWindow();
         m_Generation++;
         // The atlas is the gallery's only texture: nothing is held while the window is shut.
-        m_Atlas.Release(World.Resources.Render);
+        m_Thumbnails?.Release(World.Resources.Render);
         foreach (var cell in m_Cells) cell.ShowLoading();
     }
 
@@ -129,7 +122,7 @@ public sealed class GalleryWindow : GameWindow
         }
         m_HasTrash = pending.Value.Trash;
         m_Photos.AddRange(list.Photos);
-        m_Current.UnionWith(list.Photos);
+        m_Thumbnails?.Reset(list.Photos);
         m_OtherFiles = list.OtherFiles;
         Log.Info($"gallery: {list.Photos.Count} photos, {list.OtherFiles} other files");
         ShowState(list.FolderUnreadable);
@@ -142,7 +135,7 @@ public sealed class GalleryWindow : GameWindow
         if (!m_isVisible) return;
         m_List?.Step(Time.Delta);
         FillIn();
-        TakeThumbnails();
+        m_Thumbnails?.TakeFinished(World.Resources.Render, Time.FrameCount, IsInView);
         ShowInView();
     }
 
@@ -159,27 +152,6 @@ public sealed class GalleryWindow : GameWindow
         }
         if (first) m_List.Rebuilt();
         else m_List.m_Grid.Reposition();
-    }
-
-    private void TakeThumbnails()
-    {
-        if (m_Loader is null) return;
-        var uploads = 0;
-        while (uploads < UploadsPerFrame && m_Loader.TakeFinished(out var photo, out var thumb))
-        {
-            if (!m_Current.Contains(photo)) continue;
-            if (!thumb.Ok)
-            {
-                m_Unreadable.Add(photo.Path);
-                if (thumb.Source == ThumbSource.Unreadable) Log.Info($"gallery: {photo.Name} is shown with a mark ({thumb.Problem})");
-                continue;
-            }
-            if (World.Resources.Render is { } render && m_isVisible)
-            {
-                m_Atlas.Put(render, photo.Path, thumb.Picture!, Time.FrameCount, IsInView);
-                uploads++;
-            }
-        }
     }
 
     /// <summary>
@@ -200,18 +172,8 @@ public sealed class GalleryWindow : GameWindow
         }
     }
 
-    private void ShowCell(int i, bool ask)
-    {
-        var cell = m_Cells[i];
-        var photo = m_Photos[i];
-        if (m_Unreadable.Contains(photo.Path)) cell.ShowMark();
-        else if (m_Atlas.RegionOf(photo.Path, Time.FrameCount) is { } region && m_Atlas.Texture is { } atlas) cell.ShowThumb(atlas, region);
-        else
-        {
-            cell.ShowLoading();
-            if (ask && World.Resources.Render is not null && m_Loader is { } loader && !loader.IsRunning(photo)) loader.TryStart(photo);
-        }
-    }
+    private void ShowCell(int i, bool ask) =>
+        m_Thumbnails?.Show(m_Cells[i], m_Photos[i], Time.FrameCount, ask && World.Resources.Render is not null);
 
     private bool IsInView(string path)
     {
@@ -243,7 +205,7 @@ public sealed class GalleryWindow : GameWindow
     {
         if (index < 0 || index >= m_Photos.Count || index >= m_Cells.Count || !m_Cells[index].Shown || m_Viewer is null) return;
         var photo = m_Photos[index];
-        m_Viewer.Open(photo, m_Unreadable.Contains(photo.Path));
+        m_Viewer.Open(photo, m_Thumbnails?.IsUnreadable(photo) ?? false);
     }
 
     /// <summary>The question first: to the trash where this desktop has one, else deleted for good, and the box says which.</summary>
@@ -256,7 +218,7 @@ public sealed class GalleryWindow : GameWindow
     private IEnumerator Delete(GalleryPhoto photo)
     {
         var files = GamePlatform.Files;
-        var cache = m_Cache;
+        var cache = m_Thumbnails?.Cache;
         var removing = Wait.For(Task.Run(() =>
         {
             var removal = files.Remove(photo.Path);
@@ -280,12 +242,10 @@ public sealed class GalleryWindow : GameWindow
     private void Remove(GalleryPhoto photo)
     {
         if (m_Viewer?.Photo == photo) m_Viewer.CloseWindow();
-        m_Atlas.Forget(photo.Path);
-        m_Unreadable.Remove(photo.Path);
+        m_Thumbnails?.Forget(photo);
         var index = m_Photos.IndexOf(photo);
         if (index < 0) return;
         m_Photos.RemoveAt(index);
-        m_Current.Remove(photo);
         if (index < m_Cells.Count)
         {
             for (var i = index; i < m_Cells.Count - 1; i++) m_Cells[i].Bind(i);

@@ -38,7 +38,7 @@ public class GalleryWindowTests
     {
         d.G.H.Click(738);
         Assert.True(Window.m_isVisible);
-        Until(d, () => !Window.m_Scanning && Window.Cells.Count == Window.m_Photos.Count && Window.Atlas.Held + Window.m_Unreadable.Count == Window.m_Photos.Count, "thumbnails");
+        Until(d, () => !Window.m_Scanning && Window.Cells.Count == Window.m_Photos.Count && Window.Thumbnails!.Atlas.Held + Window.Thumbnails!.Unreadable.Count == Window.m_Photos.Count, "thumbnails");
         d.G.H.Frame(2);
     }
 
@@ -50,7 +50,7 @@ public class GalleryWindowTests
         // The first frame shows the window with its loading row; the folder is being read.
         Assert.True(d.G.H.IsVisible(4200));
         Assert.True(Window.m_Scanning && d.G.H.IsVisible(4207));
-        Until(d, () => !Window.m_Scanning && Window.Cells.Count == 3 && Window.Atlas.Held == 2 && Window.m_Unreadable.Count == 1, "thumbnails");
+        Until(d, () => !Window.m_Scanning && Window.Cells.Count == 3 && Window.Thumbnails!.Atlas.Held == 2 && Window.Thumbnails!.Unreadable.Count == 1, "thumbnails");
         d.G.H.Frame(2);
 
         Assert.Equal(["Mirabou 2026-12-24-18-00-00.png", "broken.png", "Mirabou 2026-12-24-17-00-00.png"], Window.m_Photos.Select(p => p.Name));
@@ -73,7 +73,7 @@ public class GalleryWindowTests
         d.G.H.Press(Engine.Backend.EngineKey.Escape);
         d.G.H.Frame();
         Assert.False(Window.m_isVisible);
-        Assert.Null(Window.Atlas.Texture);
+        Assert.Null(Window.Thumbnails!.Atlas.Texture);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class GalleryWindowTests
         d.G.Box.ClickYes();
         d.G.H.Frame();
         d.G.H.Click(1705);
-        Until(d, () => !Window.m_Scanning && Window.Atlas.Held == 1, "the new photo's thumbnail");
+        Until(d, () => !Window.m_Scanning && Window.Thumbnails!.Atlas.Held == 1, "the new photo's thumbnail");
         Assert.StartsWith("Mirabou ", Window.m_Photos.Single().Name);
         Assert.Equal("1 photo", d.G.H.LabelText(4204));
 
