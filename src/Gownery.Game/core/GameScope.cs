@@ -60,6 +60,9 @@ public sealed class GameScope
     public CaptureWindow m_CaptureWindow = null!;
     public Gallery.GalleryWindow m_GalleryWindow = null!;
 
+    /// <summary>What the boot copied into the slots above, so a window can tell at boot that it has one.</summary>
+    internal readonly HashSet<object> Filled = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public double m_ServerTime;
 

@@ -140,8 +140,11 @@ public sealed class Main : Behaviour
     private static void Fill<T>(ref T slot, T? value, string name) where T : class
     {
         if (value is null) Log.Warn($"registry slot not filled: {name} (empty in the scene)");
-        else slot = value;
+        else Game.Filled.Add(slot = value);
     }
+
+    /// <summary>True when the boot copied this object into one of the slots.</summary>
+    internal static bool HasSlot(object service) => Game.Filled.Contains(service);
 
     /// <summary>
     /// Every behaviour that binds at boot, on the objects active now, the boot object first

@@ -35,6 +35,8 @@ public sealed class AlbaPopUpWindow : GameWindow
 
     protected override int PanelId => 2100;
 
+    protected internal override bool InRegistry => false;
+
     protected override void Bind()
     {
         Button(2101, nameof(CloseWindow));

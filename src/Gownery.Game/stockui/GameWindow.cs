@@ -35,9 +35,15 @@ public abstract class GameWindow : Behaviour, IInitGUI
     {
         if (m_InitGUI) return;
         m_InitGUI = true;
+        // A window the other code reaches through Main: one whose slot line or scene reference is missing would be found empty at its first use.
+        if (InRegistry && !Main.HasSlot(this))
+            throw new InvalidOperationException($"{GetType().Name}{(Owner.Source is { } at ? $" ({at})" : "")} has no registry slot on Main: its temp_ reference in main.yaml or its line in Main.CopySlots is missing");
         m_MainPanel = Require<SceneObject>(PanelId);
         Bind();
     }
+
+    /// <summary>False for a window reached through the window that owns it (the compare view, the job popup) instead of a slot of Main.</summary>
+    protected internal virtual bool InRegistry => true;
 
     /// <summary>Runs once, at boot: find widgets by UI id, bind buttons, register answers and box actions.</summary>
     protected abstract void Bind();

@@ -139,6 +139,8 @@ public sealed class ProbeWindow : Gownery.Game.StockUi.GameWindow
 
     protected override int PanelId => 10;
 
+    protected internal override bool InRegistry => false;
+
     protected override void Bind()
     {
         Require<Label>(WidgetId);
@@ -179,5 +181,35 @@ public class RequiredWidgetTests
         var errors = h.Log.Lines.Where(l => l.Level == Engine.Logging.LogLevel.Error).Select(l => l.Message).ToList();
         if (error.Length == 0) Assert.Empty(errors);
         else Assert.Contains(errors, e => e.Contains(error, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A window meant to be reached through Main, booted in a scene that gives it no slot.</summary>
+public sealed class UnslottedWindow : Gownery.Game.StockUi.GameWindow
+{
+    protected override int PanelId => 10;
+
+    protected override void Bind() { }
+}
+
+[Collection(RegistryCollection.Name)]
+public class RegistrySlotTests
+{
+    [Fact]
+    public void A_window_without_its_registry_slot_fails_at_boot()
+    {
+        using var h = SceneHarness.FromYaml("""
+            scene:
+              name: Main
+              components: [ { Main: {} } ]
+              children:
+                - name: UI Root (2D)
+                  children:
+                    - name: Window
+                      id: 10
+                      components: [ { UnslottedWindow: {} } ]
+            """, contentRoot: "");
+        Assert.Contains(h.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error
+            && l.Message.Contains("UnslottedWindow (test.yaml:7) has no registry slot on Main", StringComparison.Ordinal));
     }
 }

@@ -19,6 +19,8 @@ public sealed class CompareWindow : GameWindow
 
     protected override int PanelId => 4000;
 
+    protected internal override bool InRegistry => false;
+
     protected override void Bind()
     {
         Button(4001, nameof(CloseWindow));
