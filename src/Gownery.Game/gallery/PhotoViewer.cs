@@ -49,11 +49,21 @@ public sealed class PhotoViewer : Behaviour
         Photo = null;
     }
 
+    /// <summary>The box the picture fits into, its shape kept (a capture fills it).</summary>
+    public static readonly System.Numerics.Vector2 Box = new(540, 960);
+
     protected internal override void Update()
     {
         if (m_Picture is null) return;
         m_Stream.Step(World.Resources.Render, m_Picture);
+        if (m_Picture.Texture is { } t) m_Picture.Size = Fit(t.Width, t.Height);
         if (IsOpen) ShowState();
+    }
+
+    public static System.Numerics.Vector2 Fit(int width, int height)
+    {
+        var scale = Math.Min(Box.X / Math.Max(1, width), Box.Y / Math.Max(1, height));
+        return new System.Numerics.Vector2(width * scale, height * scale);
     }
 
     private void ShowState()

@@ -87,6 +87,9 @@ public class GalleryWindowTests
         Assert.True(d.G.H.IsVisible(4210));
         d.G.H.Frame(2);
         Assert.NotNull(d.G.H.Get<Engine.UI.Picture>(4211)!.Texture);
+        Assert.Equal(new System.Numerics.Vector2(540, 960), d.G.H.Get<Engine.UI.Picture>(4211)!.Size);
+        // A picture of another shape keeps it.
+        Assert.Equal(new System.Numerics.Vector2(540, 303.75f), PhotoViewer.Fit(640, 360));
 
         d.G.H.Click(4212);
         var newest = Path.Combine(Pictures, "Mirabou 2026-12-24-18-00-00.png");
