@@ -34,6 +34,8 @@ public sealed class DesktopGame : IDisposable
         Assert.Null(cl.Error);
         m_Boot = AppBoot.Prepare(cl, Folders, content, env);
         m_Boot.Settings.SignIn = signIn;
+        // The guided first run would cover the dressing room in every journey; its own tests start it.
+        m_Boot.Settings.FirstRunGuide = false;
         GamePlatform.Install(DesktopPlatform.Create(m_Boot.Settings, Folders, transport?.Invoke(m_Boot.Transport) ?? m_Boot.Transport, () => Quit = true, a => World.Current.Queue.Post(a),
             m_Boot.SavedGame));
         H = SceneHarness.FromFile("main.yaml", content);

@@ -48,6 +48,7 @@ public sealed class GameScope
     public SelectCharWindow m_SelectCharWindow = null!;
     public DeckListWindow m_DeckListWindow = null!;
     public TutorialWindow m_TutorialWindow = null!;
+    public Guide.FirstRunGuide m_FirstRunGuide = null!;
     public AlbaWindow m_AlbaWindow = null!;
     public ContestWindow m_ContestWindow = null!;
     public ContestRankingWindow m_ContestRankingWindow = null!;

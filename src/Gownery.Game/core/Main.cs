@@ -40,6 +40,7 @@ public sealed class Main : Behaviour
     public static SelectCharWindow m_SelectCharWindow { get => Game.m_SelectCharWindow; set => Game.m_SelectCharWindow = value; }
     public static DeckListWindow m_DeckListWindow { get => Game.m_DeckListWindow; set => Game.m_DeckListWindow = value; }
     public static TutorialWindow m_TutorialWindow { get => Game.m_TutorialWindow; set => Game.m_TutorialWindow = value; }
+    public static Guide.FirstRunGuide m_FirstRunGuide { get => Game.m_FirstRunGuide; set => Game.m_FirstRunGuide = value; }
     public static AlbaWindow m_AlbaWindow { get => Game.m_AlbaWindow; set => Game.m_AlbaWindow = value; }
     public static ContestWindow m_ContestWindow { get => Game.m_ContestWindow; set => Game.m_ContestWindow = value; }
     public static ContestRankingWindow m_ContestRankingWindow { get => Game.m_ContestRankingWindow; set => Game.m_ContestRankingWindow = value; }
@@ -71,6 +72,7 @@ public sealed class Main : Behaviour
     public SelectCharWindow? temp_SelectCharWindow;
     public DeckListWindow? temp_DeckListWindow;
     public TutorialWindow? temp_TutorialWindow;
+    public Guide.FirstRunGuide? temp_FirstRunGuide;
     public AlbaWindow? temp_AlbaWindow;
     public ContestWindow? temp_ContestWindow;
     public ContestRankingWindow? temp_ContestRankingWindow;
@@ -131,6 +133,7 @@ public sealed class Main : Behaviour
         Fill(ref game.m_PauseWindow, temp_PauseWindow, nameof(m_PauseWindow));
         Fill(ref game.m_SFXManager, temp_SFXManager, nameof(m_SFXManager));
         Fill(ref game.m_TutorialWindow, temp_TutorialWindow, nameof(m_TutorialWindow));
+        Fill(ref game.m_FirstRunGuide, temp_FirstRunGuide, nameof(m_FirstRunGuide));
         Fill(ref game.m_NormalChatting_Window, temp_NormalChatting_Window, nameof(m_NormalChatting_Window));
         Fill(ref game.m_CreateNickNameWindow, temp_CreateNickNameWindow, nameof(m_CreateNickNameWindow));
         Fill(ref game.m_JewelHistoryWindow, temp_JewelHistoryWindow, nameof(m_JewelHistoryWindow));

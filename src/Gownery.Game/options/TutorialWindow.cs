@@ -5,7 +5,7 @@ using Gownery.Game.StockUi;
 
 namespace Gownery.Game.Options;
 
-/// <summary>One full picture explaining the game, in the player's language, picked at every opening.</summary>
+/// <summary>One full picture explaining the game, in the player's language, picked at every opening; its "Show me around" replays the guided first run.</summary>
 public sealed class TutorialWindow : GameWindow
 {
     public static readonly string[] PictureByLanguage = ["tutorial_kor", "tutorial_eng"];
@@ -17,7 +17,15 @@ public sealed class TutorialWindow : GameWindow
     protected override void Bind()
     {
         Button(2301, nameof(CloseWindow));
+        Button(2303, nameof(ClickTour));
         m_TutorialSprite = Require<Sprite>(2302);
+    }
+
+    /// <summary>"Show me around": the guided first run again, from its first step.</summary>
+    public void ClickTour()
+    {
+        CloseWindow();
+        Main.m_FirstRunGuide.OpenWindow();
     }
 
     public override void OpenWindow()

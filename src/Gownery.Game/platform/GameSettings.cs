@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// </summary>
     public int TestJobSecondsPerMinute { get; set; }
 
+    /// <summary>The guided first run starts by itself the first time the dressing room opens (shipped on; tests start it by hand).</summary>
+    public bool FirstRunGuide { get; set; }
+
     /// <summary>Wait 0.1 s before the game flow's first pass.</summary>
     public bool FSMStartDelay { get; set; } = true;
 

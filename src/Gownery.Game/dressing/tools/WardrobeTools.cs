@@ -158,9 +158,11 @@ public sealed class WardrobeTools(SelectCharWindow room)
     }
 
     /// <summary>A random outfit from owned items, locked slots kept, as one undoable step.</summary>
-    public void PickRandomOutfit()
+    /// <param name="random">The draw (a fixed one gives the same outfit every time).</param>
+    /// <param name="keep">Slots kept as worn instead of the locked ones.</param>
+    public void PickRandomOutfit(Random? random = null, IReadOnlySet<int>? keep = null)
     {
-        var look = RandomOutfit.Pick(Main.m_GameTableManager.m_ITM, Worn, m_LockedSlots, Random.Shared);
+        var look = RandomOutfit.Pick(Main.m_GameTableManager.m_ITM, Worn, keep ?? m_LockedSlots, random ?? Random.Shared);
         for (var slot = 0; slot < look.Length; slot++)
             if (look[slot] == -1) look[slot] = room.m_iDefaultIndex[slot];
         room.ChangeCostume(worn => look.CopyTo(worn, 0));
