@@ -19,29 +19,32 @@ public interface IAnswerRecord<TSelf> : IAnswerRecord where TSelf : IAnswerRecor
     static abstract TSelf Read(FieldReader fields);
 }
 
+/// <summary>What kept a record from reading: the field that did not parse (-1: too few fields) and why.</summary>
+public readonly record struct RecordProblem(int Field, string What)
+{
+    public override string ToString() => Field < 0 ? What : $"field {Field}: {What}";
+}
+
 public static class AnswerRecords
 {
-    /// <summary>
-    /// Reads one record whole, or gives false with what is wrong: "3 fields, needs 5" or
-    /// "field 1: 'x' is not a 32-bit integer".
-    /// </summary>
-    public static bool TryRead<T>(string[] fields, out T? record, out string problem) where T : IAnswerRecord<T>
+    /// <summary>Reads one record whole, or gives false with what is wrong (too few fields, or the first field that does not parse).</summary>
+    public static bool TryRead<T>(string[] fields, out T? record, out RecordProblem problem) where T : IAnswerRecord<T>
     {
         record = default;
         if (fields.Length < T.FieldCount)
         {
-            problem = $"{fields.Length} fields, needs {T.FieldCount}";
+            problem = new(-1, $"{fields.Length} fields, needs {T.FieldCount}");
             return false;
         }
         var reader = new FieldReader(fields);
         var read = T.Read(reader);
         if (reader.FailedColumn >= 0)
         {
-            problem = $"field {reader.FailedColumn}: {reader.Failure}";
+            problem = new(reader.FailedColumn, reader.Failure);
             return false;
         }
         record = read;
-        problem = "";
+        problem = default;
         return true;
     }
 }

@@ -46,7 +46,7 @@ public class AnswerRecordTests
         var tryRead = typeof(AnswerRecords).GetMethod(nameof(AnswerRecords.TryRead))!.MakeGenericMethod(type);
         object?[] args = [fields, null, null];
         var ok = (bool)tryRead.Invoke(null, args)!;
-        problem = (string)args[2]!;
+        problem = args[2]!.ToString()!;
         return ok ? (IAnswerRecord)args[1]! : null;
     }
 

@@ -37,7 +37,7 @@ public static class Answer
         {
             var position = i - skip + 1;
             if (AnswerRecords.TryRead<T>(records[i], out var record, out var problem)) read.Add((position, record!));
-            else Log.Warn($"{select} record {position}{(problem.StartsWith("field", StringComparison.Ordinal) ? " " : ": ")}{problem}; record dropped");
+            else Log.Warn($"{select} record {position}{(problem.Field < 0 ? ":" : "")} {problem}; record dropped");
         }
         return read;
     }

@@ -114,7 +114,7 @@ public sealed class JewelHistoryWindow : GameWindow
     {
         if (!Answer.Succeeded(_Result)) return _Result;
         var records = PayloadRecords.Split(_text);
-        var problem = "no record";
+        var problem = new RecordProblem(-1, "no record");
         if (records.Count == 0 || !AnswerRecords.TryRead<JewelHistoryHead>(records[0], out var head, out problem))
         {
             Log.Warn($"{Requests.JewelHistory}: no page head ({problem}); answer dropped");
