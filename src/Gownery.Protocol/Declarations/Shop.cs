@@ -37,7 +37,7 @@ public sealed record GrantedBeforeAnswer(string ProductId) : IAnswerRecord<Grant
     public object[] Fields() => [ProductId];
 }
 
-/// <summary>The "adsreward" record: the jewels received, the jewels now and, from this server on, the seconds until the next reward.</summary>
+/// <summary>The "adsreward" record: the jewels received, the jewels now and the seconds until the next reward (optional: a server may leave it out).</summary>
 public sealed record AdsRewardAnswer(long Received, long Jewels, int? WaitSeconds = null) : IAnswerRecord<AdsRewardAnswer>
 {
     public static int FieldCount => 2;
