@@ -60,6 +60,7 @@ public sealed class GameScope
     public JewelHistoryWindow m_JewelHistoryWindow = null!;
     public CaptureWindow m_CaptureWindow = null!;
     public Gallery.GalleryWindow m_GalleryWindow = null!;
+    public OutfitCodes.OutfitCodeWindow m_OutfitCodeWindow = null!;
 
     /// <summary>What the boot copied into the slots above, so a window can tell at boot that it has one.</summary>
     internal readonly HashSet<object> Filled = new(ReferenceEqualityComparer.Instance);

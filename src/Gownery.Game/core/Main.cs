@@ -52,6 +52,7 @@ public sealed class Main : Behaviour
     public static JewelHistoryWindow m_JewelHistoryWindow { get => Game.m_JewelHistoryWindow; set => Game.m_JewelHistoryWindow = value; }
     public static CaptureWindow m_CaptureWindow { get => Game.m_CaptureWindow; set => Game.m_CaptureWindow = value; }
     public static Gallery.GalleryWindow m_GalleryWindow { get => Game.m_GalleryWindow; set => Game.m_GalleryWindow = value; }
+    public static OutfitCodes.OutfitCodeWindow m_OutfitCodeWindow { get => Game.m_OutfitCodeWindow; set => Game.m_OutfitCodeWindow = value; }
 
     /// <summary>Server time, seconds since 1970-01-01 UTC.</summary>
     public static double m_ServerTime { get => Game.m_ServerTime; set => Game.m_ServerTime = value; }
@@ -84,6 +85,7 @@ public sealed class Main : Behaviour
     public JewelHistoryWindow? temp_JewelHistoryWindow;
     public CaptureWindow? temp_CaptureWindow;
     public Gallery.GalleryWindow? temp_GalleryWindow;
+    public OutfitCodes.OutfitCodeWindow? temp_OutfitCodeWindow;
 
     protected internal override void Start()
     {
@@ -138,6 +140,7 @@ public sealed class Main : Behaviour
         Fill(ref game.m_CreateNickNameWindow, temp_CreateNickNameWindow, nameof(m_CreateNickNameWindow));
         Fill(ref game.m_JewelHistoryWindow, temp_JewelHistoryWindow, nameof(m_JewelHistoryWindow));
         Fill(ref game.m_GalleryWindow, temp_GalleryWindow, nameof(m_GalleryWindow));
+        Fill(ref game.m_OutfitCodeWindow, temp_OutfitCodeWindow, nameof(m_OutfitCodeWindow));
     }
 
     private static void Fill<T>(ref T slot, T? value, string name) where T : class

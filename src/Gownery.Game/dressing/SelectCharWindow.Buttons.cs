@@ -60,6 +60,9 @@ public sealed partial class SelectCharWindow
 
     public void ClickTakeOffPreviews() => Tools.TakeOffPreviews();
 
+    /// <summary>The outfit code card: her look's code to copy, and a friend's to try on.</summary>
+    public void ClickOutfitCode() => Main.m_OutfitCodeWindow.OpenWindow();
+
     public void RefreshWardrobeBar() => Tools.Refresh();
 
     private void BindWardrobe()
@@ -76,5 +79,6 @@ public sealed partial class SelectCharWindow
         Button(749, nameof(ClickBuyAll));
         Button(750, nameof(ClickTakeOffPreviews));
         Button(751, nameof(ClickSearch));
+        Button(752, nameof(ClickOutfitCode));
     }
 }
