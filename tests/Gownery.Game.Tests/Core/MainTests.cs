@@ -65,8 +65,8 @@ public class MainTests
         var unfilled = h.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("registry slot not filled: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(ServiceSlots().Where(n => n != "m_Stage").Order(StringComparer.Ordinal), unfilled.Select(m => m.Split(' ')[4]).Order(StringComparer.Ordinal));
         Assert.Contains("registry slot not filled: m_UserData (empty in the scene)", unfilled);
-        // The game's 22 and the jewel history, gallery and guided first run this build adds.
-        Assert.Equal(25, ServiceSlots().Count);
+        // The game's 22 and the jewel history, gallery, guided first run and outfit code card this build adds.
+        Assert.Equal(26, ServiceSlots().Count);
     }
 
     /// <summary>The slots are copied by hand, one line each: a slot added without its line stays empty and fails here.</summary>
