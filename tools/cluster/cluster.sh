@@ -34,7 +34,8 @@ child_of() { pgrep -P "$1" 2> /dev/null | head -1 || true; }
 wait_http() {
   local url=$1 pidfile=${2:-} log=${3:-}
   for _ in $(seq 150); do
-    curl -sf -o /dev/null "$url" && return 0
+    # Bounded: a process that holds the port but never answers must not hang the start.
+    curl -sf -m 2 -o /dev/null "$url" && return 0
     if [ -n "$pidfile" ] && ! alive "$(cat "$pidfile")"; then
       echo "cluster: it exited: $(tail -1 "$log" 2> /dev/null)" >&2; return 1
     fi

@@ -10,12 +10,10 @@ namespace Gownery.Server.Tests.Support;
 /// </summary>
 public sealed class ProxiedCluster : IAsyncDisposable
 {
-    private readonly string m_script;
     private readonly string m_folder;
 
-    private ProxiedCluster(string script, string folder, int proxyPort)
+    private ProxiedCluster(string folder, int proxyPort)
     {
-        m_script = script;
         m_folder = folder;
         GameUrl = new Uri($"http://127.0.0.1:{proxyPort}/game");
     }
@@ -35,10 +33,9 @@ public sealed class ProxiedCluster : IAsyncDisposable
     /// <param name="settings">More server settings for every instance (GOWNERY_DRAIN_SECONDS…).</param>
     public static async Task<ProxiedCluster> StartAsync(int instances, string connectionString, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var script = Script()!;
         var folder = Directory.CreateTempSubdirectory("gownery-cluster-").FullName;
         var port = FreePortRun(instances);
-        var cluster = new ProxiedCluster(script, folder, port) { m_settings = settings ?? new Dictionary<string, string>() };
+        var cluster = new ProxiedCluster(folder, port) { m_settings = settings ?? new Dictionary<string, string>() };
         await cluster.RunAsync("up", new()
         {
             ["INSTANCES"] = instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -95,18 +92,29 @@ public sealed class ProxiedCluster : IAsyncDisposable
 
     private async Task RunAsync(string command, Dictionary<string, string> env, string? arg = null)
     {
+        var (code, stdout, stderr) = await RunScriptAsync(m_folder, command, m_settings.Concat(env), arg);
+        if (code != 0)
+            throw new InvalidOperationException($"cluster.sh {command} failed ({code}): {stderr.Trim()} {stdout.Trim()}");
+    }
+
+    /// <summary>Runs the cluster script on <paramref name="folder"/>: its exit code and what it wrote.</summary>
+    public static async Task<(int Code, string Out, string Err)> RunScriptAsync(string folder, string command,
+        IEnumerable<KeyValuePair<string, string>> env, string? arg = null)
+    {
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { m_script, command, m_folder }.Concat(arg is null ? [] : [arg]))
+        foreach (var a in new[] { Script()!, command, folder }.Concat(arg is null ? [] : [arg]))
             psi.ArgumentList.Add(a);
-        foreach (var (k, v) in m_settings.Concat(env))
+        foreach (var (k, v) in env)
             psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"cluster.sh {command} failed ({p.ExitCode}): {(await stderr).Trim()} {(await stdout).Trim()}");
+        return (p.ExitCode, await Collected(stdout), await Collected(stderr));
     }
+
+    // A database the script started keeps its stderr open: what was written by the script's end is enough.
+    private static async Task<string> Collected(Task<string> text) => await Task.WhenAny(text, Task.Delay(5000)) == text ? await text : "";
 
     private static string? Script()
     {
@@ -120,7 +128,7 @@ public sealed class ProxiedCluster : IAsyncDisposable
     }
 
     /// <summary>A proxy port whose instance ports after it, stats port (+99) and instances' management ports (+201…) are free too.</summary>
-    private static int FreePortRun(int instances)
+    public static int FreePortRun(int instances)
     {
         for (var attempt = 0; attempt < 50; attempt++)
         {
@@ -131,7 +139,7 @@ public sealed class ProxiedCluster : IAsyncDisposable
         throw new InvalidOperationException("no free run of ports");
     }
 
-    private static bool IsFree(int port)
+    public static bool IsFree(int port)
     {
         try
         {
