@@ -132,7 +132,9 @@ public sealed class ProxiedCluster : IAsyncDisposable
     {
         for (var attempt = 0; attempt < 50; attempt++)
         {
-            var port = Random.Shared.Next(20_000, 60_000);
+            // Below the system's ephemeral range (32768 up): the ports other tests are given for port 0
+            // (and every outgoing connection's own) are taken from there, so a run checked free stays free.
+            var port = Random.Shared.Next(20_000, 32_000);
             if (Enumerable.Range(0, instances + 1).Append(99).Concat(Enumerable.Range(201, instances)).All(i => IsFree(port + i)))
                 return port;
         }
