@@ -37,7 +37,7 @@ internal sealed class ContentBuilder(ContentPaths paths, Action<string> log)
         Imaging.AppIcon.Write(paths);
         manifest.Save(manifestPath);
         log($"content: {entries.Count} items, {jobs.Count} sprites ({atlas.Drawn} drawn, {atlas.Reused} unchanged), "
-            + $"{atlas.Pages} pages ({atlas.PageBytes / (1024 * 1024)} MiB as textures), {sounds} sounds written, {clock.ElapsedMilliseconds} ms");
+            + $"{atlas.Pages} pages ({atlas.PageBytes / (1024 * 1024)} MiB as textures, dye maps {atlas.DyeMapBytes / (1024 * 1024)} MiB more), {sounds} sounds written, {clock.ElapsedMilliseconds} ms");
     }
 
     /// <summary>Writes content/GameTable/ITM2 from the looks files (the items command).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gownery.Engine.Backend;
+using Gownery.Engine.Dyes;
 using Gownery.Engine.Raylib.Text;
 using Raylib_cs;
 
@@ -200,6 +201,42 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    private Shader? m_DyeShader;
+    private int m_DyeMapLoc, m_ShiftLoc;
+
+    public void DrawDyed(ITexture texture, ITexture dyeMap, RectF src, RectF dst, Color32 tint, in DyeShift shift)
+    {
+        if (texture is not RaylibTexture t || t.Unloaded || t.FromTarget || dyeMap is not RaylibTexture map || map.Unloaded
+            || dst.W == 0 || dst.H == 0 || tint.A == 0) return;
+        var w = m_Ctx.Map.ToWindowSnapped(dst);
+        if (IsClippedAway(w)) return;
+        var shader = DyeShaderLoaded();
+        Prepare(t);
+        // The shader's uniforms hold for the whole batch: this layer is a draw call of its own.
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        Span<Vector3> shifts = [shift.R1, shift.R2, shift.R3, shift.R4];
+        unsafe
+        {
+            fixed (Vector3* p = shifts)
+                Raylib_cs.Raylib.SetShaderValueV(shader, m_ShiftLoc, p, ShaderUniformDataType.Vec3, shifts.Length);
+        }
+        Raylib_cs.Raylib.SetShaderValueTexture(shader, m_DyeMapLoc, map.Native);
+        Raylib_cs.Raylib.DrawTexturePro(t.Native, new Rectangle(src.X, src.Y, src.W, src.H), ToRect(w), Vector2.Zero, 0, ToColor(tint));
+        Raylib_cs.Raylib.EndShaderMode();
+        m_DrawCalls.Break();
+    }
+
+    private Shader DyeShaderLoaded()
+    {
+        if (m_DyeShader is { } loaded) return loaded;
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, DyeShader.Fragment);
+        m_DyeMapLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "dyeMap");
+        m_ShiftLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "shift");
+        if (m_DyeMapLoc < 0 || m_ShiftLoc < 0) BackendLog.WriteOnce("dye shader did not compile: dyed layers draw in their own colours");
+        m_DyeShader = shader;
+        return shader;
+    }
+
     public void DrawRect(RectF dst, Color32 color)
     {
         if (color.A == 0) return;
@@ -350,6 +387,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         m_Streamer.Dispose();
         m_Text.Dispose();
+        if (m_DyeShader is { } dye) Raylib_cs.Raylib.UnloadShader(dye);
         foreach (var t in m_Targets.ToArray()) t.Dispose();
     }
 

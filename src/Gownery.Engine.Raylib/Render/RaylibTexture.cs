@@ -14,7 +14,15 @@ internal sealed class RaylibTexture(Texture2D native, bool fromTarget) : ITextur
     public bool Unloaded { get; set; }
     public int Width => Native.Width;
     public int Height => Native.Height;
-    public long Bytes => (long)Width * Height * (Native.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4);
+    public long Bytes => (long)Width * Height * BytesPerTexel(Native.Format);
+
+    /// <summary>Pictures without alpha take 3 bytes a texel, dye maps (grey) 1, the rest 4.</summary>
+    public static int BytesPerTexel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedR8G8B8 => 3,
+        PixelFormat.UncompressedGrayscale => 1,
+        _ => 4,
+    };
     public bool Opaque => !FromTarget && Native.Format == PixelFormat.UncompressedR8G8B8;
 }
 

@@ -188,12 +188,12 @@ internal sealed class TextureStreamer(Action<RaylibTexture> arrived) : IDisposab
             return new Decoded(request, default, false);
         }
         // Pictures without alpha stay three bytes a pixel on the card too.
-        if (img.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8))
+        if (img.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale))
             Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         return new Decoded(request, img, true);
     }
 
-    private static int BytesPerPixel(PixelFormat format) => format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
+    private static int BytesPerPixel(PixelFormat format) => RaylibTexture.BytesPerTexel(format);
 
     private sealed record Decoded(TextureRequest Request, Image Image, bool Valid);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gownery.Engine.Dyes;
 
 namespace Gownery.Engine.Backend;
 
@@ -60,6 +61,12 @@ public interface IRenderBackend
 
     /// <summary>Draws part of a texture (src in texture pixels) into dst, tinted, rotated by degrees about dst's centre.</summary>
     void DrawTexture(ITexture texture, RectF src, RectF dst, Color32 tint, float rotationDegrees = 0);
+
+    /// <summary>
+    /// Like <see cref="DrawTexture"/>, with each texel first recoloured by its code on the dye map
+    /// (a one-byte page laid out as the texture, see <see cref="DyeCode"/>) and the shift. One draw call.
+    /// </summary>
+    void DrawDyed(ITexture texture, ITexture dyeMap, RectF src, RectF dst, Color32 tint, in DyeShift shift);
 
     /// <summary>A filled rectangle (used for debug overlays, carets, selection).</summary>
     void DrawRect(RectF dst, Color32 color);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Gownery.Engine.Backend;
+using Gownery.Engine.Dyes;
 using Gownery.Engine.Logging;
 
 namespace Gownery.Engine.Headless;
@@ -18,6 +19,11 @@ public sealed record HeadlessTexture(string Name, int Width, int Height) : IText
 
     /// <summary>A PNG without an alpha channel (grey or RGB), as the window's backend tells it.</summary>
     public bool Opaque { get; init; }
+
+    /// <summary>A one-channel PNG (a dye map): the window holds it at one byte a texel.</summary>
+    public bool Grey { get; init; }
+
+    public long Bytes => (long)Width * Height * (Grey ? 1 : 4);
 }
 
 /// <summary>One recorded draw: a texture quad, a rectangle or a text run, with the clip in force.</summary>
@@ -63,7 +69,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
             var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
             // Colour type 0 (grey) and 2 (RGB) carry no alpha.
-            return new HeadlessTexture(Path.GetFileName(path), w, h) { SourcePath = path, Opaque = head[25] is 0 or 2 };
+            return new HeadlessTexture(Path.GetFileName(path), w, h) { SourcePath = path, Opaque = head[25] is 0 or 2, Grey = head[25] == 0 };
         }
         catch (IOException e)
         {
@@ -165,6 +171,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (m_Targets.Count > 0 && texture is HeadlessTexture t) m_Targets.Peek().Paint(t, src, dst, tint, Clip);
     }
 
+    public void DrawDyed(ITexture texture, ITexture dyeMap, RectF src, RectF dst, Color32 tint, in DyeShift shift)
+    {
+        var name = (texture as HeadlessTexture)?.Name ?? texture.ToString() ?? "(texture)";
+        // The window switches shader for each dyed layer: a draw call of its own.
+        m_DrawCalls.Break();
+        Switch(name);
+        Add(new DrawCall("dyed", name, src, dst, tint, null, 0, Clip));
+        m_DrawCalls.Break();
+        if (m_Targets.Count > 0 && texture is HeadlessTexture t && dyeMap is HeadlessTexture map)
+            m_Targets.Peek().Paint(t, src, dst, tint, Clip, (map, shift));
+    }
+
     public void DrawRect(RectF dst, Color32 color)
     {
         Switch("(rect)");
@@ -251,10 +269,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
 
         /// <summary>Paints a quad (a texture's src rectangle, or a plain colour when texture is null) over dst.</summary>
-        public void Paint(HeadlessTexture? texture, RectF src, RectF dst, Color32 tint, RectF? clip)
+        public void Paint(HeadlessTexture? texture, RectF src, RectF dst, Color32 tint, RectF? clip, (HeadlessTexture Map, DyeShift Shift)? dye = null)
         {
             var source = texture is null ? null : PixelsOf(texture);
             if (texture is not null && source is null) return;
+            var codes = dye is { } d ? PixelsOf(d.Map) : null;
+            if (dye is { } m && (codes is null || m.Map.Width != texture!.Width || m.Map.Height != texture.Height)) return;
             var area = new RectF(0, 0, w, h).Intersect(clip ?? new RectF(0, 0, w, h));
             int x0 = (int)MathF.Max(MathF.Round(dst.X), area.X), x1 = (int)MathF.Min(MathF.Round(dst.X + dst.W), area.X + area.W);
             int y0 = (int)MathF.Max(MathF.Round(dst.Y), area.Y), y1 = (int)MathF.Min(MathF.Round(dst.Y + dst.H), area.Y + area.H);
@@ -268,6 +288,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
                     var sy = Math.Clamp((int)(src.Y + (y + 0.5f - dst.Y) / dst.H * src.H), 0, texture.Height - 1);
                     var si = (sy * texture.Width + sx) * 4;
                     (r, g, b, a) = (source[si], source[si + 1], source[si + 2], source[si + 3]);
+                    if (codes is not null)
+                    {
+                        var dyed = dye!.Value.Shift.Apply(new Color32((byte)r, (byte)g, (byte)b, (byte)a), codes[si]);
+                        (r, g, b) = (dyed.R, dyed.G, dyed.B);
+                    }
                 }
                 r *= tint.R / 255f; g *= tint.G / 255f; b *= tint.B / 255f; a *= tint.A / 255f;
                 if (a <= 0) continue;

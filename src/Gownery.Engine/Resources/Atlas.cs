@@ -13,6 +13,9 @@ public sealed record SpriteInfo(
     int BorderLeft, int BorderTop, int BorderRight, int BorderBottom)
 {
     public bool HasBorder => BorderLeft + BorderTop + BorderRight + BorderBottom > 0;
+
+    /// <summary>The item's own colours c1… when the layer can be dyed (its page has a dye map); null otherwise.</summary>
+    public IReadOnlyList<Color32>? DyeRegions { get; init; }
 }
 
 /// <summary>
@@ -36,9 +39,24 @@ public sealed class Atlas
     private readonly Dictionary<string, SpriteInfo> m_Sprites;
     private long m_Frame = KeepFrames + 1;
 
-    private Atlas(string folder, string[] pages, Dictionary<string, SpriteInfo> sprites)
+    // Colour pages come first in m_PageFiles, their dye maps after them (held and let go the same way).
+    private readonly int m_ColourPages;
+    private readonly int[] m_DyeOf;
+
+    private Atlas(string folder, string[] pages, Dictionary<string, SpriteInfo> sprites, string?[]? dyeFiles = null)
     {
         m_Folder = folder;
+        m_ColourPages = pages.Length;
+        m_DyeOf = new int[pages.Length];
+        var files = new List<string>(pages);
+        for (var i = 0; i < pages.Length; i++)
+        {
+            m_DyeOf[i] = -1;
+            if (dyeFiles?[i] is not { Length: > 0 } dye) continue;
+            m_DyeOf[i] = files.Count;
+            files.Add(dye);
+        }
+        pages = files.ToArray();
         m_PageFiles = pages;
         m_Requests = new TextureRequest?[pages.Length];
         m_Reported = new bool[pages.Length];
@@ -90,7 +108,10 @@ public sealed class Atlas
     public static Atlas Empty { get; } = new("", [], []);
 
     public int SpriteCount => m_Sprites.Count;
-    public int PageCount => m_PageFiles.Length;
+    public int PageCount => m_ColourPages;
+
+    /// <summary>The dye map of a page (its index among the held textures), or -1 when the page has none.</summary>
+    public int DyeMapOf(int page) => page >= 0 && page < m_ColourPages ? m_DyeOf[page] : -1;
     public IEnumerable<string> SpriteNames => m_Sprites.Keys;
 
     public SpriteInfo? Find(string name) => m_Sprites.GetValueOrDefault(name);
@@ -157,6 +178,22 @@ public sealed class Atlas
     }
 
     /// <summary>Reads the index; a missing or broken file gives an empty atlas and a logged error.</summary>
+    // A dye map sits beside its page: a bare file name, nothing that leads elsewhere.
+    private static string? SafeDyeFile(string? name) =>
+        name is { Length: > 0 } && Path.GetFileName(name) == name && !name.StartsWith('.') && name.EndsWith(".png", StringComparison.Ordinal) ? name : null;
+
+    private static Color32[]? DyeRegions(JsonElement sprite)
+    {
+        if (!sprite.TryGetProperty("dye", out var d) || d.ValueKind != JsonValueKind.Array) return null;
+        var colours = new List<Color32>();
+        foreach (var c in d.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.String || !Dyes.Dye.TryParseColour(c.GetString() ?? "", out var colour)) return null;
+            colours.Add(colour);
+        }
+        return colours.Count is > 0 and <= Dyes.DyeCode.Regions ? [.. colours] : null;
+    }
+
     public static Atlas Load(string jsonPath)
     {
         if (!File.Exists(jsonPath))
@@ -168,8 +205,12 @@ public sealed class Atlas
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
             var pages = new List<string>();
+            var dyes = new List<string?>();
             foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+            {
                 pages.Add(p.GetProperty("file").GetString() ?? "");
+                dyes.Add(p.TryGetProperty("dye", out var d) && d.ValueKind == JsonValueKind.String ? SafeDyeFile(d.GetString()) : null);
+            }
             var sprites = new Dictionary<string, SpriteInfo>(StringComparer.Ordinal);
             foreach (var s in doc.RootElement.GetProperty("sprites").EnumerateObject())
             {
@@ -184,9 +225,9 @@ public sealed class Atlas
                 var w = I("w");
                 var h = I("h");
                 sprites[s.Name] = new SpriteInfo(s.Name, I("page"), I("x"), I("y"), w, h, I("ox"), I("oy"),
-                    I("ow", w), I("oh", h), border[0], border[1], border[2], border[3]);
+                    I("ow", w), I("oh", h), border[0], border[1], border[2], border[3]) { DyeRegions = DyeRegions(e) };
             }
-            return new Atlas(Path.GetDirectoryName(jsonPath) ?? "", pages.ToArray(), sprites);
+            return new Atlas(Path.GetDirectoryName(jsonPath) ?? "", pages.ToArray(), sprites, dyes.ToArray());
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

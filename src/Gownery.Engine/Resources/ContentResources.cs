@@ -60,6 +60,9 @@ public sealed class ContentResources
     /// <summary>The sprite's page once it has arrived; null while it is still loading (the sprite is then not drawn).</summary>
     public ITexture? SpritePage(SpriteInfo s) => Atlas.Page(s.Page, Render);
 
+    /// <summary>The dye map of the sprite's page once it has arrived; null while loading or when the sprite cannot be dyed.</summary>
+    public ITexture? SpriteDyeMap(SpriteInfo s) => s.DyeRegions is null || Atlas.DyeMapOf(s.Page) is not (>= 0 and var map) ? null : Atlas.Page(map, Render);
+
     /// <summary>
     /// Starts loading, behind whatever is on screen, the atlas pages behind the given names: a page
     /// group ("ui", "wardrobe_hair"), a sprite, or an item template (the pages of its layers).

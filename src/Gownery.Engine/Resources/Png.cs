@@ -18,7 +18,7 @@ public sealed record RgbaPicture(int Width, int Height, byte[] Pixels)
 }
 
 /// <summary>
-/// PNG files of 8-bit RGBA or RGB pictures, without interlacing: what captures write and what the
+/// PNG files of 8-bit RGBA, RGB or grey (dye maps, read only) pictures, without interlacing: what captures write and what the
 /// content build makes. Pure code with no engine state, so encoding may run on any thread.
 /// </summary>
 public static class Png
@@ -58,7 +58,7 @@ public static class Png
         return file.ToArray();
     }
 
-    /// <summary>Decodes an 8-bit RGBA or RGB PNG without interlacing; throws <see cref="InvalidDataException"/> on anything else.</summary>
+    /// <summary>Decodes an 8-bit RGBA, RGB or grey PNG (grey into all three colour channels) without interlacing; throws <see cref="InvalidDataException"/> on anything else.</summary>
     public static RgbaPicture Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(s_signature)) throw new InvalidDataException("not a PNG file");
@@ -76,9 +76,9 @@ public static class Png
             {
                 w = BinaryPrimitives.ReadInt32BigEndian(data);
                 h = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                if (data[8] != 8 || data[12] != 0 || data[9] is not (6 or 2))
-                    throw new InvalidDataException("only 8-bit RGBA or RGB PNGs without interlacing are read");
-                channels = data[9] == 6 ? 4 : 3;
+                if (data[8] != 8 || data[12] != 0 || data[9] is not (6 or 2 or 0))
+                    throw new InvalidDataException("only 8-bit RGBA, RGB or grey PNGs without interlacing are read");
+                channels = data[9] switch { 6 => 4, 2 => 3, _ => 1 };
             }
             else if (type == "IDAT") packed.Write(data);
             else if (type == "IEND") break;
@@ -108,7 +108,8 @@ public static class Png
             for (var x = 0; x < w; x++)
             {
                 var o = (y * w + x) * 4;
-                current.AsSpan(x * channels, 3).CopyTo(rgba.AsSpan(o));
+                if (channels == 1) rgba[o] = rgba[o + 1] = rgba[o + 2] = current[x];
+                else current.AsSpan(x * channels, 3).CopyTo(rgba.AsSpan(o));
                 rgba[o + 3] = channels == 4 ? current[x * channels + 3] : (byte)255;
             }
             (previous, current) = (current, previous);

@@ -61,14 +61,18 @@ public sealed class Sprite : Widget
 
     internal static void DrawSimple(IRenderBackend r, ITexture page, SpriteInfo s, RectF filled, Color32 colour, RectF full)
     {
-        // Map the trimmed pixels into the untrimmed rectangle, then crop by the fill.
+        if (Place(s, filled, full, out var src, out var cut)) r.DrawTexture(page, src, cut, colour);
+    }
+
+    /// <summary>Where a simple sprite's trimmed pixels (src on its page) land (cut), mapped into the untrimmed rectangle and cropped by the fill.</summary>
+    internal static bool Place(SpriteInfo s, RectF filled, RectF full, out RectF src, out RectF cut)
+    {
         var sx = full.W / Math.Max(1, s.OriginalW);
         var sy = full.H / Math.Max(1, s.OriginalH);
         var dst = new RectF(full.X + s.OffsetX * sx, full.Y + s.OffsetY * sy, s.W * sx, s.H * sy);
-        var cut = dst.Intersect(filled);
-        if (cut.W <= 0 || cut.H <= 0) return;
-        var src = new RectF(s.X + (cut.X - dst.X) / sx, s.Y + (cut.Y - dst.Y) / sy, cut.W / sx, cut.H / sy);
-        r.DrawTexture(page, src, cut, colour);
+        cut = dst.Intersect(filled);
+        src = new RectF(s.X + (cut.X - dst.X) / sx, s.Y + (cut.Y - dst.Y) / sy, cut.W / sx, cut.H / sy);
+        return cut.W > 0 && cut.H > 0;
     }
 
     internal static void DrawSliced(IRenderBackend r, ITexture page, SpriteInfo s, RectF dst, Color32 colour, RectF full)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gownery.Engine.Backend;
 using Gownery.Engine.Core;
+using Gownery.Engine.Dyes;
 using Gownery.Engine.Resources;
 
 namespace Gownery.Engine.UI;
@@ -15,6 +16,9 @@ public sealed class SpriteRenderer : Behaviour
     public int Order { get; set; }
     public Color32 Color { get; set; } = Color32.White;
 
+    /// <summary>The colours she dyed this layer's item in; <see cref="Dyes.Dye.None"/> draws it as made.</summary>
+    public Dye Dye { get; set; } = Dye.None;
+
     internal RectF RectAt(Vector2 pos, Vector2 scale, ContentResources res)
     {
         var info = Sprite.Length == 0 ? null : res.Sprite(Sprite);
@@ -28,6 +32,15 @@ public sealed class SpriteRenderer : Behaviour
     {
         var info = ctx.Resources.Sprite(Sprite);
         if (info is null || ctx.Resources.SpritePage(info) is not { } page) return;
-        UI.Sprite.DrawSimple(ctx.Render, page, info, item.Rect, Color.WithAlpha(item.Alpha), item.Rect);
+        var colour = Color.WithAlpha(item.Alpha);
+        var shift = Dye.IsEmpty || info.DyeRegions is not { } own ? default : DyeShift.Between(own, Dye);
+        if (shift.IsZero)
+        {
+            UI.Sprite.DrawSimple(ctx.Render, page, info, item.Rect, colour, item.Rect);
+            return;
+        }
+        // Until its dye map arrives the layer waits, as a layer waits for its page: never a frame in the wrong colours.
+        if (ctx.Resources.SpriteDyeMap(info) is not { } map) return;
+        if (UI.Sprite.Place(info, item.Rect, item.Rect, out var src, out var cut)) ctx.Render.DrawDyed(page, map, src, cut, colour, shift);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gownery.Engine.Core;
+using Gownery.Engine.Dyes;
 using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Data;
@@ -15,6 +16,8 @@ public sealed class CharSlot : Behaviour
 {
     public ItemTable?[] m_CurSetItemTable = new ItemTable?[DeckInfo.SlotCount];
     public SceneObject?[] m_CurSetCostumObj = new SceneObject?[DeckInfo.SlotCount];
+    /// <summary>The dye of the item worn in each slot (<see cref="Dye.None"/>: as made); a slot whose item changes drops it.</summary>
+    public Dye[] m_CurSetDye = NoDyes();
     public Panel? m_ParentPanel;
     public Sprite? m_BgSprite;
 
@@ -27,8 +30,23 @@ public sealed class CharSlot : Behaviour
         m_Leaving.Clear();
         Array.Clear(m_CurSetItemTable);
         Array.Clear(m_CurSetCostumObj);
+        m_CurSetDye = NoDyes();
         UpdateCharCostume(pCurDeckInfo);
     }
+
+    /// <summary>
+    /// Draws the item worn in the slot in the dye's colours (every layer of it that can be dyed);
+    /// <see cref="Dye.None"/> draws it as made. Kept until the slot's item changes.
+    /// </summary>
+    public void SetDye(int slot, Dye dye)
+    {
+        if (slot < 0 || slot >= DeckInfo.SlotCount) return;
+        m_CurSetDye[slot] = dye;
+        if (m_CurSetCostumObj[slot] is { } worn)
+            foreach (var layer in worn.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) layer.Dye = dye;
+    }
+
+    private static Dye[] NoDyes() => Enumerable.Repeat(Dye.None, DeckInfo.SlotCount).ToArray();
 
     /// <summary>
     /// Full redraw on a card that shows one costume after another (saved sets, contest entries,
@@ -56,6 +74,7 @@ public sealed class CharSlot : Behaviour
         {
             if (c[i] == -1)
             {
+                m_CurSetDye[i] = Dye.None;
                 if (m_CurSetCostumObj[i] is not null)
                 {
                     m_CurSetItemTable[i] = null;
@@ -75,6 +94,7 @@ public sealed class CharSlot : Behaviour
                 m_CurSetCostumObj[i] = null;
             }
             m_CurSetItemTable[i] = item;
+            m_CurSetDye[i] = Dye.None;
             if (item is null)
             {
                 // Someone else's costume (a contest entry) may name items this build lacks: draw the rest.

@@ -11,7 +11,11 @@ internal sealed class BuildManifest
 
     public sealed record SpriteRecord(string Hash, int Ox, int Oy, int Ow, int Oh, int Tw, int Th);
     public sealed record PlacementRecord(string Name, int X, int Y);
-    public sealed record PageRecord(string File, int W, int H, List<PlacementRecord> Sprites);
+    public sealed record PageRecord(string File, int W, int H, List<PlacementRecord> Sprites)
+    {
+        /// <summary>The page's dye map file, when sprites on it can be dyed.</summary>
+        public string? Dye { get; init; }
+    }
     public sealed record GroupRecord(string Hash, List<PageRecord> Pages);
 
     private static readonly JsonSerializerOptions s_options = new() { WriteIndented = false };

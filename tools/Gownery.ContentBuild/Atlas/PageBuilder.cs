@@ -21,7 +21,7 @@ internal sealed record AtlasPage(string Group, int Number, int Width, int Height
 internal static class PageBuilder
 {
     /// <summary>Raise when packing or page writing changes, so every group is packed again.</summary>
-    public const string Version = "pack4";
+    public const string Version = "pack5";
     public const int MaxSize = 2048;
     public const int PageSize = 1024;
     public const int GarmentPageSize = 512;

@@ -151,6 +151,23 @@ internal sealed class RgbaImage
         finally { handle.Free(); }
     }
 
+    /// <summary>Writes the red channel alone as a grey PNG (a dye map: one byte a texel in the game).</summary>
+    public void SaveGreyPng(string path)
+    {
+        var grey = new byte[Width * Height];
+        for (int i = 0; i < grey.Length; i++) grey[i] = Pixels[i * 4];
+        var info = new SKImageInfo(Width, Height, SKColorType.Gray8, SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap();
+        var handle = GCHandle.Alloc(grey, GCHandleType.Pinned);
+        try
+        {
+            bitmap.InstallPixels(info, handle.AddrOfPinnedObject(), Width);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            FileIo.WriteAtomic(path, data.ToArray());
+        }
+        finally { handle.Free(); }
+    }
+
     public static RgbaImage LoadPng(string path)
     {
         using var codec = SKCodec.Create(path) ?? throw new InvalidDataException($"{path}: not a picture");

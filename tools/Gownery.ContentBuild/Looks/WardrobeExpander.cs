@@ -36,7 +36,8 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
         string where = paths.Relative(file);
         string text = m_texts.GetOrAdd(entry.Look, _ => File.ReadAllText(file));
         var source = Silhouette.Prepare(entry, where, text);
-        return entry.IsBackground ? Background(entry, source, where) : Garment(entry, source, where, IconContext(entry));
+        return entry.IsBackground ? Background(entry, source, where)
+            : Garment(entry, source, where, IconContext(entry), DyeMaps.KeySources(entry, where, text));
     }
 
     private List<SvgSource> IconContext(LookEntry entry)
@@ -65,7 +66,7 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
         return new ExpandedItem(entry, [], [picture, icon]);
     }
 
-    private static ExpandedItem Garment(LookEntry entry, SvgSource source, string where, List<SvgSource> context)
+    private static ExpandedItem Garment(LookEntry entry, SvgSource source, string where, List<SvgSource> context, IReadOnlyList<SvgSource> dyeKeys)
     {
         if (source.Width != CanvasWidth || source.Height != CanvasHeight)
             throw new ContentException($"{where}: a garment is drawn on the {CanvasWidth}x{CanvasHeight} canvas, not {source.Width}x{source.Height} ({entry.Where})");
@@ -79,8 +80,15 @@ internal sealed class WardrobeExpander(ContentPaths paths, IReadOnlyDictionary<i
         {
             string svg = source.TextWithLayers([layer]);
             string sprite = entry.LayerSprite(layer.Name);
-            jobs.Add(new SpriteJob(sprite, group, SpriteJob.HashOf("layer", svg), Trim: true, null,
-                () => SvgRasterizer.Render(svg, CanvasWidth, CanvasHeight)));
+            // A layer painted from the item's colours carries a dye map, so she can recolour it.
+            var keys = DyeMaps.For(dyeKeys, layer.Name);
+            string hash = keys is null ? SpriteJob.HashOf("layer", svg) : SpriteJob.HashOf(["layer", svg, "dye", keys.Black, .. keys.Regions.Select(r => r ?? "")]);
+            jobs.Add(new SpriteJob(sprite, group, hash, Trim: true, null,
+                () => SvgRasterizer.Render(svg, CanvasWidth, CanvasHeight))
+            {
+                DyeRegions = keys is null ? null : entry.Colors.Take(keys.Regions.Count).ToArray(),
+                DyeMap = keys is null ? null : () => DyeMaps.Render(keys, CanvasWidth, CanvasHeight),
+            });
             template.Add(new TemplateLayer(layer.Name, sprite, layer.Order));
         }
         // The icon shows every layer stacked by sorting order, as the heroine wears it, cropped to the item itself.
