@@ -68,20 +68,27 @@ public static class ServerHost
     {
         var metrics = new Operations.GameMetrics(Requests.All);
         var share = new ConnectionShare(ConnectionLimits.PerAddress(settings), settings.TrustedProxies, metrics.OverShare);
+        var managementPort = Operations.ManagementAddress.PortOf(settings);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            k.ConfigureEndpointDefaults(listen =>
             {
-                metrics.ConnectionOpened();
-                try
+                // The scraper's connections to the management address are no players': neither counted nor shared out.
+                if (managementPort != 0 && listen.IPEndPoint?.Port == managementPort)
+                    return;
+                listen.Use(next => async connection =>
                 {
-                    await next(connection);
-                }
-                finally
-                {
-                    metrics.ConnectionClosed();
-                }
-            }).Use(share.Connections));
+                    metrics.ConnectionOpened();
+                    try
+                    {
+                        await next(connection);
+                    }
+                    finally
+                    {
+                        metrics.ConnectionClosed();
+                    }
+                }).Use(share.Connections);
+            });
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;

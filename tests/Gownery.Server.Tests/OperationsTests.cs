@@ -133,6 +133,17 @@ public sealed class OperationsTests
         Assert.DoesNotContain(Directory.EnumerateFiles(Path.GetDirectoryName(requestLog)!, Path.GetFileNameWithoutExtension(requestLog) + "*"),
             f => new FileInfo(f).Length > 0);
 
+        // The scraper's own connections are not counted as players'.
+        async Task<string> OpenedAsync()
+        {
+            using var scraper = new HttpClient();
+            scraper.DefaultRequestHeaders.ConnectionClose = true;
+            return System.Text.RegularExpressions.Regex.Match(await scraper.GetStringAsync(new Uri(management, "metrics")), "\ngownery_connections_opened_total (\\d+)").Groups[1].Value;
+        }
+        var opened = await OpenedAsync();
+        Assert.NotEmpty(opened);
+        Assert.Equal(opened, await OpenedAsync());
+
         // Not on the game's port; and the management address serves nothing but metrics and health.
         using (var onGamePort = await http.GetAsync(new Uri(server.BaseUrl, "metrics")))
             Assert.Equal(System.Net.HttpStatusCode.NotFound, onGamePort.StatusCode);
