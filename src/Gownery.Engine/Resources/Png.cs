@@ -31,25 +31,38 @@ public static class Png
         var (w, h, rgba) = (picture.Width, picture.Height, picture.Pixels);
         if (w <= 0 || h <= 0 || rgba.Length != (long)w * h * 4)
             throw new ArgumentException($"{rgba.Length} bytes are not a {w} x {h} RGBA picture", nameof(picture));
+        return Encode(w, h, rgba, channels: 4, colourType: 6);
+    }
+
+    /// <summary>Encodes one byte a pixel as a grey PNG (top row first): dye maps.</summary>
+    public static byte[] EncodeGrey(int w, int h, byte[] grey)
+    {
+        if (w <= 0 || h <= 0 || grey.Length != (long)w * h)
+            throw new ArgumentException($"{grey.Length} bytes are not a {w} x {h} grey picture", nameof(grey));
+        return Encode(w, h, grey, channels: 1, colourType: 0);
+    }
+
+    private static byte[] Encode(int w, int h, byte[] pixels, int channels, byte colourType)
+    {
         using var file = new MemoryStream();
         file.Write(s_signature);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, w);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // RGBA
+        header[9] = colourType;
         Chunk(file, "IHDR", header);
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var stride = w * 4;
+            var stride = w * channels;
             var row = new byte[1 + stride];
             row[0] = 1;  // "Sub": each byte minus the same channel of the pixel to its left
             for (var y = 0; y < h; y++)
             {
-                var line = rgba.AsSpan(y * stride, stride);
-                line[..4].CopyTo(row.AsSpan(1));
-                for (var i = 4; i < stride; i++) row[1 + i] = (byte)(line[i] - line[i - 4]);
+                var line = pixels.AsSpan(y * stride, stride);
+                line[..channels].CopyTo(row.AsSpan(1));
+                for (var i = channels; i < stride; i++) row[1 + i] = (byte)(line[i] - line[i - channels]);
                 z.Write(row);
             }
         }
