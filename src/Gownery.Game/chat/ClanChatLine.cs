@@ -10,7 +10,8 @@ namespace Gownery.Game.Chat;
 /// <summary>
 /// One line of the chat: the stored text in a bubble that wraps it, the player's own lines in pink
 /// on the right, others' in white on the left with the button that reports the sender, notices
-/// centred on a plate. The line's own widget takes the bubble's height, so the list stacks lines
+/// centred on a plate; a line holding an outfit code gets a Try on pill under its text. The line's
+/// own widget takes the bubble's height, so the list stacks lines
 /// of one row or several.
 /// </summary>
 public sealed class ClanChatLine : PoolCell
@@ -18,10 +19,18 @@ public sealed class ClanChatLine : PoolCell
     private const float Width = 620, TextWidth = 480, PadX = 22, PadTop = 14, PadBottom = 30, Gap = 10;
     private const float NoticeTextWidth = 560, NoticePad = 12;
 
+    // The Try on pill under a line holding an outfit code (220 × 88 at 0.6).
+    private const float TryOnWidth = 132, TryOnHeight = 53, TryOnGap = 8;
+
     public Label? m_MessageLabel;
     public Sprite? m_Bubble;
     public SceneObject? m_BanBtn;
+    public SceneObject? m_TryOnBtn;
+    public Label? m_TryOnLabel;
     public ChatData? m_pClanChatData;
+
+    /// <summary>The outfit code the line holds, or null.</summary>
+    public string? m_Code;
 
     public void SetData(ChatData _pClanChatData)
     {
@@ -29,6 +38,9 @@ public sealed class ClanChatLine : PoolCell
         if (m_MessageLabel is not { } label) return;
         label.Markup = false; // players' brackets stay text
         label.Text = _pClanChatData.m_Message;
+        m_Code = _pClanChatData.IsNotice ? null : OutfitCodes.OutfitCode.Find(_pClanChatData.m_Message) is var (start, length)
+            ? _pClanChatData.m_Message.Substring(start, length) : null;
+        m_TryOnBtn?.SetActive(m_Code is not null);
         if (_pClanChatData.IsNotice) LayOutNotice(label);
         else LayOutMessage(label, _pClanChatData.m_UserID == Main.m_UserData.m_ID);
     }
@@ -41,10 +53,17 @@ public sealed class ClanChatLine : PoolCell
         box.Add_Message(GameMessageType.BanChat, ErrorList.Format(219, line.m_Message), -1);
     }
 
+    /// <summary>The line's outfit code put on (a hand-off: the code card reads it and says what is wrong).</summary>
+    public void ClickTryOnBtn()
+    {
+        if (m_Code is { } code) Main.m_OutfitCodeWindow.TryFromChat(code);
+    }
+
     private void LayOutMessage(Label label, bool mine)
     {
         var (w, h) = Measure(label, TextWidth);
-        var bubble = new Vector2(Math.Max(w, 24) + 2 * PadX, h + PadTop + PadBottom);
+        var tryOn = m_Code is null ? 0 : TryOnGap + TryOnHeight;
+        var bubble = new Vector2(Math.Max(w, m_Code is null ? 24 : TryOnWidth) + 2 * PadX, h + tryOn + PadTop + PadBottom);
         var rowHeight = bubble.Y + Gap;
         var top = rowHeight / 2;
         var left = mine ? Width / 2 - bubble.X : -Width / 2;
@@ -57,6 +76,11 @@ public sealed class ClanChatLine : PoolCell
         }
         label.Alignment = TextAlign.Left;
         label.Owner.LocalPosition = new Vector3(left + PadX, top - PadTop, 0);
+        if (m_Code is not null && m_TryOnBtn is not null)
+        {
+            m_TryOnLabel?.Text = ErrorList.GetErrorText(OutfitCodes.OutfitCodeTexts.TryOn);
+            m_TryOnBtn.LocalPosition = new Vector3(left + PadX + TryOnWidth / 2, top - PadTop - h - TryOnGap - TryOnHeight / 2, 0);
+        }
         if (m_BanBtn is not null)
         {
             m_BanBtn.SetActive(!mine);

@@ -3,6 +3,7 @@ using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Net;
 using Gownery.Game.OutfitCodes;
+using Gownery.Game.Tests.Chat;
 using static Gownery.Game.Tests.Dressing.DressingRoom;
 
 namespace Gownery.Game.Tests.OutfitCodes;
@@ -98,5 +99,35 @@ public class OutfitCodeWindowTests
         Assert.Equal(before, d.Worn);
         Assert.False(d.Room.Tools.m_TryOn);
         Assert.Empty(d.G.H.Errors);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ko-KR")]
+    public void A_code_in_a_chat_line_gets_Try_on_which_wears_it_and_a_mistyped_one_opens_the_card_saying_so(string language)
+    {
+        var good = FriendsLook();
+        var typo = good[..^1] + (good[^1] == 'A' ? 'B' : 'A');
+        using var c = ChatWindow.Open(ChatWindow.Poll(("8", 1780000300, $"[Bea] 이 코디 어때요? {good}"), ("8", 1780000200, $"[Bea] oops {typo}"), ("1001", 1780000100, "[Mia] GW is fun")), language: language);
+        var lines = ChatWindow.W.ShownLines.ToList();
+        Assert.Equal([false, true, true], lines.Select(l => l.m_TryOnBtn!.ActiveSelf));
+        var withCode = lines.Last();
+        Assert.Equal(Text(OutfitCodeTexts.TryOn), withCode.m_TryOnLabel!.Text);
+        // The pill sits inside the bubble, under the text.
+        var (bubble, pill) = (withCode.m_Bubble!.Owner.LocalPosition, withCode.m_TryOnBtn!.LocalPosition);
+        Assert.InRange(pill.Y, bubble.Y - withCode.m_Bubble.Size.Y / 2, withCode.m_MessageLabel!.Owner.LocalPosition.Y - withCode.m_MessageLabel.Size.Y);
+
+        c.G.H.Seconds(1.5);
+        c.G.H.Click(lines[1].m_TryOnBtn!);
+        Assert.True(c.G.H.IsVisible(4300));                             // over the chat, the code in the field and why it fails
+        Assert.Equal(Text(310), c.G.H.LabelText(4312));
+        Assert.Equal(typo, Main.m_OutfitCodeWindow.m_Field!.Value);
+        c.G.H.Click(4302);
+
+        c.G.H.Click(withCode.m_TryOnBtn!);
+        Assert.False(ChatWindow.W.m_isVisible);                                    // she sees the look, not the chat
+        Assert.Equal(123, c.D.Worn[2]);
+        Assert.Equal([123], c.D.Room.Tools.PreviewItems().Select(i => i.index));
+        Assert.Empty(c.G.H.Errors);
     }
 }

@@ -19,7 +19,7 @@ namespace Gownery.Game.Tests.StockUi;
 
 /// <summary>
 /// Every window, opened over the dressing room with as much to show as a player meets (60 saved
-/// sets, a running job, a full chat, contest entries, a long jewel history), every list scrolled
+/// sets, a running job, a full chat with outfit codes on its lines, contest entries, a long jewel history), every list scrolled
 /// end to end, and the room's every tab: no frame draws more than the budget. The headless
 /// backend counts draw calls as the window does.
 /// </summary>
@@ -77,7 +77,7 @@ public class DrawCallBudgetTests
     }
 
     private static string Chat(int lines, string me) => "getnormalchat?1&" + string.Concat(Enumerable.Range(0, lines).Select(i =>
-        $"{(i % 3 == 0 ? me : "42")}`{1780000000 - lines + i}`[Player{i % 7}] {(i % 2 == 0 ? "오늘 콘테스트 코디 너무 예뻐요 다들 어떤 배경 쓰셨어요?" : "Has anyone finished the flower shop job yet? The reward dress is lovely.")}&"));
+        $"{(i % 3 == 0 ? me : "42")}`{1780000000 - lines + i}`[Player{i % 7}] {(i % 4 == 1 ? "이 코디 입어 봐요 GW-3JA3-R22C-A6D2-M23C-3CPJ" : i % 2 == 0 ? "오늘 콘테스트 코디 너무 예뻐요 다들 어떤 배경 쓰셨어요?" : "Has anyone finished the flower shop job yet? The reward dress is lovely.")}&"));
 
     private static void Arrange(BootedGame g)
     {
