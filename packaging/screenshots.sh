@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Takes the store listing's screenshots from the game itself: the title and the dressing room,
-# in English, on a private Xvfb with a new player's folders.
-# Usage: packaging/screenshots.sh GAME_EXECUTABLE OUTDIR
+# Takes the store listing's screenshots from the game itself: the title and the dressing room, in
+# one language, on a private Xvfb with a new player's folders.
+# Usage: packaging/screenshots.sh GAME_EXECUTABLE OUTDIR [LOCALE]   (en_US.UTF-8 by default)
 set -euo pipefail
 game=$1
 out=$2
+locale=${3:-en_US.UTF-8}
 mkdir -p "$out"
 tmp=$(mktemp -d)
 xvfb_pid=""
@@ -27,7 +28,7 @@ for _ in $(seq 50); do DISPLAY=$disp xdotool getdisplaygeometry >/dev/null 2>&1 
 # A player who is signed in at once (no name sheet over the title).
 mkdir -p "$tmp/config/gownery"
 printf '{ "SignIn": "ok" }\n' > "$tmp/config/gownery/settings.json"
-env -u LC_ALL -u LC_MESSAGES LANG=en_US.UTF-8 HOME="$tmp" XDG_CONFIG_HOME="$tmp/config" XDG_DATA_HOME="$tmp/data" \
+env -u LC_ALL -u LC_MESSAGES LANG="$locale" HOME="$tmp" XDG_CONFIG_HOME="$tmp/config" XDG_DATA_HOME="$tmp/data" \
   XDG_STATE_HOME="$tmp/state" XDG_CACHE_HOME="$tmp/cache" DISPLAY="$disp" "$game" 2>"$tmp/log" &
 game_pid=$!
 
