@@ -33,17 +33,19 @@ public sealed class InstalledServerTests(BuiltPackages packages)
         InstalledTree.MakeReadOnly(root);
         var before = InstalledTree.Snapshot(root);
 
-        // The shipped settings, with the state folder moved to the test's and a port of its own.
+        // The shipped settings, with the state folder moved to the test's and ports of its own.
         var data = packages.NewFolder("server-data");
         var settings = InstalledTree.EnvironmentFile(Path.Combine(root, "etc/gownery-server/gownery-server.env"));
         Assert.Contains("GOWNERY_DB", settings.Keys);
-        var port = FreePort();
+        // The shipped ports (5080, 9180) may be taken by another server on a machine that runs tests.
+        var (port, managementPort) = FreePorts();
         using var server = new AppProcess(packages.NewFolder("server-home"), Path.Combine(root, "usr/lib/gownery-server/Gownery.Server"), [], start =>
         {
             start.WorkingDirectory = data;
             foreach (var (name, value) in settings)
                 start.Environment[name] = value.Replace("/var/lib/gownery-server", data, StringComparison.Ordinal);
             start.Environment["ASPNETCORE_URLS"] = $"http://127.0.0.1:{port}";
+            start.Environment["GOWNERY_MANAGEMENT_URL"] = $"http://127.0.0.1:{managementPort}";
             start.Environment["GOWNERY_KEY"] = Key;
         });
 
@@ -77,10 +79,13 @@ public sealed class InstalledServerTests(BuiltPackages packages)
         return false;
     }
 
-    private static int FreePort()
+    /// <summary>Two ports free now, different from each other (both probes are held at once).</summary>
+    private static (int, int) FreePorts()
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        using var first = new TcpListener(IPAddress.Loopback, 0);
+        using var second = new TcpListener(IPAddress.Loopback, 0);
+        first.Start();
+        second.Start();
+        return (((IPEndPoint)first.LocalEndpoint).Port, ((IPEndPoint)second.LocalEndpoint).Port);
     }
 }
