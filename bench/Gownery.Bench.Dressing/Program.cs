@@ -10,7 +10,8 @@ namespace Gownery.Bench.Dressing;
 /// The dressing room's costs in the real scene, headless, logged in against the real server in
 /// this process: a full costume redraw, one item click, opening the saved sets window with 60
 /// sets, frames while the longest item list scrolls, the job board open with a job running, and
-/// the shop: opening it on its item packs and switching tabs, each with the frame that draws it.
+/// the shop: opening it on its item packs and switching tabs, each with the frame that draws it;
+/// and frames with every worn item dyed beside the same frames as made (<see cref="DyeBench"/>).
 /// Run: dotnet run -c Release --project bench/Gownery.Bench.Dressing [-- --frames N]
 /// </summary>
 internal static class Program
@@ -80,6 +81,7 @@ internal static class Program
         Report($"frame, scrolling category {longest.m_Index} ({rows} items)", frameTimes);
         Console.WriteLine($"  (scrolled to {furthest:P0} of the list; {h.Render.LastFrameDrawCalls} draw calls in the last frame; {h.Errors.Count} log errors)");
 
+        DyeBench.Run(h, fullLook, frames);
         JobBoard(h, frames);
         Shop(h);
         Capture(h);

@@ -34,13 +34,12 @@ public sealed class SpriteRenderer : Behaviour
         if (info is null || ctx.Resources.SpritePage(info) is not { } page) return;
         var colour = Color.WithAlpha(item.Alpha);
         var shift = Dye.IsEmpty || info.DyeRegions is not { } own ? default : DyeShift.Between(own, Dye);
-        if (shift.IsZero)
+        // Until its dye map arrives (asked for here) the layer shows as made rather than vanishing for those frames.
+        if (shift.IsZero || ctx.Resources.SpriteDyeMap(info) is not { } map)
         {
             UI.Sprite.DrawSimple(ctx.Render, page, info, item.Rect, colour, item.Rect);
             return;
         }
-        // Until its dye map arrives the layer waits, as a layer waits for its page: never a frame in the wrong colours.
-        if (ctx.Resources.SpriteDyeMap(info) is not { } map) return;
         if (UI.Sprite.Place(info, item.Rect, item.Rect, out var src, out var cut)) ctx.Render.DrawDyed(page, map, src, cut, colour, shift);
     }
 }

@@ -61,6 +61,29 @@ public class DyedCostumeTests
         Assert.All(slot.m_CurSetCostumObj[3]!.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(Dye.None, r.Dye));
     }
 
+    [Fact]
+    public void A_dyed_layer_shows_as_made_until_its_dye_map_arrives_then_dyed()
+    {
+        using var d = Open();
+        var heroine = d.Room.m_CharSlot!;
+        var deck = new DeckInfo();
+        deck.m_CostumeIndex[0] = 0;
+        deck.m_CostumeIndex[3] = Dress;
+        heroine.SetCostume(deck);
+        d.G.H.Frame(3);
+        var render = d.G.H.Render;
+        var page = d.G.H.World.Resources.Atlas.PageFile(d.G.H.World.Resources.Sprite($"item_{Dress}_main")!.Page);
+        render.QueueTextures = true;
+        render.TexturesPerFrame = 0;
+        heroine.SetDye(3, Dye.None.With(0, new Color32(0x20, 0x40, 0xC0)));
+        d.G.H.Frame();
+        Assert.DoesNotContain(render.Calls, c => c.Kind == "dyed");
+        Assert.Contains(render.Calls, c => c.Kind == "texture" && c.Texture == page);
+        render.TexturesPerFrame = 4;
+        d.G.H.Frame(2);
+        Assert.Contains(render.Calls, c => c.Kind == "dyed" && c.Texture == page);
+    }
+
     private static RgbaPicture Draw(DressingRoom d, SceneObject root)
     {
         var render = d.G.H.Render;
