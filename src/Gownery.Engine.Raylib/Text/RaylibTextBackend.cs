@@ -230,12 +230,12 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             // Invisible characters no face has take no room and draw nothing.
             if (cp != BoxCodepoint && m_Metrics.FaceOf(cp) == FontMetrics.NoFace) m_Glyphs[Key(cp, px)] = default;
         }
-        return !m_MissingSet.Contains(BoxCodepoint) || RasteriseBox(px);
+        return !m_MissingSet.Contains(BoxCodepoint) || m_Glyphs.ContainsKey(Key(BoxCodepoint, px)) || RasteriseBox(px);
     }
 
     /// <summary>
     /// Colour glyphs: each one's PNG decoded and scaled from the font's strike to the pixel size,
-    /// on the text's baseline. A glyph without a bitmap, or one that does not decode, is a box.
+    /// on the text's baseline. A glyph without a bitmap, or one that does not decode, is the box.
     /// </summary>
     private unsafe bool RasteriseColour(FontFace face, ColorBitmaps bitmaps, int px)
     {
@@ -245,7 +245,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
             var key = Key(cp, px);
             if (!bitmaps.TryFind(face.Metrics.GlyphIndex(cp), out var bitmap))
             {
-                m_Glyphs[key] = default;
+                if (!BoxFor(key, px)) return false;
                 continue;
             }
             // The strike's advance becomes the layout's, which sets the scale.
@@ -257,7 +257,7 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
                 img = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)ext, png, bitmap.Length);
             if (img.Data == null)
             {
-                m_Glyphs[key] = default;
+                if (!BoxFor(key, px)) return false;
                 continue;
             }
             try
@@ -279,6 +279,15 @@ public sealed class RaylibTextBackend : ITextBackend, IDisposable
                 Raylib_cs.Raylib.UnloadImage(img);
             }
         }
+        return true;
+    }
+
+    /// <summary>A colour glyph whose picture is missing or does not decode is drawn as the box, not dropped.</summary>
+    private bool BoxFor(long key, int px)
+    {
+        var box = Key(BoxCodepoint, px);
+        if (!m_Glyphs.ContainsKey(box) && !RasteriseBox(px)) return false;
+        m_Glyphs[key] = m_Glyphs[box];
         return true;
     }
 
