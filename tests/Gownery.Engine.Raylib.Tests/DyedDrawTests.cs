@@ -27,8 +27,11 @@ public sealed class DyedDrawTests(WindowFixture fixture)
             {
                 var r = w.Render;
                 var texture = r.LoadTexture(page)!;
-                var dyeMap = r.LoadTexture(map)!;
-                Assert.Equal(W * H, dyeMap.Bytes); // one byte a texel on the card
+                // Streamed, as the game's atlas loads it: kept grey, one byte a texel on the card.
+                var request = r.RequestTexture(map, urgent: true);
+                TextureStreamingTests.FramesUntilDone(r, request);
+                var dyeMap = request.Texture!;
+                Assert.Equal(W * H, dyeMap.Bytes);
                 using var target = r.CreateRenderTarget(W, H);
                 r.BeginTarget(target, Color32.Transparent);
                 r.DrawDyed(texture, dyeMap, new RectF(0, 0, W, H), new RectF(0, 0, W, H), Color32.White, s_shift);

@@ -13,7 +13,7 @@ public sealed class TextureStreamingTests(WindowFixture fixture)
     private void SkipWithoutWindow() => Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
 
     /// <summary>Runs empty frames until every request is done; returns how many it took.</summary>
-    private static int FramesUntilDone(RaylibRenderBackend r, params TextureRequest[] requests)
+    internal static int FramesUntilDone(RaylibRenderBackend r, params TextureRequest[] requests)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;

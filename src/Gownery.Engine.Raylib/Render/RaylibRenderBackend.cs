@@ -211,6 +211,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var w = m_Ctx.Map.ToWindowSnapped(dst);
         if (IsClippedAway(w)) return;
         var shader = DyeShaderLoaded();
+        m_DrawCalls.Break();
         Prepare(t);
         // The shader's uniforms hold for the whole batch: this layer is a draw call of its own.
         Raylib_cs.Raylib.BeginShaderMode(shader);

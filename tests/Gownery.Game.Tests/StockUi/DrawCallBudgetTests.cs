@@ -115,6 +115,12 @@ public class DrawCallBudgetTests
         walk.Frames("dressing room", 30);
 
         var room = Main.m_SelectCharWindow;
+        // Every window below opens over a heroine dyed in every item she wears: each dyed layer is a call of its own.
+        var heroine = room.m_CharSlot!;
+        for (var slot = 0; slot < DeckInfo.SlotCount; slot++)
+            heroine.SetDye(slot, new Engine.Dyes.Dye(new Engine.Backend.Color32(0x20, 0x40, 0xC0), new Engine.Backend.Color32(0xF6, 0xD3, 0x6B)));
+        Assert.Contains(heroine.m_CurSetCostumObj, o => o is not null && o.GetComponentsInChildren<SpriteRenderer>().Any(r => r.Dye != Engine.Dyes.Dye.None));
+        walk.Frames("dressing room (dyed)", 10);
         foreach (var tab in InUse(room.m_SlotList).Select(t => t.m_pCAT!).ToList())
         {
             room.ClickItemTab(tab);
