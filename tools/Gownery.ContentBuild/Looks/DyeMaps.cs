@@ -58,7 +58,8 @@ internal static class DyeMaps
     {
         var black = SvgRasterizer.Render(keys.Black, width, height);
         int texels = width * height;
-        var shares = new float[texels * DyeCode.Regions];
+        // Shares in 1/255 steps, a byte each: many layers are drawn side by side.
+        var shares = new byte[texels * DyeCode.Regions];
         for (int r = 0; r < keys.Regions.Count; r++)
         {
             if (keys.Regions[r] is not { } svg) continue;
@@ -68,13 +69,15 @@ internal static class DyeMaps
                 int i = t * 4;
                 if (black.Pixels[i + 3] == 0) continue;
                 int gain = white.Pixels[i] - black.Pixels[i] + white.Pixels[i + 1] - black.Pixels[i + 1] + white.Pixels[i + 2] - black.Pixels[i + 2];
-                shares[t * DyeCode.Regions + r] = Math.Clamp(gain / (3 * 255f), 0, 1);
+                shares[t * DyeCode.Regions + r] = (byte)Math.Clamp((gain + 1) / 3, 0, 255);
             }
         }
         var map = new RgbaImage(width, height);
+        Span<float> share = stackalloc float[DyeCode.Regions];
         for (int t = 0; t < texels; t++)
         {
-            byte code = DyeCode.Encode(shares.AsSpan(t * DyeCode.Regions, DyeCode.Regions));
+            for (int r = 0; r < DyeCode.Regions; r++) share[r] = shares[t * DyeCode.Regions + r] / 255f;
+            byte code = DyeCode.Encode(share);
             map.Pixels[t * 4] = map.Pixels[t * 4 + 1] = map.Pixels[t * 4 + 2] = code;
             map.Pixels[t * 4 + 3] = 255;
         }
