@@ -17,7 +17,12 @@ public sealed record BaselineShape(byte[] Form, string Frame, string Key);
 /// </summary>
 public static class Baseline
 {
-    public static async Task<Stats> RunAsync(LoadOptions options, BaselineShape? shape = null)
+    /// <param name="pollClient">
+    /// Loads the endpoint through the chat poll's own client (<see cref="GameClient.SendSameAsync"/>)
+    /// instead of this plain loop: the same endpoint under both clients tells whether a gap between
+    /// polls and baseline is the load generator's.
+    /// </param>
+    public static async Task<Stats> RunAsync(LoadOptions options, BaselineShape? shape = null, bool pollClient = false)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
@@ -38,6 +43,25 @@ public static class Baseline
         using var http = new HttpClient();
         var stats = new Stats();
         var body = shape?.Form ?? System.Text.Encoding.ASCII.GetBytes("data=" + new string('A', 344));
+        if (pollClient)
+        {
+            using var pollHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            using var first = new ByteArrayContent(body);
+            first.Headers.ContentType = new("application/x-www-form-urlencoded");
+            using var answer = await pollHttp.PostAsync(url, first);
+            var expected = await answer.Content.ReadAsStringAsync();
+            var client = new GameClient(pollHttp, url, shape?.Key ?? "");
+            var stop = Stopwatch.GetTimestamp() + (long)(options.Seconds * Stopwatch.Frequency);
+            var began = Stopwatch.GetTimestamp();
+            await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async _ =>
+            {
+                while (Stopwatch.GetTimestamp() < stop)
+                    await client.SendSameAsync(body, expected);
+            }));
+            client.All.Seconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
+            await app.StopAsync();
+            return client.All;
+        }
         var end = Stopwatch.GetTimestamp() + (long)(options.Seconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async _ =>

@@ -41,7 +41,7 @@ public static class ChatLoad
         await Task.WhenAll(polls.Select(async poll =>
         {
             while (Stopwatch.GetTimestamp() < end)
-                await result.SendSameAsync("getnormalchat", poll.Form, poll.Answer);
+                await result.SendSameAsync(poll.Form, poll.Answer);
         }));
         result.All.Seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         return (result, new BaselineShape(polls[0].Form, polls[0].Frame, target.Key));

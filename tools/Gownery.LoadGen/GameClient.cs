@@ -76,9 +76,10 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
     /// Posts a form body made before and takes an answer equal to <paramref name="expected"/> as right
     /// without deciphering it again, so the client's own work stays near the baseline's.
     /// </summary>
-    public async Task<bool> SendSameAsync(string select, byte[] form, string expected)
+    public async Task<bool> SendSameAsync(byte[] form, string expected)
     {
-        var stats = BySelect.GetOrAdd(select, _ => new Stats());
+        // Counted once, in All, as the baseline's loop counts: a second locked tally per select
+        // made this client measurably slower than the baseline's on the same endpoint.
         var t = Stopwatch.GetTimestamp();
         string? body = null;
         try
@@ -92,13 +93,10 @@ public sealed class GameClient(HttpClient http, Uri url, string key)
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
         {
         }
-        var ms = Clock.Ms(t);
-        All.Add(ms);
-        stats.Add(ms);
+        All.Add(Clock.Ms(t));
         if (body == expected)
             return true;
         All.AddError();
-        stats.AddError();
         return false;
     }
 

@@ -6,6 +6,7 @@ using Gownery.LoadGen;
 //   mixed  (default) the bare Kestrel baseline, then players looping back to back over buy / save / load
 //   paced  players with think times (--think mean seconds) and a chat poll every 10 s; --rss-pid samples memory
 //   chat   back-to-back polls of a channel holding 50 lines against the baseline, in --rounds alternating runs
+//   chat-clients  the same, then the baseline endpoint loaded by its own loop and by the poll's client in turn
 //   buy    back-to-back purchases of distinct items by players with jewels enough (in-process server only)
 //   sections  one thread times each step of a chat poll inside the server (in-process server only)
 //   dotnet run -c Release --project tools/Gownery.LoadGen -- [--mode mixed] [--players 200] [--seconds 20] [--db "Host=…"]
@@ -15,7 +16,7 @@ var options = LoadOptions.Parse(args);
 Console.WriteLine($"mode {options.Mode}, players {options.Players}, {options.Seconds} s each run, "
     + (options.Url is not null ? $"server at {options.Url}" : $"storage {(options.Db is null ? "SQLite (temp file)" : "PostgreSQL")}"));
 
-if (options.Mode == "chat")
+if (options.Mode is "chat" or "chat-clients")
     return await ChatRounds.RunAsync(options);
 if (options.Mode == "mixed")
     Report.Print("baseline: fixed text", await Baseline.RunAsync(options));
@@ -90,8 +91,8 @@ namespace Gownery.LoadGen
                     default: throw new ArgumentException($"Unknown option {args[i]}");
                 }
             }
-            if (mode is not ("mixed" or "paced" or "chat" or "buy" or "sections"))
-                throw new ArgumentException($"Unknown mode {mode}: mixed, paced, chat, buy or sections");
+            if (mode is not ("mixed" or "paced" or "chat" or "chat-clients" or "buy" or "sections"))
+                throw new ArgumentException($"Unknown mode {mode}: mixed, paced, chat, chat-clients, buy or sections");
             return new LoadOptions(players, seconds, string.IsNullOrWhiteSpace(db) ? null : db, content)
             {
                 Mode = mode, Url = url, ThinkSeconds = think, RssPid = rssPid, RssEverySeconds = rssEvery, WarmUpSeconds = warmUp, Rounds = rounds,
