@@ -98,6 +98,14 @@ public class OutfitCodeWindowTests
         }
         Assert.Equal(before, d.Worn);
         Assert.False(d.Room.Tools.m_TryOn);
+        // The card's own texts fit their boxes too, and the code fits its plate.
+        foreach (var id in new[] { 4301, 4303, 4304, 4306, 4307, 4308, 4311 })
+        {
+            var label = d.G.H.Get<Gownery.Engine.UI.Label>(id)!;
+            if (id == 4307) d.G.H.Click(4305);
+            Assert.NotEqual("", label.Text);
+            Assert.Equal((id, label.FontSize), (id, (int)label.GetLayout(metrics).FontSize));
+        }
         Assert.Empty(d.G.H.Errors);
     }
 
@@ -113,6 +121,7 @@ public class OutfitCodeWindowTests
         Assert.Equal([false, true, true], lines.Select(l => l.m_TryOnBtn!.ActiveSelf));
         var withCode = lines.Last();
         Assert.Equal(Text(OutfitCodeTexts.TryOn), withCode.m_TryOnLabel!.Text);
+        Assert.Equal(withCode.m_TryOnLabel.FontSize, (int)withCode.m_TryOnLabel.GetLayout(new Gownery.Engine.Headless.HeadlessTextBackend()).FontSize);
         // The pill sits inside the bubble, under the text.
         var (bubble, pill) = (withCode.m_Bubble!.Owner.LocalPosition, withCode.m_TryOnBtn!.LocalPosition);
         Assert.InRange(pill.Y, bubble.Y - withCode.m_Bubble.Size.Y / 2, withCode.m_MessageLabel!.Owner.LocalPosition.Y - withCode.m_MessageLabel.Size.Y);
