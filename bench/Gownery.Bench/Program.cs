@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Gownery.Engine.Backend;
 using Gownery.Engine.Headless;
@@ -79,13 +80,13 @@ internal static class Scenes
         var sb = new StringBuilder("scene:\n  name: Root\n  children:\n");
         for (var p = 0; p < panels; p++)
         {
-            sb.Append($"    - name: P{p}\n      components: [ {{ Panel: {{ Sort: {p * 100} }} }} ]\n      children:\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    - name: P{p}\n      components: [ {{ Panel: {{ Sort: {p * 100} }} }} ]\n      children:\n");
             sb.Append("        - name: Bg\n          components: [ { Sprite: { SpriteName: box, Type: Sliced, Size: [700, 1200] } } ]\n");
             for (var i = 0; i < perPanel / 2; i++)
             {
                 var x = -300 + i % 5 * 150;
                 var y = 500 - i / 5 * 100;
-                sb.Append($"        - name: B{i}\n          pos: [{x}, {y}]\n          components:\n");
+                sb.Append(CultureInfo.InvariantCulture, $"        - name: B{i}\n          pos: [{x}, {y}]\n          components:\n");
                 sb.Append("            - Sprite: { SpriteName: box, Type: Sliced, Size: [140, 90], Depth: 1 }\n");
                 sb.Append("            - Button: {}\n");
                 sb.Append("          children:\n            - name: L\n              components: [ { Label: { Text: \"버튼 label\", Size: [130, 40], Depth: 2 } } ]\n");

@@ -14,6 +14,9 @@ internal static class Program
             ? "미라보의 드레스룸"
             : "Mirabou's Gownery";
 
+    /// <summary>The window icon's sizes, each a file of the content build.</summary>
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128];
+
     private static int Main(string[] args)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
@@ -77,7 +80,7 @@ internal static class Program
             {
                 Title = WindowTitle(env),
                 WindowClass = "gownery",
-                IconFiles = [.. new[] { 16, 32, 48, 64, 128 }.Select(size => Path.Combine(contentRoot, "generated", "icons", $"gownery-{size}.png"))],
+                IconFiles = [.. IconSizes.Select(size => Path.Combine(contentRoot, "generated", "icons", $"gownery-{size}.png"))],
                 FirstFrameShown = t => Log.Info($"first frame {t.TotalSeconds:0.00} s after start") });
         }
         finally

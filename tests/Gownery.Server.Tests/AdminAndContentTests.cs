@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gownery.Protocol;
 using Gownery.Server.Admin;
 using Gownery.Server.Content;
@@ -52,7 +53,7 @@ public class AdminAndContentTests
             // Reports listed, a chat ban lifted.
             var rules = new Storage.ReportRules(true, 1, 86400, 86400, 10);
             var reporter = await game.LoginAsync("r", "Rita");
-            await game.Store.ReportChatAsync(long.Parse(reporter.Id), long.Parse(p.Id), game.Clock.UnixSeconds, rules);
+            await game.Store.ReportChatAsync(long.Parse(reporter.Id, CultureInfo.InvariantCulture), long.Parse(p.Id, CultureInfo.InvariantCulture), game.Clock.UnixSeconds, rules);
             var reports = await Run("reports", p.Id);
             Assert.Contains($"account {p.Id} reported by {reporter.Id}", reports.Out, StringComparison.Ordinal);
             // Empty lists say so.

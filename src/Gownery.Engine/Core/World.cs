@@ -75,9 +75,9 @@ public sealed class World
     /// </summary>
     public SceneObject? Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
-            var slash = name.IndexOf('/');
+            var slash = name.IndexOf('/', StringComparison.Ordinal);
             foreach (var r in m_Roots)
                 if (r.Name == name[..slash] && r.ActiveSelf && r.Find(name[(slash + 1)..]) is { ActiveInHierarchy: true } hit) return hit;
             return null;

@@ -9,7 +9,7 @@ internal static class SafeName
     public static bool IsSafe(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Length > 200) return false;
-        if (name.StartsWith('/') || name.Contains('\\') || name.Contains(':')) return false;
+        if (name.StartsWith('/') || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal)) return false;
         foreach (var ch in name)
             if (char.IsControl(ch)) return false;
         foreach (var part in name.Split('/'))

@@ -174,7 +174,7 @@ public sealed class SceneLoader
             {
                 case "name":
                     var name = ValueReader.Scalar(v);
-                    if (name.Length == 0 || name.Contains('/')) ctx.Error(file, v, $"bad object name '{name}' (empty or with '/')");
+                    if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal)) ctx.Error(file, v, $"bad object name '{name}' (empty or with '/')");
                     else obj.Name = name;
                     break;
                 case "active":

@@ -26,7 +26,7 @@ public static class HangulSearch
 
     // For each compatibility consonant jamo, its initial's number in syllable order (-1 for compound ones).
     private static readonly sbyte[] InitialOfJamo = Enumerable.Range(JamoFirst, JamoLast - JamoFirst + 1)
-        .Select(c => (sbyte)Initials.IndexOf((char)c)).ToArray();
+        .Select(c => (sbyte)Initials.IndexOf((char)c, StringComparison.Ordinal)).ToArray();
 
     /// <summary>A name made ready for many searches: lower-cased, spaces left out, once.</summary>
     public readonly record struct Prepared(string Text);

@@ -139,7 +139,8 @@ public sealed class ShareTools(Func<string, string?> env, Func<string, bool> isE
             if (p is null) return new ShareRun(false, $"{name} did not start");
             if (command.InputFile is { } input)
             {
-                await using (var file = File.OpenRead(input))
+                var file = File.OpenRead(input);
+                await using (file.ConfigureAwait(false))
                     await file.CopyToAsync(p.StandardInput.BaseStream).ConfigureAwait(false);
                 p.StandardInput.Close();
             }

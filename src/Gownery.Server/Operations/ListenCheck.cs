@@ -22,7 +22,7 @@ public static class ListenCheck
     private static IEnumerable<IPEndPoint> Endpoints(string url)
     {
         var rest = url[(url.IndexOf("://", StringComparison.Ordinal) is var s and >= 0 ? s + 3 : 0)..];
-        var slash = rest.IndexOf('/');
+        var slash = rest.IndexOf('/', StringComparison.Ordinal);
         var authority = slash < 0 ? rest : rest[..slash];
         var colon = authority.LastIndexOf(':');
         if (colon < 0 || !int.TryParse(authority[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out var port) || port is <= 0 or > 65535)

@@ -45,7 +45,7 @@ public static class ManagementAddress
         {
             var onManagement = port != 0 && http.Connection.LocalPort == port;
             var path = http.Request.Path;
-            var allowed = path.StartsWithSegments("/metrics") ? onManagement || metricsOnGamePort : !onManagement || path.StartsWithSegments("/health");
+            var allowed = path.StartsWithSegments("/metrics", StringComparison.OrdinalIgnoreCase) ? onManagement || metricsOnGamePort : !onManagement || path.StartsWithSegments("/health", StringComparison.OrdinalIgnoreCase);
             if (allowed)
                 return next(http);
             http.Response.StatusCode = StatusCodes.Status404NotFound;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Gownery.Server.Rules;
@@ -52,8 +53,8 @@ public static class NicknameRules
     public static string WithSuffix(string name, int attempt)
     {
         var suffix = attempt < 5
-            ? (1000 + Random.Shared.Next(9000)).ToString(CultureInfo.InvariantCulture)
-            : Random.Shared.NextInt64(10_000_000, 99_999_999).ToString(CultureInfo.InvariantCulture);
+            ? RandomNumberGenerator.GetInt32(1000, 10_000).ToString(CultureInfo.InvariantCulture)
+            : RandomNumberGenerator.GetInt32(10_000_000, 99_999_999).ToString(CultureInfo.InvariantCulture);
         var keep = Math.Max(0, MaxLength - suffix.Length);
         return (name.Length > keep ? name[..keep] : name) + suffix;
     }

@@ -191,7 +191,7 @@ public class ContestVotingTests
     public void The_voting_button_opens_the_voting_without_an_entry_and_the_close_control_and_back_key_close_it()
     {
         using var d = Voting(Entries(6));
-        Assert.Equal(["getcontestcostume"], d.G.Server.Selects.Where(s => s.StartsWith("contest") || s.Contains("contest")).Distinct());
+        Assert.Equal(["getcontestcostume"], d.G.Server.Selects.Where(s => s.StartsWith("contest", StringComparison.Ordinal) || s.Contains("contest")).Distinct());
         Assert.DoesNotContain("uploadcontest", d.G.Server.Selects);
         Assert.True(Window.m_isVisible);
         d.G.H.Click(1602);

@@ -47,7 +47,7 @@ public class SavedSetsTests
         var cells = Cells(d);
         Assert.Equal(["0", "1", "2"], cells.Select(c => c.Owner.Name));
         Assert.Equal(["11", "12", "13"], cells.Select(c => c.m_IndexLabel!.Text));
-        Assert.Equal([120, 121, 122], cells.Select(c => c.m_CharSlot!.m_CurSetCostumObj[2] is { } o ? int.Parse(o.Name[5..]) : -1));
+        Assert.Equal([120, 121, 122], cells.Select(c => c.m_CharSlot!.m_CurSetCostumObj[2] is { } o ? int.Parse(o.Name[5..], System.Globalization.CultureInfo.InvariantCulture) : -1));
         // No defaults are filled in: a set without skin or background draws none.
         Assert.Null(cells[0].m_CharSlot!.m_CurSetCostumObj[0]);
         Assert.Equal("", cells[0].m_CharSlot!.m_BgSprite!.SpriteName);

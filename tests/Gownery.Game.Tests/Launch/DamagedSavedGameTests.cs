@@ -28,7 +28,7 @@ public class DamagedSavedGameTests
         g.H.Seconds(1);
 
         Assert.Equal(GameMessageType.RestoreSavedGame, g.ShownBox?.WindowType);
-        Assert.Equal(string.Format(text, Backup.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)), g.H.LabelText(405));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, Backup.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)), g.H.LabelText(405));
         Assert.Equal((yes, no), (g.H.LabelText(20010), g.H.LabelText(20011)));
         g.H.Press(EngineKey.Escape);
         Assert.Equal((GameMessageType.RestoreSavedGame, 0), (g.ShownBox?.WindowType, g.Device.Quits));

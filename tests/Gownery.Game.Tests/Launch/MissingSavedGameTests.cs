@@ -31,7 +31,7 @@ public class MissingSavedGameTests
         g.H.Seconds(1);
 
         Assert.Equal(GameMessageType.RestoreMissingSavedGame, g.ShownBox?.WindowType);
-        Assert.Equal(string.Format(text, When), g.H.LabelText(405));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, When), g.H.LabelText(405));
         Assert.Equal((yes, no), (g.H.LabelText(20010), g.H.LabelText(20011)));
         g.H.Press(EngineKey.Escape);
         Assert.Equal((GameMessageType.RestoreMissingSavedGame, 0, 0), (g.ShownBox?.WindowType, g.SavedGame.Restored.Count, g.SavedGame.StartedOver));
