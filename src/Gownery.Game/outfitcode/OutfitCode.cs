@@ -74,7 +74,7 @@ public static class OutfitCode
         var values = new List<int>(body.Length);
         foreach (var c in body)
         {
-            var value = Alphabet.IndexOf(c);
+            var value = Alphabet.IndexOf(c, StringComparison.Ordinal);
             if (value < 0) return OutfitCodeResult.Fail(OutfitCodeError.WrongLetter, letter: c.ToString());
             values.Add(value);
         }
@@ -116,7 +116,7 @@ public static class OutfitCode
         while ((at = line.IndexOf(Prefix + "-", at, StringComparison.OrdinalIgnoreCase)) >= 0)
         {
             var end = at + Prefix.Length;
-            while (end < line.Length && (line[end] == '-' || Alphabet.Contains(char.ToUpperInvariant(line[end])))) end++;
+            while (end < line.Length && (line[end] == '-' || Alphabet.Contains(char.ToUpperInvariant(line[end]), StringComparison.Ordinal))) end++;
             // A code ends where a word would: the next character is no letter or digit.
             var whole = end - at >= Prefix.Length + 1 + HeadSymbols + 1 && (end == line.Length || !char.IsLetterOrDigit(line[end]))
                 && (at == 0 || !char.IsLetterOrDigit(line[at - 1]));
