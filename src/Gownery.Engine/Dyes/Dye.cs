@@ -39,7 +39,7 @@ public sealed record Dye(Color32? C1 = null, Color32? C2 = null, Color32? C3 = n
         var result = None;
         foreach (var part in text.Split(','))
         {
-            var eq = part.IndexOf('=');
+            var eq = part.IndexOf('=', StringComparison.Ordinal);
             var name = eq < 0 ? part.Trim() : part[..eq].Trim();
             var value = eq < 0 ? "" : part[(eq + 1)..].Trim();
             if (name.Length != 2 || name[0] != 'c' || name[1] is < '1' or > '4' || name[1] - '1' >= regions)
