@@ -27,7 +27,7 @@ public sealed class DeviceID : Behaviour
 
     protected internal override void Start()
     {
-        if (m_IDLabel is not null) m_IDLabel.Text = GamePlatform.Device.UniqueId;
+        if (m_IDLabel is not null) m_IDLabel.Text = OpenUDID.GetUDID();
     }
 }
 

@@ -5,7 +5,7 @@ using Gownery.Game.Platform;
 
 namespace Gownery.Game.Core;
 
-/// <summary>A small sign-in test panel for trying the sign-in service by hand; not part of the shipped scene.</summary>
+/// <summary>The sign-in test panel of the diagnostics overlay, for trying the sign-in service by hand.</summary>
 public sealed class LoginManager : Behaviour
 {
     public Label? txtLog;

@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>The guided first run starts by itself the first time the dressing room opens (shipped on; tests start it by hand).</summary>
     public bool FirstRunGuide { get; set; }
 
+    /// <summary>Shows the diagnostics overlay: frame rate, device id, the latest log line, the sign-in test panel.</summary>
+    public bool Diagnostics { get; set; }
+
     /// <summary>Wait 0.1 s before the game flow's first pass.</summary>
     public bool FSMStartDelay { get; set; } = true;
 
