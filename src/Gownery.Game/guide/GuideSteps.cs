@@ -49,7 +49,7 @@ public static class GuideSteps
         new(263, [745]),                                 // try on
         new(264, [710]),                                 // buying: a price on a cell (the jewels named at the top)
         new(265, [721]),                                 // save an outfit
-        new(266, [741, 742, 743, 744, 745, 746, 747]),   // the tool row
+        new(266, [741, 742, 743, 744, 745, 746, 747, 752]),   // the tool row, to the outfit code
         new(267, [729]),                                 // jobs
         new(268, []),                                    // the end
     ];

@@ -1,4 +1,5 @@
 using Gownery.Engine.Backend;
+using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Guide;
 using Gownery.Game.Net;
@@ -17,6 +18,8 @@ public class FirstRunGuideTests
 
     private static DressingRoom NewPlayer(string? dir = null, string language = "en-US") =>
         Open(_ => GamePlatform.Settings.FirstRunGuide = true, dataDir: dir, language: language);
+
+    private static RectF Rect(int id) => UI_IDManager.FindInID<Widget>(id)!.ScreenRect;
 
     private static string TempDir() => Path.Combine(Path.GetTempPath(), "gownery-test-" + Guid.NewGuid().ToString("N")[..12]);
 
@@ -50,6 +53,8 @@ public class FirstRunGuideTests
             d.G.H.Press(EngineKey.Enter);
             d.G.H.Frame();
             Assert.Equal(ErrorList.GetErrorText(GuideSteps.All[step].Text), d.G.H.LabelText(2311));
+            if (GuideSteps.All[step].Text == 266)   // the tool row: its ring reaches the last tool, the outfit code
+                Assert.True(Rect(2320).Contains(Rect(752)), $"ring {Rect(2320)} around {Rect(752)}");
         }
         Assert.Equal(("9 / 9", "Let's go!"), (d.G.H.LabelText(2315), d.G.H.LabelText(2314)));
         d.G.H.Click(2313);

@@ -1,4 +1,5 @@
 using Gownery.Engine.Backend;
+using Gownery.Engine.UI;
 using Gownery.Game.Core;
 using Gownery.Game.Dressing;
 using Gownery.Game.Net;
@@ -34,6 +35,20 @@ public class OutfitCodeWindowTests
         Assert.Equal(code, d.G.H.Clipboard.GetText());
         Assert.Equal(Text(OutfitCodeTexts.Copied), d.G.H.LabelText(4307));
         Assert.Empty(d.G.H.Errors);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ko-KR")]
+    public void The_longest_code_reads_on_one_line_so_no_group_is_broken(string language)
+    {
+        using var d = Open(language: language);
+        d.G.H.Click(752);
+        var label = UI_IDManager.FindInID<Label>(4304)!;
+        label.Text = OutfitCode.Encode(Enumerable.Range(1000, OutfitCode.SlotCount).ToArray());   // twenty items
+        var layout = label.GetLayout(new Gownery.Engine.Headless.HeadlessTextBackend());
+        Assert.Equal(label.Text, Assert.Single(Assert.Single(layout.Lines).Runs).Text);
+        Assert.True(layout.Width <= label.Size.X, $"{layout.Width} wide in {label.Size.X}");
     }
 
     [Fact]
