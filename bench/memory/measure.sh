@@ -27,21 +27,12 @@ snapshot() { # name
   head -n 1 "$out/smaps-$1.txt" | tee -a "$out/summary.txt"
   grep 'frame stats' "$out/game.log" | tail -n 1 | sed 's/.*frame stats: //' | tee -a "$out/summary.txt"
 }
-drag() { # x0 y0 x1 y1
-  xdotool mousemove "$1" "$2" mousedown 1
-  for i in 1 2 3 4 5 6 7 8; do
-    xdotool mousemove $(($1 + ($3 - $1) * i / 8)) $(($2 + ($4 - $2) * i / 8)); sleep 0.03
-  done
-  sleep 0.1; xdotool mouseup 1
-}
+. bench/Shared/window.sh
 
 sleep 8
 snapshot title
 # First start: the name sheet (typed again if the window was not taking keys yet), then the title's start button.
-for _ in 1 2 3; do
-  xdotool type --delay 60 Mira; xdotool key Return; sleep 3
-  grep -q 'title shown' "$out/game.log" && break
-done
+name_player "$out/game.log"
 xdotool mousemove 640 849 click 1; sleep 5
 snapshot room
 

@@ -25,25 +25,11 @@ pin=()
 # GOWNERY_DLL runs another build (an older one, for figures side by side; it may not write frame times).
 dll=${GOWNERY_DLL:-src/Gownery.App/bin/Release/net10.0/Gownery.dll}
 
-click() { xdotool mousemove "$1" "$2" mousedown 1 sleep 0.05 mouseup 1; }
-drag() { # x0 y0 x1 y1
-  xdotool mousemove "$1" "$2" mousedown 1
-  for i in 1 2 3 4 5 6 7 8; do
-    xdotool mousemove $(($1 + ($3 - $1) * i / 8)) $(($2 + ($4 - $2) * i / 8)); sleep 0.03
-  done
-  sleep 0.1; xdotool mouseup 1
-}
+. bench/Shared/window.sh
 mark() { echo "$1 $(python3 -c "import time; print(f'{time.time() - $started:.3f}')")" >>"$out/marks.txt"; }
 
 # First start on a fresh folder: the name sheet, then quit; the measured run starts on an existing folder.
-GOWNERY_FRAME_STATS=2 "${pin[@]}" dotnet "$dll" --data-dir "$data" >"$out/first.log" 2>&1 &
-game=$!
-sleep 4
-for _ in 1 2 3; do
-  xdotool type --delay 60 Mira; xdotool key Return; sleep 3
-  grep -q 'title shown' "$out/first.log" && break
-done
-kill "$game"; wait "$game" 2>/dev/null || true; game=""
+first_start "$out/first.log" env GOWNERY_FRAME_STATS=2 "${pin[@]}" dotnet "$dll" --data-dir "$data"
 
 started=$(python3 -c 'import time; print(time.time())')
 : >"$out/marks.txt"

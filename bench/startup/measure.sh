@@ -6,6 +6,7 @@
 # Usage: bench/startup/measure.sh [DISPLAY] [RUNS] [CORES]   (CORES, e.g. 12-14: pinned with taskset)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+. bench/Shared/window.sh
 display=${1:-:24}
 runs=${2:-10}
 cores=${3:-}
@@ -21,14 +22,7 @@ export DISPLAY=$display
 pin=()
 [ -n "$cores" ] && pin=(taskset -c "$cores")
 # One launch that names the player, so every measured one starts as a returning player does.
-"${pin[@]}" dotnet "$dll" --data-dir "$data" >"$out/first.log" 2>&1 &
-game=$!
-sleep 4
-for _ in 1 2 3; do
-  xdotool type --delay 60 Mira; xdotool key Return; sleep 3
-  grep -q 'title shown' "$out/first.log" && break
-done
-kill "$game"; wait "$game" 2>/dev/null || true
+first_start "$out/first.log" "${pin[@]}" dotnet "$dll" --data-dir "$data"
 echo "load before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for i in $(seq "$runs"); do
   "${pin[@]}" dotnet "$dll" --data-dir "$data" >"$out/run$i.log" 2>&1 &
